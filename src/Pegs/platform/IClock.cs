@@ -1,0 +1,7 @@
+namespace Pegs.Platform;
+
+/// <summary>Wall clock: local date-time in ticks of 100 ns since the start of year 1.</summary>
+public interface IClock
+{
+    long NowTicks { get; }
+}

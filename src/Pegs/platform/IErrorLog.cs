@@ -1,0 +1,7 @@
+namespace Pegs.Platform;
+
+/// <summary>Where the game's error messages go.</summary>
+public interface IErrorLog
+{
+    void Error(string message);
+}

@@ -1,0 +1,8 @@
+namespace Pegs.Platform;
+
+public enum HapticKind { Failure, Medium, Heavy }
+
+public interface IHaptics
+{
+    void Play(HapticKind kind);
+}

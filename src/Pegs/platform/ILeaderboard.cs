@@ -1,0 +1,8 @@
+namespace Pegs.Platform;
+
+public interface ILeaderboard
+{
+    void SignInLocalPlayer(Action<bool> onDone);
+    void ReportScore(string board, long score, Action<bool> onDone);
+    void ShowLeaderboard();
+}

@@ -1,0 +1,36 @@
+namespace Pegs.Platform;
+
+/// <summary>
+/// Every service the game reaches outside itself, behind one static entry point so that static
+/// reads (ring height, stack limit) work anywhere. A test installs a fresh one per test, like a launch.
+/// </summary>
+public sealed class Platform
+{
+    private static Platform? _current;
+
+    /// <summary>The installed platform; throws when none is installed.</summary>
+    public static Platform Current => _current ?? throw new InvalidOperationException("No platform installed.");
+
+    public static bool IsInstalled => _current != null;
+
+    public static void Install(Platform platform) => _current = platform;
+
+    public static void Uninstall() => _current = null;
+
+    public required ISettingsStore Settings { get; init; }
+    public required IClock Clock { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IPublisherSdk Sdk { get; init; }
+    public required ILeaderboard Leaderboard { get; init; }
+    public required IHaptics Haptics { get; init; }
+    public required IErrorLog Log { get; init; }
+
+    /// <summary>Screen size in pixels, set by the host every frame.</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Pointer, touches, typed text and keys, set by the host before each tick.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Scene registry, the loaded scene and the frame-rate setting.</summary>
+    public SceneManager Scenes { get; } = new();
+}
