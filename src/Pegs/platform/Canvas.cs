@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Pegs.Platform;
+
+/// <summary>
+/// Screen-space UI root: 2688 units high, centred on the screen and scaled by screen height / 2688,
+/// so every UI node's world position is in screen pixels. Higher <see cref="sortingOrder"/> draws on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceHeight = 2688f;
+
+    public int sortingOrder;
+
+    /// <summary>Canvas units per pixel inverse: pixels per canvas unit.</summary>
+    public float ScaleFactor => Platform.Current.Screen.Height / ReferenceHeight;
+
+    /// <summary>Size of the canvas in canvas units (the width follows the window's aspect).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var screen = Platform.Current.Screen;
+            float s = screen.Height / ReferenceHeight;
+            return new Vector2(s == 0 ? 0 : screen.Width / s, ReferenceHeight);
+        }
+    }
+
+    /// <summary>Places the canvas over the screen and every UI element by its anchor and offset.</summary>
+    public void Layout()
+    {
+        var screen = Platform.Current.Screen;
+        float s = ScaleFactor;
+        Transform.LocalPosition = new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        var size = Size;
+        foreach (var child in Node.Children) LayoutTree(child, size);
+    }
+
+    private static void LayoutTree(Node node, Vector2 parentSize)
+    {
+        var element = node.GetComponent<UIElement>();
+        var size = parentSize;
+        if (element != null)
+        {
+            element.ApplyLayout(parentSize);
+            size = element.size;
+        }
+        foreach (var child in node.Children) LayoutTree(child, size);
+    }
+}

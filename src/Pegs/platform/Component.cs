@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Pegs.Platform;
+
+/// <summary>
+/// A behaviour attached to a node. Lifecycle: <see cref="Awake"/> the first time the node is active
+/// in the hierarchy, <see cref="OnEnable"/>/<see cref="OnDisable"/> as it turns on and off,
+/// <see cref="Start"/> before the first <see cref="Update"/>, <see cref="LateUpdate"/> after the
+/// frame's routines, <see cref="OnDestroy"/> when the node goes.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public Node Node { get; internal set; } = null!;
+
+    /// <summary>Creation order within the scene; per-frame steps run in this order.</summary>
+    internal long Order { get; set; }
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledCalled { get; set; }
+    internal bool Destroyed { get; set; }
+
+    public Scene Scene => Node.Scene;
+
+    /// <summary>A disabled component gets no start, per-frame or after-update step.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!Awoken || !Node.ActiveInHierarchy) return;
+            if (value) Scene.CallEnable(this);
+            else Scene.CallDisable(this);
+        }
+    }
+
+    /// <summary>True when enabled and the node is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Node.ActiveInHierarchy;
+
+    public Transform Transform => Node.Transform;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a timed routine owned by this component; its first step runs now, inside this call.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) Scene.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => Scene.Routines.StopAllOwnedBy(this);
+
+    /// <summary>Scene time and frame time, for convenience.</summary>
+    public double Time => Scene.Time;
+    public float DeltaTime => Scene.DeltaTime;
+
+    public override string ToString() => $"{GetType().Name} on {Node?.Name}";
+}

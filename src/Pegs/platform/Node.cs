@@ -1,0 +1,187 @@
+namespace Pegs.Platform;
+
+/// <summary>
+/// A scene object: name, tag, place in the hierarchy, active flag, transform and components.
+/// A node built outside a loaded scene (a template being made) is inactive in the hierarchy until
+/// it is attached, so its components wait for their creation step.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private Node? _parent;
+
+    internal Node(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Scene Scene { get; }
+    public Transform Transform { get; }
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set once the node is attached to the scene's root list.</summary>
+    internal bool IsSceneRoot { get; set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyPending { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent)
+            {
+                if (!n._activeSelf || n.IsDestroyed) return false;
+                if (n._parent == null) return n.IsSceneRoot && Scene.IsLoaded;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Switches the node on or off; switching on runs pending creation steps inside this call.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene.OnHierarchyActivityChanged(this, isActive);
+    }
+
+    /// <summary>Reparents the node. Keeps the world placement when <paramref name="worldPositionStays"/>.</summary>
+    public void SetParent(Node? parent, bool worldPositionStays = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A node cannot be its own ancestor.");
+        var worldPos = Transform.Position;
+        var worldRot = Transform.Rotation;
+        bool wasActive = ActiveInHierarchy;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else if (IsSceneRoot) Scene.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else Scene.AddRoot(this);
+
+        if (worldPositionStays)
+        {
+            Transform.Position = worldPos;
+            Transform.Rotation = worldRot;
+        }
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene.OnHierarchyActivityChanged(this, isActive);
+    }
+
+    internal void AttachDetached(Node? parent)
+    {
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+    }
+
+    internal void DetachFromParent()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        else if (IsSceneRoot) Scene.RemoveRoot(this);
+        _parent = null;
+    }
+
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene.RootIndex(this);
+
+    /// <summary>Moves the node to the end of its siblings: drawn last, so on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    /// <summary>Adds a component; its creation step runs now if the node is active in a loaded scene.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Node = this;
+        component.Order = Scene.NextComponentOrder();
+        _components.Add(component);
+        Scene.Register(component);
+        if (ActiveInHierarchy) Scene.ActivateComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsDetachedTemplate) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _children)
+        {
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    private void CollectComponents<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) list.Add(t);
+        foreach (var child in _children) child.CollectComponents(list, includeInactive);
+    }
+
+    private bool IsDetachedTemplate
+    {
+        get
+        {
+            var n = this;
+            while (n._parent != null) n = n._parent;
+            return !n.IsSceneRoot;
+        }
+    }
+
+    /// <summary>The first direct child with this name, or null.</summary>
+    public Node? Find(string name)
+    {
+        foreach (var c in _children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Adds an empty child node.</summary>
+    public Node CreateChild(string name)
+    {
+        var child = new Node(Scene, name);
+        child._parent = this;
+        _children.Add(child);
+        return child;
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    public override string ToString() => $"Node({Name})";
+}

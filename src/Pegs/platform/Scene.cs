@@ -1,0 +1,295 @@
+namespace Pegs.Platform;
+
+/// <summary>
+/// One loaded scene: its node tree, its components in creation order, its timed routines and its
+/// clock. <see cref="Tick"/> runs one frame: pointer events, start and per-frame steps, due routines,
+/// after-update steps, then destruction.
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>The longest frame the scene will simulate; a longer gap is cut to this.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    private readonly List<Node> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<(Node node, double dueTime)> _pendingDestroy = new();
+    private long _componentOrder;
+    private bool _componentsDirty;
+
+    public Scene(string name)
+    {
+        Name = name;
+        Routines = new RoutineRunner(this);
+        EventSystem = new EventSystem(this);
+    }
+
+    public string Name { get; }
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Duration of the current frame in seconds (after the cap).</summary>
+    public float DeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public RoutineRunner Routines { get; }
+    public EventSystem EventSystem { get; }
+    public IReadOnlyList<Node> Roots => _roots;
+
+    /// <summary>The active camera tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            var node = FindWithTag("MainCamera");
+            return node?.GetComponent<Camera>();
+        }
+    }
+
+    /// <summary>Makes a new node at the top of the hierarchy.</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        if (parent != null) return parent.CreateChild(name);
+        var node = new Node(this, name);
+        AddRoot(node);
+        return node;
+    }
+
+    /// <summary>Makes a node that belongs to no hierarchy yet, for templates to build on.</summary>
+    internal Node CreateDetached(string name) => new(this, name);
+
+    internal void AddRoot(Node node)
+    {
+        node.IsSceneRoot = true;
+        _roots.Add(node);
+    }
+
+    internal void RemoveRoot(Node node)
+    {
+        node.IsSceneRoot = false;
+        _roots.Remove(node);
+    }
+
+    internal int RootIndex(Node node) => _roots.IndexOf(node);
+
+    internal long NextComponentOrder() => ++_componentOrder;
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+    }
+
+    /// <summary>First active node with the tag, searching in hierarchy order.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static Node? FindWithTag(Node node, string tag)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.Tag == tag) return node;
+        foreach (var child in node.Children)
+        {
+            var found = FindWithTag(child, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on active nodes, in creation order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed && c.Node.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Marks the scene loaded and runs the creation steps of everything active.</summary>
+    internal void Load()
+    {
+        if (IsLoaded) return;
+        IsLoaded = true;
+        foreach (var root in _roots.ToArray())
+            if (root.ActiveInHierarchy) ActivateTree(root);
+    }
+
+    internal void OnHierarchyActivityChanged(Node node, bool active)
+    {
+        if (active) ActivateTree(node);
+        else DeactivateTree(node);
+    }
+
+    private void ActivateTree(Node node)
+    {
+        // Components can change the tree while they wake; walk a snapshot and re-check activity.
+        foreach (var c in node.Components.ToArray())
+        {
+            if (!node.ActiveInHierarchy) return;
+            ActivateComponent(c);
+        }
+        foreach (var child in node.Children.ToArray())
+            if (child.ActiveInHierarchy) ActivateTree(child);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+        }
+        if (c.Enabled && !c.EnabledCalled && c.Node.ActiveInHierarchy) CallEnable(c);
+    }
+
+    private void DeactivateTree(Node node)
+    {
+        foreach (var c in node.Components.ToArray())
+        {
+            Routines.StopAllOwnedBy(c);
+            if (c.EnabledCalled) CallDisable(c);
+        }
+        foreach (var child in node.Children.ToArray())
+            if (child.ActiveSelf) DeactivateTree(child);
+    }
+
+    internal void CallEnable(Component c)
+    {
+        c.EnabledCalled = true;
+        c.OnEnable();
+    }
+
+    internal void CallDisable(Component c)
+    {
+        c.EnabledCalled = false;
+        c.OnDisable();
+    }
+
+    /// <summary>Makes an instance of a template under <paramref name="parent"/> (or at the top).</summary>
+    public T Instantiate<T>(Template<T> template, Node? parent = null) where T : Component
+    {
+        var root = CreateDetached(template.Name);
+        var result = template.Build(this, root);
+        // An inactive template root stays inactive: its creation steps wait for activation.
+        if (parent != null) root.AttachDetached(parent);
+        else AddRoot(root);
+        if (root.ActiveInHierarchy) ActivateTree(root);
+        return result;
+    }
+
+    /// <summary>Destroys the node at the end of this frame, or after <paramref name="delaySeconds"/>.</summary>
+    public void Destroy(Node node, float delaySeconds = 0f)
+    {
+        if (node.IsDestroyed) return;
+        node.DestroyPending = true;
+        _pendingDestroy.Add((node, Time + delaySeconds));
+    }
+
+    /// <summary>Destroys the node and its subtree now.</summary>
+    public void DestroyImmediate(Node node)
+    {
+        if (node.IsDestroyed) return;
+        bool wasActive = node.ActiveInHierarchy;
+        if (wasActive) DeactivateTree(node);
+        node.DetachFromParent();
+        MarkDestroyed(node);
+    }
+
+    private void MarkDestroyed(Node node)
+    {
+        node.IsDestroyed = true;
+        foreach (var c in node.Components.ToArray())
+        {
+            Routines.StopAllOwnedBy(c);
+            if (c.Destroyed) continue;
+            c.Destroyed = true;
+            _componentsDirty = true;
+            if (c.Awoken) c.OnDestroy();
+        }
+        foreach (var child in node.Children.ToArray()) MarkDestroyed(child);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (capped at a third of a second).</summary>
+    public void Tick(float deltaSeconds)
+    {
+        if (!IsLoaded) Load();
+        InFrame = true;
+        try
+        {
+            DeltaTime = Math.Clamp(deltaSeconds, 0f, MaxDeltaTime);
+            Time += DeltaTime;
+            FrameCount++;
+
+            EventSystem.Process();
+
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (!c.Started && c.Awoken && c.IsActiveAndEnabled)
+                {
+                    c.Started = true;
+                    c.Start();
+                }
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled) c.Update();
+            }
+
+            Routines.RunDue();
+
+            count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+            }
+
+            RunDestruction();
+            if (_componentsDirty)
+            {
+                _components.RemoveAll(c => c.Destroyed);
+                _componentsDirty = false;
+            }
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunDestruction()
+    {
+        if (_pendingDestroy.Count == 0) return;
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var (node, due) = _pendingDestroy[i];
+            if (node.IsDestroyed) { _pendingDestroy.RemoveAt(i--); continue; }
+            if (due > Time + RoutineRunner.TimeEpsilon) continue;
+            _pendingDestroy.RemoveAt(i--);
+            DestroyImmediate(node);
+        }
+    }
+
+    /// <summary>Tears the scene down: every node destroyed, every routine stopped.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) DestroyImmediate(root);
+        Routines.StopAll();
+        IsLoaded = false;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Pegs.Platform;
+
+/// <summary>
+/// A one-line text input. A click gives it the keyboard focus; typed characters are appended,
+/// Backspace removes the last one, Enter ends the edit.
+/// </summary>
+public sealed class UITextField : Component, IPointerClickHandler
+{
+    private readonly List<Action<string>> _onEndEdit = new();
+
+    public string text = "";
+    public string placeholder = "";
+    public int characterLimit = 256;
+    public bool interactable = true;
+
+    public bool IsFocused => Scene.EventSystem.FocusedField == this;
+
+    public void AddEndEditHandler(Action<string> handler) => _onEndEdit.Add(handler);
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (interactable) Scene.EventSystem.Focus(this);
+    }
+
+    internal void Type(InputState input)
+    {
+        foreach (char ch in input.TypedText)
+            if (!char.IsControl(ch) && text.Length < characterLimit) text += ch;
+        if (input.BackspacePressed && text.Length > 0) text = text[..^1];
+        if (input.EnterPressed) Scene.EventSystem.Focus(null);
+    }
+
+    internal void EndEdit()
+    {
+        foreach (var handler in _onEndEdit.ToArray()) handler(text);
+    }
+
+    public override void OnDisable()
+    {
+        if (IsFocused) Scene.EventSystem.Focus(null);
+    }
+}
