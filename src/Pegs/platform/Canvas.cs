@@ -35,7 +35,8 @@ public sealed class Canvas : Component
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = new Vector3(s, s, 1f);
         var size = Size;
-        foreach (var child in Node.Children) LayoutTree(child, size);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++) LayoutTree(children[i], size);
     }
 
     private static void LayoutTree(Node node, Vector2 parentSize)
@@ -47,6 +48,7 @@ public sealed class Canvas : Component
             element.ApplyLayout(parentSize);
             size = element.size;
         }
-        foreach (var child in node.Children) LayoutTree(child, size);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) LayoutTree(children[i], size);
     }
 }

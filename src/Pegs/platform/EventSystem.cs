@@ -11,6 +11,9 @@ public sealed class EventSystem
 {
     private readonly Scene _scene;
     private readonly List<Node> _drawOrder = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<WorldImage> _worldImages = new();
+    private static readonly Comparison<Canvas> TopmostFirst = (a, b) => b.sortingOrder.CompareTo(a.sortingOrder);
     private Node? _hovered;
     private Node? _pressTarget;
     private bool _wasPressed;
@@ -79,15 +82,16 @@ public sealed class EventSystem
     /// <summary>Lays out every screen-space canvas for the current screen size.</summary>
     public void LayoutCanvases()
     {
-        foreach (var canvas in _scene.FindAll<Canvas>()) canvas.Layout();
+        _scene.FindAll(_canvases);
+        foreach (var canvas in _canvases) canvas.Layout();
     }
 
     /// <summary>The topmost pointer target at a pixel position, or null.</summary>
     public Node? Raycast(Vector2 pixel)
     {
-        var canvases = _scene.FindAll<Canvas>();
-        canvases.Sort((a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
-        foreach (var canvas in canvases)
+        _scene.FindAll(_canvases);
+        _canvases.Sort(TopmostFirst);
+        foreach (var canvas in _canvases)
         {
             _drawOrder.Clear();
             CollectDrawOrder(canvas.Node);
@@ -100,7 +104,8 @@ public sealed class EventSystem
         var ray = camera.ScreenPointToRay(pixel);
         Node? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var image in _scene.FindAll<WorldImage>())
+        _scene.FindAll(_worldImages);
+        foreach (var image in _worldImages)
         {
             if (!image.raycastTarget || !image.IsActiveAndEnabled) continue;
             var d = image.Raycast(ray);
@@ -117,7 +122,8 @@ public sealed class EventSystem
     {
         if (!node.ActiveSelf) return;
         _drawOrder.Add(node);
-        foreach (var child in node.Children) CollectDrawOrder(child);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectDrawOrder(children[i]);
     }
 
     private static bool HitsScreenTarget(Node node, Vector2 pixel)
@@ -144,8 +150,11 @@ public sealed class EventSystem
     private static T? FindHandler<T>(Node node) where T : class
     {
         for (var n = node; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
+        {
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
+        }
         return null;
     }
 

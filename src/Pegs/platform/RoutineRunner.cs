@@ -14,6 +14,7 @@ public sealed class RoutineRunner
 
     private readonly Scene _scene;
     private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _due = new();
     private long _order;
 
     internal RoutineRunner(Scene scene) => _scene = scene;
@@ -49,12 +50,16 @@ public sealed class RoutineRunner
     /// <summary>Resumes every routine whose wait is over; routines started during this pass wait for the next frame.</summary>
     internal void RunDue()
     {
-        var snapshot = _running.ToArray();
-        foreach (var routine in snapshot)
+        // A copy, because steps start and stop routines; reused so that a frame allocates nothing.
+        _due.Clear();
+        _due.AddRange(_running);
+        for (int i = 0; i < _due.Count; i++)
         {
+            var routine = _due[i];
             if (routine.IsDone || routine.LastStepFrame == _scene.FrameCount) continue;
             if (IsDue(routine)) Step(routine);
         }
+        _due.Clear();
     }
 
     private bool IsDue(Coroutine routine) => routine.Waiting switch

@@ -99,9 +99,10 @@ public sealed class Scene
     {
         if (!node.ActiveInHierarchy) return null;
         if (node.Tag == tag) return node;
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(child, tag);
+            var found = FindWithTag(children[i], tag);
             if (found != null) return found;
         }
         return null;
@@ -111,9 +112,16 @@ public sealed class Scene
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.Destroyed && c.Node.ActiveInHierarchy) list.Add(t);
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every active component of type T.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed && c.Node.ActiveInHierarchy) into.Add(t);
     }
 
     /// <summary>Marks the scene loaded and runs the creation steps of everything active.</summary>

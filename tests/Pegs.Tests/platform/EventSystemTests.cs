@@ -1,0 +1,146 @@
+using System.Numerics;
+using Pegs.Tests.Support;
+
+namespace Pegs.Tests.Engine;
+
+[Collection("Platform")]
+public sealed class EventSystemTests
+{
+    private readonly TestHost _host = new();
+    private readonly List<string> _events = new();
+    private UIButton _button = null!;
+    private UIElement _buttonRect = null!;
+    private WorldImage _ground = null!;
+
+    public EventSystemTests()
+    {
+        _host.Load("ui", scene =>
+        {
+            var cam = scene.CreateNode("cam");
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+            cam.Transform.LocalPosition = new Vector3(0, 10, 0);
+            cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+
+            var groundNode = scene.CreateNode("ground");
+            groundNode.Transform.LocalEulerAngles = new Vector3(90, 0, 0); // lie flat
+            _ground = groundNode.AddComponent<WorldImage>();
+            _ground.size = new Vector2(4, 4);
+            _ground.raycastTarget = true;
+            groundNode.AddComponent<Recorder>().Init("ground", _events);
+
+            var canvas = scene.CreateNode("canvas").AddComponent<Canvas>();
+            var buttonNode = canvas.Node.CreateChild("button");
+            _buttonRect = buttonNode.AddComponent<UIElement>();
+            _buttonRect.size = new Vector2(600, 300);
+            _buttonRect.anchor = new Vector2(0.5f, 0f);
+            _buttonRect.anchoredPosition = new Vector2(0, 200);
+            buttonNode.AddComponent<UIImage>();
+            _button = buttonNode.AddComponent<UIButton>();
+            _button.AddClickHandler(() => _events.Add("click"));
+            buttonNode.CreateChild("label").AddComponent<UIText>().text = "Go";
+        });
+        _host.Step();
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private Vector2 ButtonCentre => _buttonRect.ScreenRect.Center;
+
+    [Fact]
+    public void CanvasLayoutScalesByScreenHeightAndAnchorsToTheParentRectangle()
+    {
+        // 960 / 2688 pixels per unit; anchored at the bottom centre, 200 units up.
+        float s = 960f / 2688f;
+        AssertNear(new Vector2(270, 200 * s), ButtonCentre);
+        Assert.Equal(600 * s, _buttonRect.ScreenRect.Width, 3);
+
+        _host.Platform.Screen.Width = 1080;
+        _host.Platform.Screen.Height = 1920;
+        _host.Step();
+        AssertNear(new Vector2(540, 200 * 1920f / 2688f), ButtonCentre);
+    }
+
+    [Fact]
+    public void PressAndReleaseOnTheButtonClicksItOnce()
+    {
+        _host.Click(ButtonCentre);
+        Assert.Equal(new[] { "click" }, _events);
+    }
+
+    [Fact]
+    public void ReleaseElsewhereOrOnADisabledButtonIsNoClick()
+    {
+        _host.PointerDown(ButtonCentre);
+        _host.PointerMove(new Vector2(10, 900));
+        _host.PointerUp();
+        _button.interactable = false;
+        _host.Click(ButtonCentre);
+        Assert.DoesNotContain("click", _events);
+    }
+
+    [Fact]
+    public void ScreenSpaceUiHidesTheWorldBehindIt()
+    {
+        var behind = _host.Platform.Scenes.Active!.MainCamera!.WorldToScreenPoint(Vector3.Zero);
+        _buttonRect.anchor = new Vector2(0.5f, 0.5f);
+        _buttonRect.anchoredPosition = Vector2.Zero;
+        _host.Step();
+        Assert.Equal(_button.Node, _host.Scene.EventSystem.Raycast(new Vector2(behind.X, behind.Y)));
+        _button.Node.SetActive(false);
+        Assert.Equal(_ground.Node, _host.Scene.EventSystem.Raycast(new Vector2(behind.X, behind.Y)));
+    }
+
+    [Fact]
+    public void DraggingAcrossAWorldImageEntersAndExitsIt()
+    {
+        var cam = _host.Scene.MainCamera!;
+        var onGround = cam.WorldToScreenPoint(new Vector3(1, 0, 1));
+        var offGround = cam.WorldToScreenPoint(new Vector3(5, 0, 0));
+        _host.Input.IsMouse = false; // a finger: hover exists only while touching
+        _host.PointerDown(new Vector2(offGround.X, offGround.Y));
+        _host.PointerMove(new Vector2(onGround.X, onGround.Y));
+        _host.PointerMove(new Vector2(offGround.X, offGround.Y));
+        _host.PointerUp();
+        Assert.Equal(new[] { "ground.enter", "ground.exit" }, _events);
+    }
+
+    [Fact]
+    public void TextFieldTakesTypingWhileFocused()
+    {
+        var field = _button.Node.Parent!.CreateChild("field");
+        var rect = field.AddComponent<UIElement>();
+        rect.size = new Vector2(800, 200);
+        field.AddComponent<UIImage>();
+        var input = field.AddComponent<UITextField>();
+        string? ended = null;
+        input.AddEndEditHandler(t => ended = t);
+        _host.Step();
+
+        _host.Click(rect.ScreenRect.Center);
+        _host.Input.TypedText = "4,5x";
+        _host.Input.BackspacePressed = true;
+        _host.Step();
+        Assert.Equal("4,5", input.text);
+        _host.Input.EnterPressed = true;
+        _host.Step();
+        Assert.Equal("4,5", ended);
+        Assert.False(input.IsFocused);
+    }
+
+    private sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        private string _name = "";
+        private List<string> _log = new();
+
+        public void Init(string name, List<string> log)
+        {
+            _name = name;
+            _log = log;
+        }
+
+        public void OnPointerEnter(PointerEvent e) => _log.Add(_name + ".enter");
+        public void OnPointerExit(PointerEvent e) => _log.Add(_name + ".exit");
+    }
+}

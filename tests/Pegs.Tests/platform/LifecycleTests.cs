@@ -1,0 +1,141 @@
+using Pegs.Tests.Support;
+
+namespace Pegs.Tests.Engine;
+
+[Collection("Platform")]
+public sealed class LifecycleTests
+{
+    private static int s_survivesReload;
+    private readonly TestHost _host = new();
+    private readonly List<string> _log = new();
+
+    private Template<Probe> ProbeTemplate(bool activeRoot) => new("probe", (scene, root) =>
+    {
+        root.SetActive(activeRoot);
+        var p = root.AddComponent<Probe>();
+        p.log = _log;
+        p.label = "root";
+        var child = root.CreateChild("child").AddComponent<Probe>();
+        child.log = _log;
+        child.label = "child";
+        return p;
+    });
+
+    [Fact]
+    public void SceneLoadWakesEverythingActiveThenStartsBeforeTheFirstPerFrameStep()
+    {
+        _host.Load("s", scene =>
+        {
+            var a = scene.CreateNode("a").AddComponent<Probe>();
+            a.log = _log;
+            a.label = "a";
+            var off = scene.CreateNode("off");
+            off.SetActive(false);
+            var b = off.AddComponent<Probe>();
+            b.log = _log;
+            b.label = "b";
+        });
+        Assert.Equal(new[] { "a.Awake@-1", "a.OnEnable@-1" }, _log);
+        _host.Step();
+        Assert.Equal(new[] { "a.Awake@-1", "a.OnEnable@-1", "a.Start@1", "a.Update@1", "a.LateUpdate@1" }, _log);
+    }
+
+    [Fact]
+    public void ActiveTemplateWakesInsideInstantiate()
+    {
+        _host.Load("s", _ => { });
+        var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
+        Assert.Equal(new[] { "root.Awake@-1", "root.OnEnable@-1", "child.Awake@-1", "child.OnEnable@-1" }, _log);
+        Assert.True(instance.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void InactiveTemplateRootStaysInactiveUntilSomeoneSwitchesItOn()
+    {
+        _host.Load("s", _ => { });
+        var parent = _host.Scene.CreateNode("parent");
+        var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: false), parent);
+        _host.Step(3);
+        Assert.Empty(_log);
+        Assert.False(instance.Node.ActiveSelf);
+
+        instance.Node.SetActive(true);
+        Assert.Equal(new[] { "root.Awake@-1", "root.OnEnable@-1", "child.Awake@-1", "child.OnEnable@-1" }, _log);
+        _host.Step();
+        Assert.Contains("root.Start@4", _log);
+        Assert.Contains("child.Update@4", _log);
+    }
+
+    [Fact]
+    public void SwitchingOffAndOnAgainWakesOnlyOnce()
+    {
+        _host.Load("s", _ => { });
+        var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
+        instance.Node.SetActive(false);
+        instance.Node.SetActive(true);
+        Assert.Equal(1, _log.Count(l => l.StartsWith("root.Awake")));
+        Assert.Equal(2, _log.Count(l => l.StartsWith("root.OnEnable")));
+        Assert.Equal(1, _log.Count(l => l.StartsWith("root.OnDisable")));
+    }
+
+    [Fact]
+    public void DestroyWaitsForTheEndOfTheFrameOrItsDelay()
+    {
+        _host.Load("s", _ => { });
+        var now = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
+        var later = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
+        later.label = "later";
+        _host.Scene.Destroy(now.Node);
+        _host.Scene.Destroy(later.Node, 0.5f);
+        Assert.False(now.Node.IsDestroyed);
+        _host.Step();
+        Assert.True(now.Node.IsDestroyed);
+        Assert.Contains("root.OnDestroy@1", _log);
+        Assert.Contains("child.OnDestroy@1", _log);
+        _host.Step(28);
+        Assert.False(later.Node.IsDestroyed);
+        _host.Step();
+        Assert.True(later.Node.IsDestroyed);
+        Assert.Empty(_host.Scene.Roots);
+    }
+
+    [Fact]
+    public void FindWithTagSkipsInactiveNodes()
+    {
+        _host.Load("s", scene =>
+        {
+            var hidden = scene.CreateNode("hidden");
+            hidden.Tag = "GameSystem";
+            hidden.SetActive(false);
+            scene.CreateNode("holder").CreateChild("shown").Tag = "GameSystem";
+        });
+        Assert.Equal("shown", _host.Scene.FindWithTag("GameSystem")?.Name);
+        Assert.Null(_host.Scene.FindWithTag("Nope"));
+    }
+
+    [Fact]
+    public void ReloadBuildsTheSceneAnewAndKeepsProcessWideStatics()
+    {
+        int builds = 0;
+        _host.Load("s", scene =>
+        {
+            builds++;
+            var p = scene.CreateNode("p").AddComponent<Probe>();
+            p.log = _log;
+        });
+        var first = _host.Scene;
+        s_survivesReload = 7;
+        first.Roots[0].AddComponent<ReloadOnUpdate>();
+        _host.Step();
+        Assert.NotSame(first, _host.Scene);
+        Assert.Equal(2, builds);
+        Assert.Contains("p.OnDestroy@-1", _log);
+        Assert.Equal(7, s_survivesReload);
+        Assert.Empty(first.Roots);
+    }
+
+    private sealed class ReloadOnUpdate : Component
+    {
+        public override void Update() => Pegs.Platform.Platform.Current.Scenes.Load("s");
+    }
+}

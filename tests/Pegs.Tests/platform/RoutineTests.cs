@@ -1,0 +1,157 @@
+using System.Collections;
+using Pegs.Tests.Support;
+
+namespace Pegs.Tests.Engine;
+
+[Collection("Platform")]
+public sealed class RoutineTests
+{
+    private readonly TestHost _host = new();
+    private readonly List<string> _log = new();
+    private Probe _probe = null!;
+
+    public RoutineTests()
+    {
+        _host.Load("routines", scene =>
+        {
+            _probe = scene.CreateNode("probe").AddComponent<Probe>();
+            _probe.log = _log;
+        });
+        _host.Step(); // Start and the first per-frame step are behind us
+        _log.Clear();
+    }
+
+    [Fact]
+    public void FrameRunsPerFrameStepsThenRoutinesThenAfterUpdate()
+    {
+        _probe.StartCoroutine(_probe.Steps("r", null, null));
+        Assert.Equal(new[] { "p.r0@-1" }, _log); // first step runs inside the call
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { "p.r0@-1", "p.Update@2", "p.r1@2", "p.LateUpdate@2", "p.Update@3", "p.r2@3", "p.LateUpdate@3" }, _log);
+    }
+
+    [Fact]
+    public void RoutineStartedDuringPerFrameStepResumesAfterNextFramesPerFrameSteps()
+    {
+        var starter = _host.Scene.CreateNode("starter").AddComponent<StartsOnFirstUpdate>();
+        starter.log = _log;
+        _host.Step(); // starter: Start + Update (starts routine, first step now)
+        _host.Step();
+        Assert.Equal(new[] { "p.Update@2", "s0@2", "p.LateUpdate@2", "p.Update@3", "s1@3", "p.LateUpdate@3" },
+            _log.Where(l => l.StartsWith("s") || l.StartsWith("p.Update") || l.StartsWith("p.LateUpdate")).Take(6));
+    }
+
+    [Theory]
+    [InlineData(1f, 60)]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.25f, 15)]
+    [InlineData(3f, 180)]
+    public void WaitForSecondsResumesInTheFrameWhoseTimeReachesIt(float seconds, int frames)
+    {
+        _probe.StartCoroutine(_probe.Steps("w", new WaitForSeconds(seconds)));
+        _host.Step(frames - 1);
+        Assert.DoesNotContain(_log, l => l.StartsWith("p.w1"));
+        _host.Step();
+        Assert.Contains(_log, l => l.StartsWith("p.w1"));
+    }
+
+    [Fact]
+    public void WaitingOnAnotherRoutineResumesInTheFrameItEnds()
+    {
+        var inner = _probe.StartCoroutine(_probe.Steps("in", null, null, null));
+        _probe.StartCoroutine(Outer(inner));
+        _host.Step(3);
+        int innerEnd = _log.IndexOf("p.in3@4");
+        int outerResume = _log.IndexOf("outer resumed@4");
+        Assert.True(innerEnd >= 0 && outerResume > innerEnd, string.Join(", ", _log));
+        Assert.DoesNotContain("outer resumed@3", _log);
+    }
+
+    [Fact]
+    public void YieldingAnIteratorRunsItAsANestedRoutine()
+    {
+        _probe.StartCoroutine(Nested());
+        Assert.Equal(new[] { "p.n0@-1" }, _log); // nested first step ran synchronously too
+        _host.Step();
+        Assert.Equal(new[] { "p.n0@-1", "p.n1@2", "after nested@2" }, _log.Where(l => !l.Contains("Update")));
+    }
+
+    [Fact]
+    public void SwitchingTheNodeOffStopsItsRoutinesForGood()
+    {
+        _probe.StartCoroutine(_probe.Steps("x", null, null, null));
+        _host.Step();
+        _probe.Node.SetActive(false);
+        _host.Step(3);
+        _probe.Node.SetActive(true);
+        _host.Step(3);
+        Assert.Equal(new[] { "p.x0", "p.x1" }, _log.Where(l => l.StartsWith("p.x")).Select(l => l[..4]));
+    }
+
+    [Fact]
+    public void DestroyingTheNodeStopsItsRoutines()
+    {
+        _probe.StartCoroutine(_probe.Steps("d", null, null));
+        _host.Scene.Destroy(_probe.Node);
+        _host.Step(); // routines still run this frame; the node goes at its end
+        _host.Step();
+        Assert.Equal(new[] { "p.d0", "p.d1" }, _log.Where(l => l.StartsWith("p.d")).Select(l => l[..4]));
+        Assert.Contains(_log, l => l.StartsWith("p.OnDestroy@2"));
+    }
+
+    [Fact]
+    public void WaitUntilChecksFromTheNextFrameOn()
+    {
+        bool ready = true;
+        _probe.StartCoroutine(_probe.Steps("u", new WaitUntil(() => ready)));
+        Assert.DoesNotContain(_log, l => l.StartsWith("p.u1"));
+        ready = false;
+        _host.Step(2);
+        Assert.DoesNotContain(_log, l => l.StartsWith("p.u1"));
+        ready = true;
+        _host.Step();
+        Assert.Contains("p.u1@4", _log);
+    }
+
+    [Fact]
+    public void FrameTimeIsCappedAtAThirdOfASecond()
+    {
+        double before = _host.Scene.Time;
+        _host.Step(5f);
+        Assert.Equal(1f / 3f, _host.Scene.DeltaTime);
+        Assert.Equal(before + 1f / 3f, _host.Scene.Time, 6);
+    }
+
+    private IEnumerator Outer(Coroutine inner)
+    {
+        yield return inner;
+        _log.Add($"outer resumed@{_host.Scene.FrameCount}");
+    }
+
+    private IEnumerator Nested()
+    {
+        yield return _probe.Steps("n", (object?)null);
+        _log.Add($"after nested@{_host.Scene.FrameCount}");
+    }
+
+    private sealed class StartsOnFirstUpdate : Component
+    {
+        public List<string> log = new();
+        private bool _started;
+
+        public override void Update()
+        {
+            if (_started) return;
+            _started = true;
+            StartCoroutine(Body());
+        }
+
+        private IEnumerator Body()
+        {
+            log.Add($"s0@{Scene.FrameCount}");
+            yield return null;
+            log.Add($"s1@{Scene.FrameCount}");
+        }
+    }
+}
