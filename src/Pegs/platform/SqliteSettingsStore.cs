@@ -1,0 +1,396 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Pegs.Platform;
+
+/// <summary>
+/// The settings store on disk: one SQLite file, <c>prefs.db</c>, in the data directory, with a
+/// table <c>prefs(key, kind, value)</c>. Every row is read into memory at open, so reads never
+/// touch the disk. A write changes memory and marks the key dirty only when the value differs;
+/// <see cref="Flush"/> writes the dirty keys in one transaction. The board is saved every frame
+/// and mostly unchanged, so most frames write nothing at all.
+/// <para>
+/// A read of a key that holds a value of another kind (an integer read as a text, say) yields
+/// the caller's default, as for a missing key; the stored value stays until the key is written.
+/// </para>
+/// <para>
+/// A damaged file is moved aside as <c>prefs.db.corrupt-&lt;timestamp&gt;</c> (with its -wal and
+/// -shm companions), the error is logged and the store starts empty; nothing is deleted. A file
+/// that cannot be reached for other reasons (locked, no permission) is left alone: the store then
+/// runs in memory for this launch and says so in the log.
+/// </para>
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+    public const string CorruptSuffix = ".corrupt-";
+    public const string KindInt = "int";
+    public const string KindFloat = "float";
+    public const string KindText = "text";
+
+    /// <summary>How long a write waits for another process holding the file before giving up
+    /// until the next flush; a frame must not hang on it.</summary>
+    private const int BusyTimeoutSeconds = 1;
+
+    private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
+
+    // SQLite result codes that mean the file itself is damaged or is not a database we can read.
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal"];
+
+    private readonly Dictionary<string, SettingsEntry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly IErrorLog _log;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _keyParameter;
+    private SqliteParameter? _kindParameter;
+    private SqliteParameter? _valueParameter;
+    private bool _flushFailing;
+
+    private SqliteSettingsStore(string path, IErrorLog log)
+    {
+        FilePath = path;
+        _log = log;
+    }
+
+    /// <summary>Full path of the store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when the file could not be used and this launch keeps its settings in memory only.</summary>
+    public bool IsPersistent => _connection != null;
+
+    /// <summary>Where a damaged file was moved this launch; null when none was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Rows written by the last flush (0 when nothing had changed).</summary>
+    public int LastFlushRowCount { get; private set; }
+
+    /// <summary>Rows written by every flush so far.</summary>
+    public long TotalRowsWritten { get; private set; }
+
+    /// <summary>Transactions committed so far; a flush with nothing to write commits none.</summary>
+    public int CommittedTransactions { get; private set; }
+
+    /// <summary>Keys changed since the last successful flush.</summary>
+    public int DirtyCount => _dirty.Count;
+
+    /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="dataDirectory"/> and reads every row.</summary>
+    public static SqliteSettingsStore Open(string dataDirectory, IErrorLog log)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        var store = new SqliteSettingsStore(Path.Combine(dataDirectory, FileName), log);
+        store.OpenFile();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Float ? e.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Text ? e.TextValue! : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, SettingsEntry.OfInt(value));
+
+    public void SetFloat(string key, float value) => Write(key, SettingsEntry.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, SettingsEntry.OfText(value));
+    }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>
+    /// Writes every changed key in one transaction. A failed flush is rolled back, logged once
+    /// (not every frame) and tried again at the next flush with the same keys still dirty.
+    /// </summary>
+    public void Flush()
+    {
+        LastFlushRowCount = 0;
+        if (_dirty.Count == 0 || _connection == null)
+        {
+            return;
+        }
+
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = _connection.BeginTransaction();
+            _upsert!.Transaction = transaction;
+            int rows = 0;
+            foreach (string key in _dirty)
+            {
+                SettingsEntry entry = _entries[key];
+                _keyParameter!.Value = key;
+                (_kindParameter!.Value, _valueParameter!.Value) = entry.Kind switch
+                {
+                    SettingsKind.Int => ((object)KindInt, (object)entry.IntValue),
+                    SettingsKind.Float => (KindFloat, (double)entry.FloatValue),
+                    _ => (KindText, entry.TextValue!),
+                };
+                _upsert.ExecuteNonQuery();
+                rows++;
+            }
+            transaction.Commit();
+            _dirty.Clear();
+            LastFlushRowCount = rows;
+            TotalRowsWritten += rows;
+            CommittedTransactions++;
+            if (_flushFailing)
+            {
+                _flushFailing = false;
+                _log.Error("Settings are being saved again to " + FilePath);
+            }
+        }
+        catch (SqliteException ex)
+        {
+            TryRollback(transaction);
+            if (!_flushFailing)
+            {
+                _flushFailing = true;
+                _log.Error("Could not save settings to " + FilePath + ": " + ex.Message);
+            }
+        }
+        finally
+        {
+            if (_upsert != null)
+            {
+                _upsert.Transaction = null;
+            }
+            transaction?.Dispose();
+        }
+    }
+
+    /// <summary>Writes what is still dirty and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_connection == null)
+        {
+            return;
+        }
+        Flush();
+        CloseConnection();
+    }
+
+    private void Write(string key, SettingsEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.TryGetValue(key, out var held) && held.SameAs(entry))
+        {
+            return;
+        }
+        _entries[key] = entry;
+        _dirty.Add(key);
+    }
+
+    private void OpenFile()
+    {
+        try
+        {
+            Connect();
+            return;
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            CloseConnection();
+            _entries.Clear();
+            if (!MoveAside(ex.Message))
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Locked, read-only or out of reach: not damage, so the file is left as it is. Whatever
+            // could be read stays readable for this launch.
+            CloseConnection();
+            _log.Error("Could not open settings file " + FilePath + " (" + ex.Message + "); settings of this launch will not be kept");
+            return;
+        }
+
+        // The damaged file is out of the way: start a fresh one in its place.
+        try
+        {
+            Connect();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            CloseConnection();
+            _entries.Clear();
+            _log.Error("Could not create settings file " + FilePath + " (" + ex.Message + "); settings of this launch will not be kept");
+        }
+    }
+
+    private void Connect()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // No pool: a damaged file must really be closed before it is moved aside.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        // Until the file has proved sound, closing must not checkpoint: SQLite would fold the
+        // write-ahead log into a damaged file and delete the log, losing what it held.
+        SetCheckpointOnClose(false);
+
+        // Reading every page first finds damage now, not halfway through a later flush.
+        string check = Scalar("PRAGMA quick_check") as string ?? string.Empty;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            throw new SqliteException("integrity check failed: " + check, SqliteCorrupt);
+        }
+
+        // Read before anything is written, so a file we may not write to still yields its values.
+        if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is long and > 0)
+        {
+            LoadRows();
+        }
+
+        Execute("PRAGMA journal_mode=WAL");
+        Execute("PRAGMA synchronous=NORMAL");
+        Execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
+
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _kindParameter = _upsert.Parameters.Add("$kind", SqliteType.Text);
+        // No declared type: an integer stays INTEGER, a float REAL and a text TEXT.
+        _valueParameter = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
+        _upsert.Prepare();
+        SetCheckpointOnClose(true);
+    }
+
+    private void SetCheckpointOnClose(bool checkpoint)
+    {
+        int rc = SQLitePCL.raw.sqlite3_db_config(_connection!.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _);
+        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+    }
+
+    private void LoadRows()
+    {
+        using SqliteCommand select = _connection!.CreateCommand();
+        select.CommandText = "SELECT key, kind, value FROM prefs";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            string kind = reader.GetString(1);
+            object value = reader.GetValue(2);
+            if (TryMakeEntry(kind, value, out SettingsEntry entry))
+            {
+                _entries[key] = entry;
+            }
+            else
+            {
+                // One bad row is not a damaged file: skip it, the key reads as its default
+                // and the next write of it replaces the row.
+                _log.Error("Unreadable setting " + key + " (kind " + kind + ") in " + FilePath);
+            }
+        }
+    }
+
+    private static bool TryMakeEntry(string kind, object value, out SettingsEntry entry)
+    {
+        switch (kind, value)
+        {
+            case (KindInt, long l) when l is >= int.MinValue and <= int.MaxValue:
+                entry = SettingsEntry.OfInt((int)l);
+                return true;
+            case (KindFloat, double d):
+                entry = SettingsEntry.OfFloat((float)d);
+                return true;
+            case (KindFloat, long l):
+                entry = SettingsEntry.OfFloat(l);
+                return true;
+            case (KindText, string s):
+                entry = SettingsEntry.OfText(s);
+                return true;
+            default:
+                entry = default;
+                return false;
+        }
+    }
+
+    private static bool IsDamage(SqliteException ex) =>
+        ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteError;
+
+    /// <summary>Moves the damaged file and its companions aside; false when it could not.</summary>
+    private bool MoveAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString(TimestampFormat, CultureInfo.InvariantCulture);
+        string target = FilePath + CorruptSuffix + stamp;
+        for (int n = 1; File.Exists(target); n++)
+        {
+            target = FilePath + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            File.Move(FilePath, target);
+            foreach (string suffix in _companionSuffixes)
+            {
+                if (File.Exists(FilePath + suffix))
+                {
+                    File.Move(FilePath + suffix, target + suffix);
+                }
+            }
+            MovedAsidePath = target;
+            _log.Error("Settings file " + FilePath + " is damaged (" + reason + "); moved to " + target + ", starting on defaults");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Settings file " + FilePath + " is damaged (" + reason + ") and could not be moved aside ("
+                + ex.Message + "); settings of this launch will not be kept");
+            return false;
+        }
+    }
+
+    private object? Scalar(string sql)
+    {
+        using SqliteCommand command = _connection!.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private void Execute(string sql)
+    {
+        using SqliteCommand command = _connection!.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static void TryRollback(SqliteTransaction? transaction)
+    {
+        try
+        {
+            transaction?.Rollback();
+        }
+        catch (SqliteException)
+        {
+            // The connection may already have rolled back on its own; the keys stay dirty either way.
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+}

@@ -1,0 +1,271 @@
+using Microsoft.Data.Sqlite;
+
+namespace Pegs.Tests.Platform;
+
+public sealed class SqliteSettingsStoreTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly RecordingErrorLog _log = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private string DbPath => _dir.File(SqliteSettingsStore.FileName);
+
+    private SqliteSettingsStore Open() => SqliteSettingsStore.Open(_dir.Path, _log);
+
+    [Fact]
+    public void Values_of_every_kind_survive_a_reopen()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("i", -7);
+            store.SetFloat("f", 0.1f);
+            store.SetFloat("neg", -27.5f);
+            store.SetString("t", "AQEAAAACAAAAAgEAAA==");
+            store.SetString("empty", "");
+            store.Flush();
+        }
+
+        using var reopened = Open();
+        Assert.Equal(-7, reopened.GetInt("i", 0));
+        Assert.Equal(0.1f, reopened.GetFloat("f", 0));
+        Assert.Equal(-27.5f, reopened.GetFloat("neg", 0));
+        Assert.Equal("AQEAAAACAAAAAgEAAA==", reopened.GetString("t", "x"));
+        Assert.Equal("", reopened.GetString("empty", "x"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.False(reopened.HasKey("never"));
+        Assert.Empty(_log.Messages);
+    }
+
+    [Fact]
+    public void Rows_keep_their_kind_and_a_read_of_another_kind_gives_the_default()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("i", 3);
+            store.SetFloat("f", 2.5f);
+            store.SetString("t", "3");
+            store.SetInt("changes", 1);
+            store.SetString("changes", "now text");
+            store.Flush();
+
+            Assert.Equal(9, store.GetInt("t", 9));
+            Assert.Equal(9f, store.GetFloat("i", 9f));
+            Assert.Equal("d", store.GetString("f", "d"));
+            Assert.Equal(9, store.GetInt("changes", 9));
+        }
+
+        Assert.Equal(
+            [("changes", "text", "text"), ("f", "float", "real"), ("i", "int", "integer"), ("t", "text", "text")],
+            RawRows("SELECT key, kind, typeof(value) FROM prefs ORDER BY key"));
+    }
+
+    [Fact]
+    public void Unchanged_writes_mark_nothing_and_flush_writes_nothing()
+    {
+        using var store = Open();
+        store.SetInt("score", 10);
+        store.SetString("board", "AQ==");
+        store.Flush();
+        Assert.Equal(2, store.LastFlushRowCount);
+
+        // The board is saved every frame; an unchanged board must cost no disk write.
+        store.SetInt("score", 10);
+        store.SetString("board", new string("AQ==".AsSpan()));
+        Assert.Equal(0, store.DirtyCount);
+        store.Flush();
+
+        Assert.Equal(0, store.LastFlushRowCount);
+        Assert.Equal(1, store.CommittedTransactions);
+
+        store.SetInt("score", 11);
+        store.SetInt("score", 12);
+        store.Flush();
+        Assert.Equal(1, store.LastFlushRowCount);
+        Assert.Equal(3, store.TotalRowsWritten);
+    }
+
+    [Fact]
+    public void A_value_changed_and_changed_back_before_a_flush_still_writes_the_last_value()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("k", 1);
+            store.Flush();
+            store.SetInt("k", 2);
+            store.SetInt("k", 1);
+            store.Flush();
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("k", 0));
+    }
+
+    [Fact]
+    public void Flush_writes_every_dirty_key_in_one_transaction()
+    {
+        using var store = Open();
+        for (int i = 0; i < 20; i++)
+        {
+            store.SetInt("k" + i, i);
+        }
+
+        store.Flush();
+
+        Assert.Equal(20, store.LastFlushRowCount);
+        Assert.Equal(1, store.CommittedTransactions);
+        Assert.Equal(20, RawRows("SELECT key, kind, value FROM prefs").Count);
+        Assert.Equal("wal", RawScalar("PRAGMA journal_mode"));
+    }
+
+    [Fact]
+    public void Keys_and_values_are_stored_as_given_even_when_they_look_like_sql()
+    {
+        const string nasty = "x'); DROP TABLE prefs; --";
+        using (var store = Open())
+        {
+            store.SetString(nasty, nasty);
+            store.Flush();
+        }
+
+        using var reopened = Open();
+        Assert.Equal(nasty, reopened.GetString(nasty, ""));
+    }
+
+    [Fact]
+    public void A_row_that_cannot_be_read_is_skipped_with_a_logged_error()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("good", 5);
+            store.Flush();
+        }
+        RawExecute("INSERT INTO prefs(key, kind, value) VALUES ('bad', 'int', 'not a number'), ('odd', 'blob', 1)");
+
+        using var reopened = Open();
+
+        Assert.Equal(5, reopened.GetInt("good", 0));
+        Assert.False(reopened.HasKey("bad"));
+        Assert.False(reopened.HasKey("odd"));
+        Assert.Equal(2, _log.Messages.Count);
+        Assert.Null(reopened.MovedAsidePath);
+    }
+
+    public static TheoryData<string> Damages => ["garbage", "header", "page"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string damage)
+    {
+        byte[] damaged = MakeDamagedFile(damage);
+        File.WriteAllBytes(DbPath + "-wal", [1, 2, 3]);
+
+        using (var store = Open())
+        {
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasKey("k0"));
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.StartsWith(DbPath + ".corrupt-", store.MovedAsidePath);
+            Assert.Equal(damaged, File.ReadAllBytes(store.MovedAsidePath!));
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(store.MovedAsidePath + "-wal"));
+            Assert.Single(_log.Messages);
+            Assert.Contains("damaged", _log.Messages[0]);
+
+            store.SetInt("fresh", 1);
+            store.Flush();
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("fresh", 0));
+        Assert.Single(Directory.GetFiles(_dir.Path, SqliteSettingsStore.FileName + ".corrupt-*-wal"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_reached_is_left_alone_and_the_store_runs_in_memory()
+    {
+        // A folder where the file should be: not damage, so nothing may be moved.
+        Directory.CreateDirectory(DbPath);
+
+        using var store = Open();
+        store.SetInt("k", 4);
+        store.Flush();
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(4, store.GetInt("k", 0));
+        Assert.True(Directory.Exists(DbPath));
+        Assert.Single(Directory.GetFileSystemEntries(_dir.Path));
+        Assert.Single(_log.Messages);
+    }
+
+    private byte[] MakeDamagedFile(string damage)
+    {
+        if (damage == "garbage")
+        {
+            byte[] garbage = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7)).ToArray();
+            File.WriteAllBytes(DbPath, garbage);
+            return garbage;
+        }
+
+        using (var store = Open())
+        {
+            // Enough rows for several pages, so a page in the middle holds rows.
+            for (int i = 0; i < 400; i++)
+            {
+                store.SetString("k" + i, new string('v', 40));
+            }
+            store.Flush();
+        }
+        byte[] bytes = File.ReadAllBytes(DbPath);
+        if (damage == "header")
+        {
+            Array.Clear(bytes, 0, 16);
+        }
+        else
+        {
+            const int pageSize = 4096;
+            for (int i = 2 * pageSize; i < 3 * pageSize; i++)
+            {
+                bytes[i] = 0xA5;
+            }
+        }
+        File.WriteAllBytes(DbPath, bytes);
+        return bytes;
+    }
+
+    private SqliteConnection RawConnection()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private void RawExecute(string sql)
+    {
+        using SqliteConnection connection = RawConnection();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private object? RawScalar(string sql)
+    {
+        using SqliteConnection connection = RawConnection();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private List<(string, string, string)> RawRows(string sql)
+    {
+        using SqliteConnection connection = RawConnection();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        using SqliteDataReader reader = command.ExecuteReader();
+        var rows = new List<(string, string, string)>();
+        while (reader.Read())
+        {
+            rows.Add((reader.GetString(0), reader.GetString(1), Convert.ToString(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture)!));
+        }
+        return rows;
+    }
+}
