@@ -83,8 +83,44 @@ public static class GameFlowSceneBuilder
         return anim;
     });
 
-    /// <summary>Lays out what the level manager shows and fills its scene fields.</summary>
-    public static void BuildLevelUi(Scene scene, LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
+    /// <summary>
+    /// Lays out what the level manager shows and fills its scene fields. The texts, badge and burst
+    /// are made once and shared by every level manager (only the chosen game manager's one runs);
+    /// each gets its own level-up panels, whose button answers that level manager.
+    /// </summary>
+    public static void BuildLevelUi(Scene scene, LevelMgr levelMgr, UIMgr uiMgr, Node canvas, LevelMgr? shareWith = null)
+    {
+        if (shareWith != null)
+        {
+            levelMgr.gameScoreOutput = shareWith.gameScoreOutput;
+            levelMgr.multOutput = shareWith.multOutput;
+            levelMgr.levelProgress = shareWith.levelProgress;
+            levelMgr.levelFromText = shareWith.levelFromText;
+            levelMgr.levelToText = shareWith.levelToText;
+            levelMgr.startBestScoreOutput = shareWith.startBestScoreOutput;
+            levelMgr.finishScoreOutput = shareWith.finishScoreOutput;
+            levelMgr.finishBestScoreOutput = shareWith.finishBestScoreOutput;
+            levelMgr.multCoofAnim = shareWith.multCoofAnim;
+            levelMgr.multCoofTextAnim = shareWith.multCoofTextAnim;
+            levelMgr.finishAnimationMgr = shareWith.finishAnimationMgr;
+        }
+        else
+        {
+            BuildTexts(levelMgr, uiMgr, canvas);
+            levelMgr.finishAnimationMgr = BuildFinishBurst(canvas);
+        }
+        levelMgr.levelUpContainer = LevelUpPanel(canvas, levelMgr, "LevelUp", "Level up!");
+        levelMgr.levelUpLvl1Container = LevelUpPanel(canvas, levelMgr, "LevelUpFirst", "Your first level!");
+        levelMgr.levelUpLvl5Container = LevelUpPanel(canvas, levelMgr, "LevelUpFifth", "Five levels done!");
+        levelMgr.uiMgr = uiMgr.Node;
+        levelMgr.scoreIncAnimBase = ScorePopup;
+        levelMgr.greatAnimBase = GreatPopup;
+    }
+
+    public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", PopupColor, 80);
+    public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", GreatColor, 140);
+
+    private static void BuildTexts(LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
     {
         var gameMenu = uiMgr.gameMenu;
         levelMgr.gameScoreOutput = Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark);
@@ -102,10 +138,6 @@ public static class GameFlowSceneBuilder
         levelMgr.finishScoreOutput = Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark);
         levelMgr.finishBestScoreOutput = Text(uiMgr.finishMenu, "FinishBest", new Vector2(0.5f, 0.5f), new Vector2(0, 300), 100, AccentColor);
 
-        levelMgr.levelUpContainer = LevelUpPanel(canvas, levelMgr, "LevelUp", "Level up!");
-        levelMgr.levelUpLvl1Container = LevelUpPanel(canvas, levelMgr, "LevelUpFirst", "Your first level!");
-        levelMgr.levelUpLvl5Container = LevelUpPanel(canvas, levelMgr, "LevelUpFifth", "Five levels done!");
-
         var badge = canvas.CreateChild("MultiplierBadge");
         var badgeElement = badge.AddComponent<UIElement>();
         badgeElement.size = new Vector2(120, 120);
@@ -116,11 +148,21 @@ public static class GameFlowSceneBuilder
         levelMgr.multCoofTextAnim = Text(badge, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One);
         badge.SetActive(false);
         levelMgr.multCoofAnim = badge;
+    }
 
-        levelMgr.uiMgr = uiMgr.Node;
-        levelMgr.scoreIncAnimBase = PopupTemplate("ScoreInc", PopupColor, 80);
-        levelMgr.greatAnimBase = PopupTemplate("Great", GreatColor, 140);
-        levelMgr.finishAnimationMgr = BuildFinishBurst(canvas);
+    /// <summary>The revive offer's panel: a veil and a title; the offer's buttons come with the panel's own component.</summary>
+    public static Node BuildRevivePanel(Node canvas)
+    {
+        var panel = canvas.CreateChild("ReviveMenu");
+        panel.AddComponent<UIElement>().stretch = true;
+        var veil = panel.AddComponent<UIImage>();
+        veil.color = new Vector4(1f, 1f, 1f, 150f / 255f);
+        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), PanelColor);
+        card.shape = UIShape.Rounded;
+        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 100), 130, TextDark).text = "Revive?";
+        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark).text = "Watch a video to keep playing";
+        panel.SetActive(false);
+        return panel;
     }
 
     public static FinishAnimationMgr BuildFinishBurst(Node canvas)
