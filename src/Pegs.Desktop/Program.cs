@@ -2,9 +2,76 @@ namespace Pegs.Desktop;
 
 public static class Program
 {
+    public const int ExitBadCommandLine = 2;
+    private const float HeadlessFrameTime = 1f / 60f;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Pegs: the desktop host is not built yet.");
-        return 0;
+        HostOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"pegs: {e.Message}");
+            return ExitBadCommandLine;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        try
+        {
+            DataDirectory.Create(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pegs: cannot use the data directory {dataDir}: {e.Message}");
+            return 1;
+        }
+
+        var platform = PlatformSetup.Create(options, dataDir);
+        SceneCatalog.RegisterAll(platform.Scenes);
+        var sceneName = options.Scene ?? SceneCatalog.DefaultScene(platform.Scenes);
+        if (!platform.Scenes.IsRegistered(sceneName))
+        {
+            Console.Error.WriteLine($"pegs: unknown scene \"{sceneName}\" (see --help)");
+            return ExitBadCommandLine;
+        }
+        Platform.Platform.Install(platform);
+
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        if (options.Headless) return RunHeadless(platform, options, sceneName, () => stop);
+        return new DesktopHost(options, platform).Run(sceneName, () => stop);
+    }
+
+    /// <summary>No window: fixed frames of 1/60 s, as fast as they run.</summary>
+    private static int RunHeadless(Platform.Platform platform, HostOptions options, string sceneName, Func<bool> stopRequested)
+    {
+        try
+        {
+            platform.Scenes.Load(sceneName);
+            for (int frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+            {
+                if (stopRequested()) break;
+                platform.Scenes.Tick(HeadlessFrameTime);
+                platform.Input.ClearFrameEvents();
+                platform.Settings.Flush();
+            }
+            return 0;
+        }
+        finally
+        {
+            platform.Settings.Flush();
+        }
     }
 }

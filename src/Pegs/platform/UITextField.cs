@@ -13,6 +13,9 @@ public sealed class UITextField : Component, IPointerClickHandler
     public int characterLimit = 256;
     public bool interactable = true;
 
+    /// <summary>Text size in canvas units; 0 lets the renderer fit the text to the field's height.</summary>
+    public float fontSize;
+
     public bool IsFocused => Scene.EventSystem.FocusedField == this;
 
     public void AddEndEditHandler(Action<string> handler) => _onEndEdit.Add(handler);

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Pegs.Desktop;
+
+/// <summary>Reads the host's flags. Accepts "--flag value" and "--flag=value".</summary>
+public static class CommandLine
+{
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage = """
+        Usage: Pegs.Desktop [options]
+          --data-dir DIR     where saves and logs live (default: $XDG_DATA_HOME/Pegs or ~/.local/share/Pegs)
+          --cohort TEXT      experiment cohort for this run
+          --seed N           seed of the random source (default: from the clock)
+          --size WxH         window size in pixels (default 540x960)
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as a PNG (needs a window)
+          --headless         no window: fixed 1/60 s frames, as fast as possible
+          --no-ads           rewarded videos are never available
+          --scene NAME       scene to load (default: SampleScene, else showcase)
+          --bot              let the built-in player play
+          --msaa             4x multisampling (some drivers refuse it)
+          --help             this text
+        """;
+
+    private static readonly HashSet<string> ValueFlags = new()
+    {
+        "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--measure",
+    };
+
+    /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string flag = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                flag = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            if (!flag.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException($"unexpected argument \"{arg}\" (see --help)");
+            if (ValueFlags.Contains(flag))
+            {
+                if (value == null)
+                {
+                    if (i + 1 >= args.Count) throw new CommandLineException($"{flag} needs a value (see --help)");
+                    value = args[++i];
+                }
+                ApplyValue(options, flag, value);
+            }
+            else
+            {
+                if (value != null) throw new CommandLineException($"{flag} takes no value");
+                ApplySwitch(options, flag);
+            }
+        }
+        if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Headless && options.MeasureFrames != null) throw new CommandLineException("--measure needs a window; it cannot be used with --headless");
+        return options;
+    }
+
+    private static void ApplySwitch(HostOptions options, string flag)
+    {
+        switch (flag)
+        {
+            case "--headless": options.Headless = true; break;
+            case "--no-ads": options.NoAds = true; break;
+            case "--help": options.Help = true; break;
+            case "--bot": options.Bot = true; break;
+            case "--msaa": options.Msaa = true; break;
+            default: throw new CommandLineException($"unknown flag {flag} (see --help)");
+        }
+    }
+
+    private static void ApplyValue(HostOptions options, string flag, string value)
+    {
+        switch (flag)
+        {
+            case "--data-dir":
+                if (value.Trim().Length == 0) throw new CommandLineException("--data-dir needs a directory");
+                options.DataDir = value;
+                break;
+            case "--cohort":
+                options.Cohort = value;
+                break;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    throw new CommandLineException($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{value}\"");
+                options.Seed = seed;
+                break;
+            case "--size":
+                (options.Width, options.Height) = ParseSize(value);
+                break;
+            case "--frames":
+                options.Frames = PositiveInt(flag, value);
+                break;
+            case "--measure":
+                options.MeasureFrames = PositiveInt(flag, value);
+                break;
+            case "--screenshot":
+                if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(value).Length == 0)
+                    throw new CommandLineException($"--screenshot needs a file name ending in .png, not \"{value}\"");
+                options.Screenshot = value;
+                break;
+            case "--scene":
+                if (value.Length == 0) throw new CommandLineException("--scene needs a scene name");
+                options.Scene = value;
+                break;
+            case "--click":
+                options.Clicks.Add(ParseClick(value));
+                break;
+        }
+    }
+
+    private static int PositiveInt(string flag, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new CommandLineException($"{flag} needs a whole number of at least 1, not \"{value}\"");
+        return n;
+    }
+
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 1 && h >= 1 && w <= MaxWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels (1 to {MaxWindowSide} each), like 540x960, not \"{value}\"");
+    }
+
+    /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>
+    private static ScriptedClick ParseClick(string value)
+    {
+        var at = value.Split('@');
+        if (at.Length == 2)
+        {
+            var xy = at[0].Split(',');
+            if (xy.Length == 2
+                && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                && float.IsFinite(x) && float.IsFinite(y)
+                && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+                return new ScriptedClick(new Vector2(x, y), frame);
+        }
+        throw new CommandLineException($"--click needs X,Y@FRAME (pixels from the bottom left, frame from 1), not \"{value}\"");
+    }
+}

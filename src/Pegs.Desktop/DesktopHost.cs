@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Pegs.Desktop.Rendering;
+using Pegs.Platform;
+using Raylib_cs;
+
+namespace Pegs.Desktop;
+
+/// <summary>
+/// Owns the window and the loop. Each frame: read the mouse and keys into the engine's input, set
+/// the screen size, tick the scene, flush the settings store, draw the world, then the canvases.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private const int MeasureWarmupFrames = 10;
+    private static readonly Color FallbackBackground = new(30, 30, 36, 255);
+
+    private readonly HostOptions _options;
+    private readonly Platform.Platform _platform;
+    private readonly DesktopInput _input;
+    private FontLibrary? _fonts;
+    private WorldRenderer? _world;
+    private UIRenderer? _ui;
+    private int _targetFps;
+
+    public DesktopHost(HostOptions options, Platform.Platform platform)
+    {
+        _options = options;
+        _platform = platform;
+        _input = new DesktopInput(options.Clicks);
+    }
+
+    /// <summary>Opens the window, runs <paramref name="sceneName"/> and returns the exit code.</summary>
+    public int Run(string sceneName, Func<bool> stopRequested)
+    {
+        if (!OpenWindow()) return 1;
+        try
+        {
+            _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            _world = new WorldRenderer(_fonts);
+            _ui = new UIRenderer(_fonts);
+            UpdateScreenSize();
+            _platform.Scenes.Load(sceneName);
+            if (_options.MeasureFrames is int n) return Measure(n);
+
+            for (int frame = 1; ; frame++)
+            {
+                bool closing = Raylib.WindowShouldClose() || stopRequested();
+                bool last = closing || frame == _options.Frames;
+                if (!RunFrame(frame, last ? _options.Screenshot : null)) return 1;
+                if (last) return 0;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
+        {
+            Console.Error.WriteLine($"pegs: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            _platform.Settings.Flush();
+            _world?.Dispose();
+            _fonts?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine("pegs: " + NativeDiagnosis.Explain("could not load raylib's native library (" + e.Message + ")"));
+            return false;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Pegs");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("pegs: " + NativeDiagnosis.Explain("could not open the window"));
+            return false;
+        }
+        // Esc belongs to the game (it closes panels), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    private void UpdateScreenSize()
+    {
+        _platform.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _platform.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = _platform.Scenes.TargetFrameRate;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(Math.Max(fps, 0));
+    }
+
+    /// <summary>One whole frame; saves it as a PNG when <paramref name="screenshot"/> is set.</summary>
+    private bool RunFrame(int frame, string? screenshot)
+    {
+        ApplyTargetFrameRate();
+        UpdateScreenSize();
+        var input = _platform.Input;
+        _input.Read(input, frame, _platform.Screen.Height);
+        float dt = frame == 1 ? 1f / Math.Max(_targetFps, 1) : Raylib.GetFrameTime();
+        _platform.Scenes.Tick(dt);
+        input.ClearFrameEvents();
+        _platform.Settings.Flush();
+
+        Raylib.BeginDrawing();
+        Draw();
+        bool ok = screenshot == null || SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    private void Draw()
+    {
+        var scene = _platform.Scenes.Active!;
+        var camera = scene.MainCamera;
+        Raylib.ClearBackground(camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground);
+        if (camera != null) _world!.Draw(scene, camera, _platform.Screen.Height);
+        _ui!.Draw(scene, _platform.Screen.Height);
+    }
+
+    /// <summary>Reads the back buffer before the swap (TakeScreenshot would drop the directory).</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!saved) Console.Error.WriteLine($"pegs: could not write the screenshot {full}");
+        return saved;
+    }
+
+    /// <summary>
+    /// Times frames of the loaded scene against empty frames (clear and swap only) in the same
+    /// window, with no frame-rate cap, and reports the time from launch to the first frame.
+    /// </summary>
+    private int Measure(int frames)
+    {
+        _platform.Scenes.TargetFrameRate = 0;
+        ApplyTargetFrameRate();
+        var launched = Process.GetCurrentProcess().StartTime;
+        RunFrame(1, null);
+        double firstFrameMs = (DateTime.Now - launched).TotalMilliseconds;
+
+        var clock = new Stopwatch();
+        double Time(Action frame)
+        {
+            for (int i = 0; i < MeasureWarmupFrames; i++) frame();
+            clock.Restart();
+            for (int i = 0; i < frames; i++) frame();
+            return clock.Elapsed.TotalMilliseconds / frames;
+        }
+        int f = 1;
+        double empty = Time(() =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(FallbackBackground);
+            Raylib.EndDrawing();
+        });
+        double scene = Time(() => RunFrame(++f, null));
+        Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
+        Console.WriteLine($"measure: empty frame {empty:F3} ms, scene frame {scene:F3} ms, ratio {scene / empty:F2} ({frames} frames each, {_platform.Screen.Width}x{_platform.Screen.Height})");
+        return 0;
+    }
+}

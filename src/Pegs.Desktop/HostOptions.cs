@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Pegs.Desktop;
+
+/// <summary>What the command line asked the host for.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; set; }
+    public string? Cohort { get; set; }
+    public int? Seed { get; set; }
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Headless { get; set; }
+    public bool NoAds { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>The scene to load; null picks "SampleScene" when it exists, else "showcase".</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Let the built-in player play the game.</summary>
+    public bool Bot { get; set; }
+
+    public bool Msaa { get; set; }
+
+    /// <summary>Synthetic clicks for tests, fed through the same input path as the mouse.</summary>
+    public List<ScriptedClick> Clicks { get; } = new();
+
+    /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
+    public int? MeasureFrames { get; set; }
+}
+
+/// <summary>A press at <see cref="Position"/> (pixels, origin bottom left) on frame <see cref="Frame"/>, released on the next.</summary>
+public readonly record struct ScriptedClick(Vector2 Position, int Frame);

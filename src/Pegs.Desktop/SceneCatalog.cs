@@ -1,0 +1,18 @@
+using Pegs.Platform;
+using Pegs.SceneSetup;
+
+namespace Pegs.Desktop;
+
+/// <summary>Every scene the host can load, by name.</summary>
+public static class SceneCatalog
+{
+    public const string GameScene = "SampleScene";
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        ShowcaseScene.Register(scenes);
+    }
+
+    /// <summary>The game when it is there, else the showcase.</summary>
+    public static string DefaultScene(SceneManager scenes) => scenes.IsRegistered(GameScene) ? GameScene : ShowcaseScene.Name;
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Pegs.Platform;
+
+namespace Pegs.Desktop.Rendering;
+
+/// <summary>
+/// Turns an image's shape and fill into triangles in a y-up plane, for both the screen-space UI
+/// and the images lying in the world. Every shape is a convex outline; a linear fill cuts the
+/// outline with a line, a radial fill sweeps clockwise from the top.
+/// </summary>
+public static class FlatShape
+{
+    private const int CircleSegments = 64;
+    private const int CornerSegments = 8;
+    private const float RadialStepDegrees = 3f;
+
+    /// <summary>Appends triangles (three points each) covering the filled part of the shape.</summary>
+    public static void Tessellate(List<Vector2> triangles, RectF rect, UIShape shape, float cornerRoundness, FillMethod fill, float fillAmount)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        float amount = Math.Clamp(fillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var outline = Outline(rect, shape, cornerRoundness);
+        if (amount >= 1f) { Fan(triangles, rect.Center, outline); return; }
+        switch (fill)
+        {
+            case FillMethod.Horizontal:
+                Fan(triangles, ClipBelow(outline, p => p.X - (rect.X + rect.Width * amount)));
+                break;
+            case FillMethod.Vertical:
+                Fan(triangles, ClipBelow(outline, p => p.Y - (rect.Y + rect.Height * amount)));
+                break;
+            default:
+                Radial(triangles, rect.Center, outline, amount);
+                break;
+        }
+    }
+
+    /// <summary>The convex outline, counter-clockwise.</summary>
+    public static List<Vector2> Outline(RectF rect, UIShape shape, float cornerRoundness)
+    {
+        var c = rect.Center;
+        var points = new List<Vector2>();
+        switch (shape)
+        {
+            case UIShape.Circle:
+                for (int i = 0; i < CircleSegments; i++)
+                {
+                    float a = MathF.Tau * i / CircleSegments;
+                    points.Add(c + new Vector2(MathF.Cos(a) * rect.Width / 2, MathF.Sin(a) * rect.Height / 2));
+                }
+                break;
+            case UIShape.Rounded:
+                float r = Math.Clamp(cornerRoundness, 0f, 0.5f) * MathF.Min(rect.Width, rect.Height);
+                if (r <= 0f) goto default;
+                float hx = rect.Width / 2 - r, hy = rect.Height / 2 - r;
+                var corners = new[] { new Vector2(hx, hy), new Vector2(-hx, hy), new Vector2(-hx, -hy), new Vector2(hx, -hy) };
+                for (int k = 0; k < 4; k++)
+                for (int i = 0; i <= CornerSegments; i++)
+                {
+                    float a = MathF.PI / 2 * (k + (float)i / CornerSegments);
+                    points.Add(c + corners[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+                }
+                break;
+            default:
+                points.Add(new Vector2(rect.X, rect.Y));
+                points.Add(new Vector2(rect.X + rect.Width, rect.Y));
+                points.Add(new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
+                points.Add(new Vector2(rect.X, rect.Y + rect.Height));
+                break;
+        }
+        return points;
+    }
+
+    private static void Fan(List<Vector2> triangles, List<Vector2> polygon)
+    {
+        if (polygon.Count < 3) return;
+        for (int i = 1; i + 1 < polygon.Count; i++)
+        {
+            triangles.Add(polygon[0]);
+            triangles.Add(polygon[i]);
+            triangles.Add(polygon[i + 1]);
+        }
+    }
+
+    private static void Fan(List<Vector2> triangles, Vector2 center, List<Vector2> polygon)
+    {
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            triangles.Add(center);
+            triangles.Add(polygon[i]);
+            triangles.Add(polygon[(i + 1) % polygon.Count]);
+        }
+    }
+
+    /// <summary>The part of a convex polygon where <paramref name="side"/> is ≤ 0.</summary>
+    private static List<Vector2> ClipBelow(List<Vector2> polygon, Func<Vector2, float> side)
+    {
+        var result = new List<Vector2>(polygon.Count + 2);
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
+            float sa = side(a), sb = side(b);
+            if (sa <= 0) result.Add(a);
+            if ((sa < 0 && sb > 0) || (sa > 0 && sb < 0)) result.Add(Vector2.Lerp(a, b, sa / (sa - sb)));
+        }
+        return result;
+    }
+
+    /// <summary>A clockwise sweep from the top over <paramref name="amount"/> of a full turn.</summary>
+    private static void Radial(List<Vector2> triangles, Vector2 center, List<Vector2> outline, float amount)
+    {
+        float sweep = 360f * amount;
+        var angles = new List<float>();
+        for (float a = 0; a < sweep; a += RadialStepDegrees) angles.Add(a);
+        foreach (var p in outline)
+        {
+            float a = ClockwiseFromTop(p - center);
+            if (a < sweep) angles.Add(a);
+        }
+        angles.Add(sweep);
+        angles.Sort();
+        Vector2? previous = null;
+        foreach (var a in angles)
+        {
+            var point = Boundary(center, outline, a);
+            if (previous is Vector2 prev)
+            {
+                triangles.Add(center);
+                triangles.Add(prev);
+                triangles.Add(point);
+            }
+            previous = point;
+        }
+    }
+
+    private static float ClockwiseFromTop(Vector2 d)
+    {
+        float a = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+        return a < 0 ? a + 360f : a;
+    }
+
+    /// <summary>Where the ray from the centre at a clockwise-from-top angle leaves the outline.</summary>
+    private static Vector2 Boundary(Vector2 center, List<Vector2> outline, float degrees)
+    {
+        float rad = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        float best = 0f;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i] - center;
+            var e = outline[(i + 1) % outline.Count] - outline[i];
+            float denom = dir.X * e.Y - dir.Y * e.X;
+            if (MathF.Abs(denom) < 1e-9f) continue;
+            float t = (a.X * e.Y - a.Y * e.X) / denom;
+            float s = (a.X * dir.Y - a.Y * dir.X) / denom;
+            if (t > 0 && s >= -1e-4f && s <= 1 + 1e-4f && (best == 0f || t < best)) best = t;
+        }
+        return center + dir * best;
+    }
+}

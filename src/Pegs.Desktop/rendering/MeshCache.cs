@@ -1,0 +1,120 @@
+using System.Numerics;
+using Pegs.Platform;
+using Raylib_cs;
+
+namespace Pegs.Desktop.Rendering;
+
+/// <summary>
+/// GPU meshes for the engine's primitives, made once per shape (and per tube ratio for tori) and
+/// kept for the run. Meshes are built in raylib's local space; every shape here is symmetric under
+/// z → -z except the quad, which is built facing +z so that it faces -z in our world.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int TorusRingSegments = 48;
+    private const int TorusTubeSegments = 20;
+    private const int RoundSegments = 32;
+    private const int SphereRings = 16;
+    private const float TubeRatioStep = 1000f;
+
+    /// <summary>raylib's cylinder stands on y = 0; ours is centred.</summary>
+    private static readonly Matrix4x4 CylinderBase = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    private readonly Dictionary<(MeshShape shape, int tube), Mesh> _meshes = new();
+
+    public Mesh Get(MeshShape shape, float tubeRatio)
+    {
+        int tube = shape == MeshShape.Torus ? (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep) : 0;
+        if (_meshes.TryGetValue((shape, tube), out var mesh)) return mesh;
+        mesh = shape switch
+        {
+            MeshShape.Torus => MakeTorus(tube / TubeRatioStep),
+            MeshShape.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, RoundSegments),
+            MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, RoundSegments),
+            MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), Vector3.UnitY),
+            MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), Vector3.UnitZ),
+            _ => Raylib.GenMeshCube(1f, 1f, 1f),
+        };
+        _meshes[(shape, tube)] = mesh;
+        return mesh;
+    }
+
+    /// <summary>Placement of the mesh inside its node before the node's own matrix (row vectors).</summary>
+    public static Matrix4x4 BaseMatrix(MeshShape shape) => shape == MeshShape.Cylinder ? CylinderBase : Matrix4x4.Identity;
+
+    /// <summary>Flat shapes are seen from both sides.</summary>
+    public static bool IsTwoSided(MeshShape shape) => shape is MeshShape.Plane or MeshShape.Quad;
+
+    /// <summary>A torus lying flat in XZ: outer radius 1, tube radius <paramref name="tubeRatio"/>.</summary>
+    private static Mesh MakeTorus(float tubeRatio)
+    {
+        float tube = tubeRatio;
+        float ring = 1f - tubeRatio;
+        int cols = TorusRingSegments + 1, rows = TorusTubeSegments + 1;
+        var positions = new Vector3[cols * rows];
+        var normals = new Vector3[cols * rows];
+        for (int i = 0; i < cols; i++)
+        {
+            float u = MathF.Tau * i / TorusRingSegments;
+            var radial = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
+            for (int j = 0; j < rows; j++)
+            {
+                float v = MathF.Tau * j / TorusTubeSegments;
+                var n = radial * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
+                positions[i * rows + j] = radial * ring + n * tube;
+                normals[i * rows + j] = n;
+            }
+        }
+        var indices = new List<int>(TorusRingSegments * TorusTubeSegments * 6);
+        for (int i = 0; i < TorusRingSegments; i++)
+        for (int j = 0; j < TorusTubeSegments; j++)
+        {
+            int a = i * rows + j, b = (i + 1) * rows + j, c = (i + 1) * rows + j + 1, d = i * rows + j + 1;
+            AddFacing(indices, positions, normals, a, b, c);
+            AddFacing(indices, positions, normals, a, c, d);
+        }
+        return Upload(positions, normals, indices);
+    }
+
+    /// <summary>A 1 × 1 square spanned by <paramref name="u"/> and <paramref name="v"/>, facing <paramref name="normal"/>.</summary>
+    private static Mesh MakeFlat(Vector3 u, Vector3 v, Vector3 normal)
+    {
+        var positions = new[] { (-u - v) * 0.5f, (u - v) * 0.5f, (u + v) * 0.5f, (v - u) * 0.5f };
+        var normals = new[] { normal, normal, normal, normal };
+        var indices = new List<int>(6);
+        AddFacing(indices, positions, normals, 0, 1, 2);
+        AddFacing(indices, positions, normals, 0, 2, 3);
+        return Upload(positions, normals, indices);
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise as seen from the side its normals point to.</summary>
+    private static void AddFacing(List<int> indices, Vector3[] p, Vector3[] n, int a, int b, int c)
+    {
+        var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+        if (Vector3.Dot(face, n[a] + n[b] + n[c]) >= 0) { indices.Add(a); indices.Add(b); indices.Add(c); }
+        else { indices.Add(a); indices.Add(c); indices.Add(b); }
+    }
+
+    private static Mesh Upload(Vector3[] positions, Vector3[] normals, List<int> indices)
+    {
+        var mesh = new Mesh(positions.Length, indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        mesh.TexCoordsAs<Vector2>().Clear();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Count; i++) idx[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+    }
+}

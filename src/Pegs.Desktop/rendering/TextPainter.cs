@@ -1,0 +1,115 @@
+using System.Numerics;
+using Pegs.Platform;
+using Raylib_cs;
+
+namespace Pegs.Desktop.Rendering;
+
+/// <summary>
+/// Lays out lines of text and draws them either on the screen (raylib's 2D text) or as glyph quads
+/// in a y-up plane of the current rlgl matrix, for text standing in the world.
+/// </summary>
+internal static class TextPainter
+{
+    private const int QuadsMode = 0x0007;
+    private const float LineSpacingRatio = 1.15f;
+
+    /// <summary>Splits the text into lines, breaking at spaces where a line would pass <paramref name="maxWidth"/>.</summary>
+    public static List<string> Wrap(Font font, string text, float fontSize, float maxWidth)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            if (maxWidth <= 0 || FontLibrary.Measure(font, paragraph, fontSize).X <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && FontLibrary.Measure(font, candidate, fontSize).X > maxWidth)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    public static float LineHeight(float fontSize) => fontSize * LineSpacingRatio;
+
+    /// <summary>
+    /// Draws lines centred vertically on <paramref name="center"/> and aligned horizontally inside
+    /// a box of <paramref name="boxWidth"/>, in raylib screen coordinates (y down).
+    /// </summary>
+    public static void DrawScreen(Font font, List<string> lines, Vector2 center, float boxWidth, float fontSize, TextAlign align, Color color)
+    {
+        float lineHeight = LineHeight(fontSize);
+        float top = center.Y - lineHeight * lines.Count / 2f + (lineHeight - fontSize) / 2f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float width = FontLibrary.Measure(font, lines[i], fontSize).X;
+            float x = AlignedLeft(center.X, boxWidth, width, align);
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), fontSize, fontSize * FontLibrary.SpacingRatio, color);
+        }
+    }
+
+    /// <summary>Draws lines centred on the plane's origin, y up, at z = 0 of the current rlgl matrix.</summary>
+    public static void DrawPlane(Font font, List<string> lines, float fontSize, TextAlign align, Color color)
+    {
+        float lineHeight = LineHeight(fontSize);
+        float top = lineHeight * lines.Count / 2f - (lineHeight - fontSize) / 2f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float width = FontLibrary.Measure(font, lines[i], fontSize).X;
+            float x = AlignedLeft(0f, 0f, width, align);
+            DrawPlaneLine(font, lines[i], new Vector2(x, top - i * lineHeight), fontSize, color);
+        }
+    }
+
+    private static float AlignedLeft(float centerX, float boxWidth, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => centerX - boxWidth / 2f,
+        TextAlign.Right => centerX + boxWidth / 2f - width,
+        _ => centerX - width / 2f,
+    };
+
+    private static unsafe void DrawPlaneLine(Font font, string line, Vector2 topLeft, float fontSize, Color color)
+    {
+        float scale = fontSize / font.BaseSize;
+        float spacing = fontSize * FontLibrary.SpacingRatio;
+        float pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float penX = topLeft.X;
+        Rlgl.CheckRenderBatchLimit(4 * line.Length);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        foreach (var rune in line.EnumerateRunes())
+        {
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                float x0 = penX + (glyph.OffsetX - pad) * scale;
+                float yTop = topLeft.Y - (glyph.OffsetY - pad) * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, yTop, 0f);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, yTop - h, 0f);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x0 + w, yTop - h, 0f);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x0 + w, yTop, 0f);
+            }
+            penX += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Pegs.Platform;
+using Raylib_cs;
+
+namespace Pegs.Desktop.Rendering;
+
+/// <summary>
+/// The screen-space pass, on top of the world: canvases by sorting order (stable, so equal orders
+/// keep creation order), each drawn depth-first in tree order, as the event system hit-tests them.
+/// </summary>
+internal sealed class UIRenderer
+{
+    private const float HoverLighten = 0.12f;
+    private const float PressedDarken = 0.78f;
+    private const float DisabledShade = 0.55f;
+    private const float DisabledAlpha = 0.6f;
+    private const float FieldTextRatio = 0.55f;
+    private const float FieldPaddingRatio = 0.25f;
+    private const float CaretBlinkSeconds = 0.5f;
+    private static readonly Vector4 FieldTextColor = new(0.1f, 0.1f, 0.12f, 1f);
+    private static readonly Vector4 PlaceholderColor = new(0.45f, 0.45f, 0.5f, 1f);
+    private static readonly Vector4 FocusColor = new(0.2f, 0.55f, 1f, 1f);
+    private static readonly Vector4 ToggleBoxColor = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4 ToggleMarkColor = new(0.15f, 0.65f, 0.3f, 1f);
+    private static readonly Vector4 ToggleEdgeColor = new(0.2f, 0.2f, 0.25f, 1f);
+
+    private readonly FontLibrary _fonts;
+    private readonly ShapePainter _shapes = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<(Canvas canvas, int index)> _ordered = new();
+    private int _screenHeight;
+    private double _time;
+
+    public UIRenderer(FontLibrary fonts) => _fonts = fonts;
+
+    public void Draw(Scene scene, int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        _time = scene.Time;
+        scene.EventSystem.LayoutCanvases();
+        scene.FindAll(_canvases);
+        _ordered.Clear();
+        for (int i = 0; i < _canvases.Count; i++) _ordered.Add((_canvases[i], i));
+        _ordered.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
+            ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
+            : a.index.CompareTo(b.index));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (canvas, _) in _ordered) DrawNode(canvas.Node, Vector4.One, scene.EventSystem.FocusedField);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawNode(Node node, Vector4 tint, UITextField? focused)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var element = node.GetComponent<UIElement>();
+        if (element != null && element.Enabled)
+        {
+            tint *= ButtonDim(node);
+            var rect = element.ScreenRect;
+            var image = node.GetComponent<UIImage>();
+            if (image is { Enabled: true })
+            {
+                var color = ButtonFeedback(node, image.color) * tint;
+                _shapes.DrawScreen(rect, image.shape, image.cornerRoundness, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(color), _screenHeight);
+            }
+            var toggle = node.GetComponent<UIToggle>();
+            if (toggle is { Enabled: true }) DrawToggle(rect, toggle, tint);
+            var field = node.GetComponent<UITextField>();
+            if (field is { Enabled: true }) DrawField(rect, field, field == focused, tint, node.Transform.LossyScale.Y);
+            var text = node.GetComponent<UIText>();
+            if (text is { Enabled: true } && text.text.Length > 0) DrawText(rect, text, tint, node.Transform.LossyScale.Y);
+        }
+        foreach (var child in node.Children) DrawNode(child, tint, focused);
+    }
+
+    /// <summary>A button that cannot be pressed, and everything on it, looks dimmed.</summary>
+    private static Vector4 ButtonDim(Node node)
+    {
+        var button = node.GetComponent<UIButton>();
+        bool off = (button is { Enabled: true, interactable: false })
+                   || (node.GetComponent<UIToggle>() is { Enabled: true, interactable: false })
+                   || (node.GetComponent<UITextField>() is { Enabled: true, interactable: false });
+        return off ? new Vector4(DisabledShade, DisabledShade, DisabledShade, DisabledAlpha) : Vector4.One;
+    }
+
+    private static Vector4 ButtonFeedback(Node node, Vector4 color)
+    {
+        var button = node.GetComponent<UIButton>();
+        if (button is not { Enabled: true, interactable: true }) return color;
+        if (button.IsPressed) return new Vector4(color.X * PressedDarken, color.Y * PressedDarken, color.Z * PressedDarken, color.W);
+        if (button.IsHovered)
+        {
+            var rgb = Vector3.Lerp(new Vector3(color.X, color.Y, color.Z), Vector3.One, HoverLighten);
+            return new Vector4(rgb, color.W);
+        }
+        return color;
+    }
+
+    private void DrawText(RectF rect, UIText text, Vector4 tint, float canvasScale)
+    {
+        float fontSize = text.fontSize * MathF.Abs(canvasScale);
+        if (fontSize < 1f) return;
+        var font = _fonts.Get(fontSize);
+        var lines = TextPainter.Wrap(font, text.text, fontSize, rect.Width);
+        var center = new Vector2(rect.Center.X, _screenHeight - rect.Center.Y);
+        TextPainter.DrawScreen(font, lines, center, rect.Width, fontSize, text.alignment, ColorConvert.ToRaylib(text.color * tint));
+    }
+
+    private void DrawToggle(RectF rect, UIToggle toggle, Vector4 tint)
+    {
+        float side = MathF.Min(rect.Width, rect.Height) * 0.7f;
+        float inset = (rect.Height - side) / 2f;
+        var box = new RectF(rect.X + inset, rect.Y + inset, side, side);
+        _shapes.DrawScreen(box, UIShape.Rounded, 0.2f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(ToggleBoxColor * tint), _screenHeight);
+        _shapes.DrawScreenFrame(box, MathF.Max(1f, side * 0.08f), ColorConvert.ToRaylib(ToggleEdgeColor * tint), _screenHeight);
+        if (!toggle.isOn) return;
+        float m = side * 0.22f;
+        var mark = new RectF(box.X + m, box.Y + m, side - 2 * m, side - 2 * m);
+        _shapes.DrawScreen(mark, UIShape.Rounded, 0.2f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(ToggleMarkColor * tint), _screenHeight);
+    }
+
+    private void DrawField(RectF rect, UITextField field, bool focused, Vector4 tint, float canvasScale)
+    {
+        float fontSize = field.fontSize > 0 ? field.fontSize * MathF.Abs(canvasScale) : rect.Height * FieldTextRatio;
+        if (fontSize < 1f) return;
+        var font = _fonts.Get(fontSize);
+        float pad = rect.Height * FieldPaddingRatio;
+        bool empty = field.text.Length == 0;
+        var shown = empty ? field.placeholder : field.text;
+        var color = (empty ? PlaceholderColor : FieldTextColor) * tint;
+        float y = _screenHeight - rect.Center.Y - fontSize / 2f;
+        var start = new Vector2(rect.X + pad, y);
+        if (shown.Length > 0)
+            Raylib.DrawTextEx(font, shown, new Vector2(MathF.Round(start.X), MathF.Round(start.Y)), fontSize, fontSize * FontLibrary.SpacingRatio, ColorConvert.ToRaylib(color));
+        if (!focused) return;
+        _shapes.DrawScreenFrame(rect, MathF.Max(2f, rect.Height * 0.05f), ColorConvert.ToRaylib(FocusColor * tint), _screenHeight);
+        if ((int)(_time / CaretBlinkSeconds) % 2 == 1) return;
+        float caretX = rect.X + pad + (empty ? 0f : FontLibrary.Measure(font, field.text, fontSize).X) + 1f;
+        var caret = new RectF(caretX, rect.Center.Y - fontSize * 0.55f, MathF.Max(2f, fontSize * 0.06f), fontSize * 1.1f);
+        _shapes.DrawScreen(caret, UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(FieldTextColor * tint), _screenHeight);
+    }
+}

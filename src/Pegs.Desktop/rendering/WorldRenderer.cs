@@ -1,0 +1,185 @@
+using System.Numerics;
+using Pegs.Platform;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+
+namespace Pegs.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: reads the scene graph as it is this frame and draws it through the main camera.
+/// Opaque meshes first; then everything see-through (transparent meshes, world images and texts,
+/// sparks) from back to front with depth writes off, because raylib does not sort.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+    private const float DefaultAmbient = 0.35f;
+
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly FontLibrary _fonts;
+    private readonly ShapePainter _shapes = new();
+    private readonly List<(float distance, Component item)> _seeThrough = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<WorldImage> _images = new();
+    private readonly List<WorldText> _texts = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private Material _material;
+    private bool _culling = true;
+
+    public WorldRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public void Draw(Scene scene, Camera camera, int screenHeight)
+    {
+        var eye = camera.Transform.Position;
+        var camera3D = new Camera3D
+        {
+            Position = RaylibSpace.Point(eye),
+            Target = RaylibSpace.Point(eye + camera.Transform.Forward),
+            Up = RaylibSpace.Direction(camera.Transform.Up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        // BeginMode3D builds its frustum from rlgl's clip distances: make them the engine camera's.
+        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Raylib.BeginMode3D(camera3D);
+        SetLight(scene);
+
+        _seeThrough.Clear();
+        scene.FindAll(_renderers);
+        foreach (var r in _renderers)
+        {
+            if (!r.visible || !r.IsActiveAndEnabled) continue;
+            if (r.material.transparent) _seeThrough.Add((Distance(eye, r), r));
+            else DrawMesh(r);
+        }
+        scene.FindAll(_images);
+        foreach (var image in _images)
+            if (image.IsActiveAndEnabled) _seeThrough.Add((Distance(eye, image), image));
+        scene.FindAll(_texts);
+        foreach (var text in _texts)
+            if (text.IsActiveAndEnabled && text.text.Length > 0) _seeThrough.Add((Distance(eye, text), text));
+        scene.FindAll(_bursts);
+        foreach (var burst in _bursts)
+            if (burst.IsActiveAndEnabled && burst.IsPlaying) _seeThrough.Add((Distance(eye, burst), burst));
+        _seeThrough.Sort((a, b) => b.distance.CompareTo(a.distance));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, item) in _seeThrough)
+        {
+            switch (item)
+            {
+                case MeshRenderer r: DrawMesh(r); break;
+                case WorldImage image: DrawImage(image); break;
+                case WorldText text: DrawText(text, camera, screenHeight); break;
+                case ParticleBurst burst: DrawSparks(burst, camera); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
+        Raylib.EndMode3D();
+    }
+
+    private static float Distance(Vector3 eye, Component c) => Vector3.Distance(eye, c.Transform.Position);
+
+    private void SetLight(Scene scene)
+    {
+        scene.FindAll(_lights);
+        var light = _lights.Count > 0 ? _lights[0] : null;
+        if (light == null || !light.IsActiveAndEnabled)
+        {
+            _shader.SetLight(RaylibSpace.Direction(DefaultLightDirection), Vector3.One, DefaultAmbient);
+            return;
+        }
+        var color = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
+        _shader.SetLight(RaylibSpace.Direction(light.Direction), color, light.ambient);
+    }
+
+    /// <summary>Culling changes apply at once while rlgl's batch draws later: flush first.</summary>
+    private void SetCulling(bool on)
+    {
+        if (_culling == on) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        _culling = on;
+    }
+
+    private unsafe void DrawMesh(MeshRenderer r)
+    {
+        // Meshes draw at once, outside rlgl's batch: anything queued before must go first.
+        Rlgl.DrawRenderBatchActive();
+        SetCulling(!MeshCache.IsTwoSided(r.shape));
+        var mesh = _meshes.Get(r.shape, r.tubeRatio);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(r.material.color);
+        _shader.SetSurface(r.material.unlit, r.material.emission);
+        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(MeshCache.BaseMatrix(r.shape), r.Transform.LocalToWorld));
+    }
+
+    private void DrawImage(WorldImage image)
+    {
+        SetCulling(false);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(RaylibSpace.ModelFromEngineLocal(image.Transform.LocalToWorld));
+        var rect = new RectF(-image.size.X / 2, -image.size.Y / 2, image.size.X, image.size.Y);
+        _shapes.DrawPlane(rect, image.shape, 0.3f, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(image.color));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawText(WorldText text, Camera camera, int screenHeight)
+    {
+        SetCulling(false);
+        float fontSize = text.characterSize / FontLibrary.CapHeightRatio;
+        // Rasterise at the size the text has on screen, so small and large labels both stay sharp.
+        float depth = MathF.Max(camera.nearClip, Vector3.Transform(text.Transform.Position, camera.WorldToView).Z);
+        float pixelsPerUnit = screenHeight / (2f * depth * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        float pixelSize = fontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit;
+        var font = _fonts.Get(pixelSize, text.bold);
+        var lines = TextPainter.Wrap(font, text.text, fontSize, 0f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(RaylibSpace.ModelFromEngineLocal(text.Transform.LocalToWorld));
+        TextPainter.DrawPlane(font, lines, fontSize, text.alignment, ColorConvert.ToRaylib(text.color));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawSparks(ParticleBurst burst, Camera camera)
+    {
+        SetCulling(false);
+        var right = RaylibSpace.Direction(camera.Transform.Right);
+        var up = RaylibSpace.Direction(camera.Transform.Up);
+        float half = burst.size / 2f;
+        var baseColor = ColorConvert.ToRaylib(burst.color);
+        Rlgl.CheckRenderBatchLimit(4 * burst.Particles.Count);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(0x0007);
+        for (int i = 0; i < burst.Particles.Count; i++)
+        {
+            var p = burst.Particles[i];
+            var c = RaylibSpace.Point(p.position);
+            Rlgl.Color4ub(baseColor.R, baseColor.G, baseColor.B, (byte)MathF.Round(burst.Alpha(p) * 255f));
+            var a = c + (-right - up) * half;
+            var b = c + (right - up) * half;
+            var d = c + (right + up) * half;
+            var e = c + (-right + up) * half;
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            Rlgl.Vertex3f(e.X, e.Y, e.Z);
+        }
+        Rlgl.End();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}
