@@ -1,14 +1,14 @@
 using Pegs.Flow;
-using Pegs.Tests.Platform;
+using Pegs.Tests.Support;
 
 namespace Pegs.Tests.Flow;
 
 [Collection("Platform")]
 public sealed class CohortTests : IDisposable
 {
-    private readonly ServicesFixture _services = new();
+    private readonly TestHost _services = new();
 
-    public void Dispose() => _services.Dispose();
+    public void Dispose() => Pegs.Platform.Platform.Uninstall();
 
     [Theory]
     [InlineData(null, "Tap_Moves", false)]

@@ -1,14 +1,14 @@
 using Pegs.Storage;
-using Pegs.Tests.Platform;
+using Pegs.Tests.Support;
 
 namespace Pegs.Tests.Storage;
 
 [Collection("Platform")]
 public sealed class StoredValuesTests : IDisposable
 {
-    private readonly ServicesFixture _services = new();
+    private readonly TestHost _services = new();
 
-    public void Dispose() => _services.Dispose();
+    public void Dispose() => Pegs.Platform.Platform.Uninstall();
 
     private MemorySettingsStore Store => _services.Store;
 

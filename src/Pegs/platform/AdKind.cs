@@ -1,0 +1,14 @@
+namespace Pegs.Platform;
+
+/// <summary>The publisher SDK's requests that need a screen of their own.</summary>
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    RewardedVideo,
+    CrossPromo,
+    HideCrossPromo,
+    ConsentBanner,
+    ConsentSettings,
+    RatingPrompt,
+}

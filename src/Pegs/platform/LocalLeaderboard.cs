@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Pegs.Platform;
+
+/// <summary>
+/// The leaderboard as it runs on this computer: the best scores of every board, highest first,
+/// kept in <c>leaderboard.json</c> in the data directory. Showing the leaderboard only raises
+/// <see cref="ShowRequested"/>; the host's overlay draws it.
+/// </summary>
+public sealed class LocalLeaderboard : ILeaderboard
+{
+    public const string FileName = "leaderboard.json";
+
+    /// <summary>How many scores a board keeps.</summary>
+    public const int MaxScoresPerBoard = 10;
+
+    private const string CorruptSuffix = ".corrupt-";
+    private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
+
+    private readonly string _path;
+    private readonly IClock _clock;
+    private readonly IErrorLog _log;
+    private readonly Dictionary<string, List<LeaderboardEntry>> _boards;
+
+    // A file that could be neither read nor moved aside is never written over.
+    private bool _keepFile;
+
+    public LocalLeaderboard(string dataDirectory, IClock clock, IErrorLog log)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(log);
+        _path = Path.Combine(dataDirectory, FileName);
+        _clock = clock;
+        _log = log;
+        _boards = Load();
+    }
+
+    /// <summary>Raised by <see cref="ShowLeaderboard"/>; the overlay that draws the scores listens.</summary>
+    public event Action? ShowRequested;
+
+    /// <summary>Set by <see cref="ShowLeaderboard"/>; an overlay clears it when it closes.</summary>
+    public bool IsShowRequested { get; set; }
+
+    public bool IsSignedIn { get; private set; }
+
+    /// <summary>The kept scores of <paramref name="board"/>, highest first; empty for an unknown board.</summary>
+    public IReadOnlyList<LeaderboardEntry> Scores(string board) =>
+        _boards.TryGetValue(board, out var list) ? list : [];
+
+    /// <summary>The best score of <paramref name="board"/>, or null when it has none.</summary>
+    public long? Best(string board) => Scores(board) is [var first, ..] ? first.Score : null;
+
+    public void SignInLocalPlayer(Action<bool> onDone)
+    {
+        IsSignedIn = true;
+        onDone(true);
+    }
+
+    /// <summary>Keeps the score when it is among the board's best; reports false only when the
+    /// file could not be written.</summary>
+    public void ReportScore(string board, long score, Action<bool> onDone)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (!_boards.TryGetValue(board, out var list))
+        {
+            list = [];
+            _boards[board] = list;
+        }
+        if (list.Count >= MaxScoresPerBoard && score <= list[^1].Score)
+        {
+            onDone(true);
+            return;
+        }
+        // After every equal score, so an earlier score keeps its place.
+        int at = list.FindIndex(e => e.Score < score);
+        list.Insert(at < 0 ? list.Count : at, new LeaderboardEntry(score, _clock.NowTicks));
+        if (list.Count > MaxScoresPerBoard)
+        {
+            list.RemoveAt(list.Count - 1);
+        }
+        onDone(Save());
+    }
+
+    public void ShowLeaderboard()
+    {
+        IsShowRequested = true;
+        ShowRequested?.Invoke();
+    }
+
+    private Dictionary<string, List<LeaderboardEntry>> Load()
+    {
+        var empty = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+        if (!File.Exists(_path))
+        {
+            return empty;
+        }
+        try
+        {
+            var boards = JsonSerializer.Deserialize<Dictionary<string, List<LeaderboardEntry>>>(File.ReadAllText(_path));
+            if (boards == null)
+            {
+                return empty;
+            }
+            foreach (var (board, list) in boards)
+            {
+                // Hand-edited files may hold anything: keep the order and the length this board promises.
+                list.RemoveAll(e => e == null);
+                list.Sort((a, b) => b.Score.CompareTo(a.Score));
+                if (list.Count > MaxScoresPerBoard)
+                {
+                    list.RemoveRange(MaxScoresPerBoard, list.Count - MaxScoresPerBoard);
+                }
+                empty[board] = list;
+            }
+            return empty;
+        }
+        catch (JsonException ex)
+        {
+            MoveAside(ex.Message);
+            return empty;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _keepFile = true;
+            _log.Error("Could not read the leaderboard " + _path + " (" + ex.Message + "); scores of this launch will not be kept");
+            return empty;
+        }
+    }
+
+    private bool Save()
+    {
+        if (_keepFile)
+        {
+            return false;
+        }
+        string temp = _path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(_boards));
+            File.Move(temp, _path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not save the leaderboard to " + _path + ": " + ex.Message);
+            return false;
+        }
+    }
+
+    private void MoveAside(string reason)
+    {
+        string target = _path + CorruptSuffix + DateTime.UtcNow.ToString(TimestampFormat, CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(_path, target);
+            _log.Error("Leaderboard " + _path + " is damaged (" + reason + "); moved to " + target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _keepFile = true;
+            _log.Error("Leaderboard " + _path + " is damaged (" + reason + ") and could not be moved aside (" + ex.Message + "); scores of this launch will not be kept");
+        }
+    }
+}

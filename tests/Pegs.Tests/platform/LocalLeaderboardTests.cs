@@ -1,0 +1,61 @@
+namespace Pegs.Tests.Platform;
+
+public sealed class LocalLeaderboardTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly FakeClock _clock = new();
+    private readonly RecordingErrorLog _log = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private LocalLeaderboard Make() => new(_dir.Path, _clock, _log);
+
+    [Fact]
+    public void Best_scores_are_kept_highest_first_and_survive_a_relaunch()
+    {
+        var board = Make();
+        var results = new List<bool>();
+        long[] scores = [50, 10, 70, 30, 90, 20, 80, 40, 60, 100, 5, 65];
+        foreach (long score in scores)
+        {
+            board.ReportScore("bestScore", score, results.Add);
+        }
+        board.ReportScore("other", 1, results.Add);
+
+        var relaunched = Make();
+
+        Assert.All(results, Assert.True);
+        Assert.Equal([100L, 90, 80, 70, 65, 60, 50, 40, 30, 20], relaunched.Scores("bestScore").Select(e => e.Score));
+        Assert.Equal(100L, relaunched.Best("bestScore"));
+        Assert.Equal(1L, relaunched.Best("other"));
+        Assert.Null(relaunched.Best("never"));
+        Assert.Empty(_log.Messages);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_moved_aside_and_the_board_starts_empty()
+    {
+        string path = _dir.File(LocalLeaderboard.FileName);
+        File.WriteAllText(path, "{ not json");
+
+        var board = Make();
+
+        Assert.Null(board.Best("bestScore"));
+        Assert.Single(_log.Messages);
+        string moved = Assert.Single(Directory.GetFiles(_dir.Path, LocalLeaderboard.FileName + ".corrupt-*"));
+        Assert.Equal("{ not json", File.ReadAllText(moved));
+    }
+
+    [Fact]
+    public void Showing_the_leaderboard_raises_the_request_for_the_overlay()
+    {
+        var board = Make();
+        int raised = 0;
+        board.ShowRequested += () => raised++;
+
+        board.ShowLeaderboard();
+
+        Assert.Equal(1, raised);
+        Assert.True(board.IsShowRequested);
+    }
+}
