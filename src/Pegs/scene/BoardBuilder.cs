@@ -20,11 +20,11 @@ public static class BoardBuilder
     // The guide under a lifted ring is a thin column; the queue scales its root to the ring's width.
     private static readonly Vector3 GuideMeshScale = new(0.22f, 1f, 0.22f);
 
-    // Replace-rings button, bottom right of the screen.
+    // Replace-rings button, bottom left of the screen (the discard peg's button is on the right).
     private static readonly Vector2 ReplaceButtonSize = new(230f, 230f);
-    private static readonly Vector2 ReplaceButtonAnchor = new(1f, 0f);
-    private static readonly Vector2 ReplaceButtonOffset = new(-190f, 330f);
-    private static readonly Vector4 ReplaceButtonColor = new(1f, 1f, 1f, 0.92f);
+    private static readonly Vector2 ReplaceButtonAnchor = new(0f, 0f);
+    private static readonly Vector2 ReplaceButtonOffset = new(190f, 330f);
+    private static readonly Vector4 ReplaceButtonColor = new(0.2f, 0.6f, 1f, 1f);
     private const string ReplaceButtonText = "New\nrings";
     private const float ReplaceButtonFontSize = 58f;
 
@@ -103,24 +103,28 @@ public static class BoardBuilder
     private static ReplaceRingsButton BuildReplaceButton(Node canvas, string boardName, TorusLine queue)
     {
         var node = UiBuilder.Button(canvas, "ReplaceRingsButton_" + boardName, ReplaceButtonAnchor, ReplaceButtonOffset, ReplaceButtonSize,
-            ReplaceButtonColor, ReplaceButtonText, ReplaceButtonFontSize, UIShape.Circle);
+            ReplaceButtonColor, ReplaceButtonText, ReplaceButtonFontSize, UIShape.Circle, Looks.White);
         var button = node.AddComponent<ReplaceRingsButton>();
         button.torusLine = queue;
         node.SetActive(false);
         return button;
     }
 
-    private const int SparkCount = 8;
+    private const int SparkCount = 16;
     private const float SparkSize = 0.3f;
+    private const float SparkSpeed = 5f;
+    private const float SparkLifetime = 0.6f;
 
     private static Template<Component> StarBurstTemplate() => new("StarsAnim", (scene, root) =>
     {
-        for (int i = 0; i < SparkCount; i++)
-        {
-            var spark = Looks.Child(root, "spark", Vector3.Zero, new Vector3(SparkSize, SparkSize, SparkSize), new Vector3(45f, 45f, 0f));
-            var renderer = Looks.Mesh(spark, MeshShape.Box, Looks.StarColor, transparent: true);
-            renderer.material.emission = Looks.StarGlow;
-        }
-        return root.AddComponent<StarBurst>();
+        var burst = root.AddComponent<ParticleBurst>();
+        burst.count = SparkCount;
+        burst.size = SparkSize;
+        burst.speed = SparkSpeed;
+        burst.lifetime = SparkLifetime;
+        burst.color = Looks.StarColor;
+        var star = root.AddComponent<StarBurst>();
+        star.burst = burst;
+        return star;
     });
 }

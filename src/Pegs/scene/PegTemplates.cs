@@ -8,7 +8,7 @@ namespace Pegs.SceneSetup;
 public static class PegTemplates
 {
     // A segment is two units tall in its own space: the peg's segment scale halves it to one slot.
-    private static readonly Vector3 SegmentMeshScale = new(0.8f, 2f, 0.8f);
+    private static readonly Vector3 SegmentMeshScale = new(0.96f, 2f, 0.96f);
     private static readonly Vector4 SegmentColor = new(0f, 0f, 0f, 1f);
 
     /// <summary>The touch target is wider than any ring so aiming is forgiving.</summary>
@@ -40,6 +40,9 @@ public static class PegTemplates
         pivot.torusLine = board.torusLine;
         pivot.levelMgr = board.levelMgr;
         pivot.shapePivot = segment;
+        var cap = Looks.Child(root, "cap", Vector3.Zero, PegCap.Size);
+        Looks.Mesh(cap, MeshShape.Sphere, SegmentColor);
+        cap.AddComponent<PegCap>().pivot = pivot;
         pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColor, UIShape.Circle);
         pivot.landPlace = Looks.GroundImage(root, "landPlace", new Vector3(0f, TargetLift, 0f), TargetSize, Looks.Invisible, UIShape.Circle, raycastTarget: true);
         // The target goes quiet while the peg merges.

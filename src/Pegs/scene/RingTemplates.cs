@@ -19,19 +19,20 @@ public static class RingTemplates
     private const float BandRadius = 1.02f;
     private const float BandHeight = 0.24f;
     private static readonly Vector4 BandGlow = new(0.28f, 0.28f, 0.28f, 0f);
-    // The inner rim, sized by the ring's code; at its smallest it leaves a hole of radius 0.25.
+    // The inner rim, sized by the ring's code; at its smallest it leaves a hole of radius 0.28, wider than a peg.
     private const float InnerTube = 0.3f;
-    private const float InnerRadius = 0.62f;
+    private const float InnerRadius = 0.7f;
     private const float InnerHeight = 0.78f;
 
-    // The label sits on the front of the body, tilted back towards the camera above.
-    private static readonly Vector3 LabelPosition = new(0f, 0.08f, -1.04f);
-    private static readonly Vector3 LabelTilt = new(35f, 0f, 0f);
-    private const float LabelSize = 0.36f;
+    // The label lies just off the part of the body that faces the camera at its usual 60° tilt:
+    // it reads square-on there and stays clear of the ring stacked above.
+    private static readonly Vector3 LabelPosition = new(0f, 0.45f, -0.82f);
+    private static readonly Vector3 LabelTilt = new(60f, 0f, 0f);
+    private const float LabelSize = 0.4f;
 
     private const int StarCount = 5;
-    private const float StarOrbit = 0.8f;
-    private const float StarHeight = 0.75f;
+    private const float StarOrbit = 0.85f;
+    private const float StarHeight = 0.6f;
 
     private static readonly Vector4 RainbowMiddle = new(1f, 1f, 1f, 1f);
     private static readonly Vector4[] RainbowStripes =

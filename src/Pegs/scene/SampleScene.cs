@@ -11,7 +11,7 @@ using Platform = Pegs.Platform.Platform;
 /// "SampleScene": the game system, camera, light, floor, menus and the three game managers (the
 /// regular one, a second regular one that is never chosen, and the tutorial's), each with its own board.
 /// </summary>
-public static partial class SampleScene
+public static class SampleScene
 {
     public const string Name = "SampleScene";
     public const string MainCameraTag = "MainCamera";
@@ -101,10 +101,22 @@ public static partial class SampleScene
             floor1Material = floorMaterial,
             boards = boards,
         };
-        AddExtras(scene, parts);
-        foreach (var board in boards) PegTemplates.WireEffects(board.discardPivot, board);
+        // One revive panel and one set of score displays serve every board; only one board plays at a time.
+        var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas);
+        foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
     }
 
-    /// <summary>Where the builders of the effects, score texts and other screens add their objects.</summary>
-    static partial void AddExtras(Scene scene, SceneParts parts);
+    /// <summary>Effects, score and level displays, the discard peg's countdown and button, the revive panel.</summary>
+    private static void AddGameFlowContent(Scene scene, SceneParts parts, BoardParts board, LevelMgr first, Node revive)
+    {
+        board.splashAnimationBase = GameFlowSceneBuilder.SplashTemplate;
+        board.mergeAnimBase = GameFlowSceneBuilder.WaterdropsTemplate;
+        board.anim2048Base = GameFlowSceneBuilder.TopTowerEffectTemplate;
+        board.animBombBase = GameFlowSceneBuilder.BombTowerEffectTemplate;
+        GameFlowSceneBuilder.BuildLevelUi(scene, board.levelMgr, parts.uiMgr, parts.canvas, board.levelMgr == first ? null : first);
+        board.finishAnimationMgr = board.levelMgr.finishAnimationMgr;
+        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.canvas);
+        PegTemplates.WireEffects(board.discardPivot, board);
+        board.gameMgr.reviveMenu = revive;
+    }
 }

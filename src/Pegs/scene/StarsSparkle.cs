@@ -11,7 +11,7 @@ public sealed class StarsSparkle : Component
     private const float TwinkleDepth = 0.35f;
     private const float PhasePerStar = 1.3f;
 
-    public float starSize = 0.16f;
+    public float starSize = 0.09f;
 
     public override void Update()
     {

@@ -22,13 +22,10 @@ public static class UiBuilder
 
     private const string TitleText = "PEGS";
     private const float TitleFontSize = 230f;
-    private static readonly Vector2 TitleOffset = new(0f, -470f);
+    private static readonly Vector2 TitleOffset = new(0f, -300f);
     private static readonly Vector2 StartButtonOffset = new(0f, 190f);
     private static readonly Vector2 StartButtonSize = new(1100f, 170f);
     private const float StartTextFontSize = 74f;
-    private static readonly Vector2 ScoreOffset = new(0f, -200f);
-    private static readonly Vector2 ScoreSize = new(1200f, 200f);
-    private const float ScoreFontSize = 150f;
     private static readonly Vector2 CardSize = new(1200f, 520f);
     private const float CardFontSize = 120f;
     private static readonly Vector2 HandSize = new(150f, 150f);
@@ -52,7 +49,9 @@ public static class UiBuilder
         canvas.AddComponent<Canvas>();
         var uiMgr = canvas.AddComponent<UIMgr>();
 
-        var score = Text(canvas, "GameScore", Top, ScoreOffset, ScoreSize, "0", ScoreFontSize);
+        // The level managers put their score texts on the game screen; this holds what shows on both screens.
+        var score = canvas.CreateChild("GameScoreOutput");
+        score.AddComponent<UIElement>().stretch = true;
 
         var start = Panel(canvas, "StartMenu", null);
         Text(start, "Title", Top, TitleOffset, new Vector2(1200f, 300f), TitleText, TitleFontSize);
@@ -67,7 +66,7 @@ public static class UiBuilder
         uiMgr.tutorialCompleteMenu = CardPanel(canvas, "TutorialCompleteMenu", TutorialCompleteText);
         uiMgr.settingsMenu = Panel(canvas, "SettingsMenu", Veil);
         uiMgr.tinySettingsMenu = Panel(canvas, "TinySettingsMenu", Veil);
-        uiMgr.gameScoreOutput = score.Node;
+        uiMgr.gameScoreOutput = score;
         foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu })
             panel.SetActive(false);
 
@@ -142,7 +141,7 @@ public static class UiBuilder
         return text;
     }
 
-    public static Node Button(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector4 color, string label, float fontSize, UIShape shape)
+    public static Node Button(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector4 color, string label, float fontSize, UIShape shape, Vector4? textColor = null)
     {
         var node = parent.CreateChild(name);
         Element(node, anchor, offset, size);
@@ -155,7 +154,7 @@ public static class UiBuilder
         var text = textNode.AddComponent<UIText>();
         text.text = label;
         text.fontSize = fontSize;
-        text.color = Ink;
+        text.color = textColor ?? Ink;
         return node;
     }
 }
