@@ -119,6 +119,33 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_that_fails_is_logged_once_and_its_keys_are_written_by_a_later_flush()
+    {
+        using var store = Open();
+        store.SetInt("k", 1);
+        store.Flush();
+
+        using (SqliteConnection other = RawConnection())
+        {
+            // Another process holding the write lock: the store must neither hang nor lose the value.
+            using SqliteCommand hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE";
+            hold.ExecuteNonQuery();
+
+            store.SetInt("k", 2);
+            store.Flush();
+
+            Assert.Equal(1, store.DirtyCount);
+            Assert.Single(_log.Messages);
+        }
+
+        store.Flush();
+
+        Assert.Equal(0, store.DirtyCount);
+        Assert.Equal(2, Convert.ToInt32(RawScalar("SELECT value FROM prefs WHERE key = 'k'")));
+    }
+
+    [Fact]
     public void Keys_and_values_are_stored_as_given_even_when_they_look_like_sql()
     {
         const string nasty = "x'); DROP TABLE prefs; --";
