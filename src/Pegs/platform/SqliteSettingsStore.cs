@@ -260,8 +260,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
+            // A table made by hand may hold nulls where this store never writes them.
+            if (reader.IsDBNull(0))
+            {
+                _log.Error("Unreadable setting without a key in " + FilePath);
+                continue;
+            }
             string key = reader.GetString(0);
-            string kind = reader.GetString(1);
+            string kind = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object value = reader.GetValue(2);
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
             {

@@ -178,7 +178,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Null(reopened.MovedAsidePath);
     }
 
-    public static TheoryData<string> Damages => ["garbage", "header", "page"];
+    public static TheoryData<string> Damages => ["garbage", "header", "page", "foreign table"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -195,8 +195,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.StartsWith(DbPath + ".corrupt-", store.MovedAsidePath);
             Assert.Equal(damaged, File.ReadAllBytes(store.MovedAsidePath!));
             Assert.Equal([1, 2, 3], File.ReadAllBytes(store.MovedAsidePath + "-wal"));
-            Assert.Single(_log.Messages);
-            Assert.Contains("damaged", _log.Messages[0]);
+            // The foreign table also reports its unreadable rows before it is found unusable.
+            Assert.Contains("damaged", _log.Messages[^1]);
+            Assert.Contains(store.MovedAsidePath!, _log.Messages[^1]);
 
             store.SetInt("fresh", 1);
             store.Flush();
@@ -231,6 +232,12 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             byte[] garbage = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7)).ToArray();
             File.WriteAllBytes(DbPath, garbage);
             return garbage;
+        }
+        if (damage == "foreign table")
+        {
+            // A sound database whose prefs table is not ours: no unique key, nulls where we never write them.
+            RawExecute("CREATE TABLE prefs(key, kind, value); INSERT INTO prefs VALUES (NULL, 'int', 1), ('k0', NULL, 2), ('k1', 'int', 3)");
+            return File.ReadAllBytes(DbPath);
         }
 
         using (var store = Open())
