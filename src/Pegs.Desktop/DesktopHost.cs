@@ -68,13 +68,19 @@ internal sealed class DesktopHost
 
     private bool OpenWindow()
     {
+        var problem = NativeDiagnosis.WindowProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("pegs: " + problem);
+            return false;
+        }
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (DllNotFoundException e)
         {
-            Console.Error.WriteLine("pegs: " + NativeDiagnosis.Explain("could not load raylib's native library (" + e.Message + ")"));
+            Console.Error.WriteLine($"pegs: could not load raylib's native library: {e.Message}");
             return false;
         }
         var flags = ConfigFlags.ResizableWindow;
@@ -83,7 +89,7 @@ internal sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, "Pegs");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("pegs: " + NativeDiagnosis.Explain("could not open the window"));
+            Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());
             return false;
         }
         // Esc belongs to the game (it closes panels), not to raylib.

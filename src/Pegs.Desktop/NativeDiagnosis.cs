@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Pegs.Desktop;
 
-/// <summary>Explains why raylib could not open a window: missing system libraries or no display.</summary>
+/// <summary>
+/// Checks, before raylib is asked for a window, that the system libraries and an X display are
+/// there: raylib 5.5 carries on after a failed window and crashes, so it must not get that far.
+/// </summary>
 internal static class NativeDiagnosis
 {
     private static readonly (string file, string package)[] Libraries =
@@ -11,23 +14,44 @@ internal static class NativeDiagnosis
         ("libXcursor.so.1", "libxcursor1"), ("libXinerama.so.1", "libxinerama1"), ("libGL.so.1", "libgl1"),
     };
 
-    public static string Explain(string what)
+    /// <summary>Why a window cannot open here, or null when nothing is known to be missing.</summary>
+    public static string? WindowProblem()
     {
-        var parts = new List<string> { what };
-        if (OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux()) return null;
+        var missing = new List<string>();
+        foreach (var (file, package) in Libraries)
         {
-            var missing = new List<string>();
-            foreach (var (file, package) in Libraries)
-            {
-                if (NativeLibrary.TryLoad(file, out var handle)) NativeLibrary.Free(handle);
-                else missing.Add($"{file} (package {package})");
-            }
-            if (missing.Count > 0) parts.Add("missing system libraries: " + string.Join(", ", missing));
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                parts.Add("no X display: DISPLAY is not set (run under xvfb-run, or use --headless)");
-            if (missing.Count == 0 && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                parts.Add("the X server or its OpenGL 3.3 driver refused the window (is libgl1-mesa-dri installed? try without --msaa)");
+            if (NativeLibrary.TryLoad(file, out var handle)) NativeLibrary.Free(handle);
+            else missing.Add($"{file} (package {package})");
         }
-        return string.Join("; ", parts);
+        if (missing.Count > 0) return "cannot open a window: missing system libraries: " + string.Join(", ", missing);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "cannot open a window: no X display (DISPLAY is not set); run under xvfb-run, or use --headless";
+        if (!CanConnect())
+            return $"cannot open a window: cannot connect to the X display \"{display}\"; run under xvfb-run, or use --headless";
+        return null;
+    }
+
+    /// <summary>What to say when raylib itself gave up on the window.</summary>
+    public static string AfterFailure() =>
+        "could not open the window: the X server or its OpenGL 3.3 driver refused it (is libgl1-mesa-dri installed? try without --msaa)";
+
+    private static unsafe bool CanConnect()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return false;
+            close(connection);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 }

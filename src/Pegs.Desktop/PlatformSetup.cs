@@ -8,17 +8,18 @@ internal static class PlatformSetup
     public static Platform.Platform Create(HostOptions options, string dataDir)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        // Temporary stand-ins until the on-disk store, local SDK and leaderboard land.
+        var log = new ConsoleErrorLog();
+        // Temporary stand-ins until the local SDK and leaderboard land.
         var sdk = new ScriptedPublisherSdk { Cohort = options.Cohort, RewardedVideoAvailable = !options.NoAds, RecordCalls = false };
         return new Platform.Platform
         {
-            Settings = new MemorySettingsStore(),
+            Settings = SqliteSettingsStore.Open(dataDir, log),
             Clock = new SystemClock(),
             Random = new SeededRandom(seed),
             Sdk = sdk,
             Leaderboard = new StandInLeaderboard(),
             Haptics = new RecordingHaptics(),
-            Log = new ConsoleErrorLog(),
+            Log = log,
         };
     }
 }

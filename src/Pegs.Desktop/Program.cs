@@ -23,10 +23,10 @@ public static class Program
             return 0;
         }
 
-        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        var dataDir = Pegs.Platform.DataDirectory.Resolve(options.DataDir);
         try
         {
-            DataDirectory.Create(dataDir);
+            Pegs.Platform.DataDirectory.Create(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,7 +51,14 @@ public static class Program
             stop = true;
         };
         if (options.Headless) return RunHeadless(platform, options, sceneName, () => stop);
-        return new DesktopHost(options, platform).Run(sceneName, () => stop);
+        try
+        {
+            return new DesktopHost(options, platform).Run(sceneName, () => stop);
+        }
+        finally
+        {
+            (platform.Settings as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>No window: fixed frames of 1/60 s, as fast as they run.</summary>
@@ -74,6 +81,7 @@ public static class Program
         finally
         {
             platform.Settings.Flush();
+            (platform.Settings as IDisposable)?.Dispose();
         }
     }
 }

@@ -31,6 +31,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>How long a write waits for another process holding the file before giving up
     /// until the next flush; a frame must not hang on it.</summary>
     private const int BusyTimeoutSeconds = 1;
+    private const int MillisecondsPerSecond = 1000;
 
     private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
 
@@ -45,10 +46,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly IErrorLog _log;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _keyParameter;
-    private SqliteParameter? _kindParameter;
-    private SqliteParameter? _valueParameter;
+    private PrefsWriter? _writer;
     private bool _flushFailing;
 
     private SqliteSettingsStore(string path, IErrorLog log)
@@ -121,26 +119,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
-        SqliteTransaction? transaction = null;
         try
         {
-            transaction = _connection.BeginTransaction();
-            _upsert!.Transaction = transaction;
+            _writer!.Begin();
             int rows = 0;
             foreach (string key in _dirty)
             {
-                SettingsEntry entry = _entries[key];
-                _keyParameter!.Value = key;
-                (_kindParameter!.Value, _valueParameter!.Value) = entry.Kind switch
-                {
-                    SettingsKind.Int => ((object)KindInt, (object)entry.IntValue),
-                    SettingsKind.Float => (KindFloat, (double)entry.FloatValue),
-                    _ => (KindText, entry.TextValue!),
-                };
-                _upsert.ExecuteNonQuery();
+                _writer.Write(key, _entries[key]);
                 rows++;
             }
-            transaction.Commit();
+            _writer.Commit();
             _dirty.Clear();
             LastFlushRowCount = rows;
             TotalRowsWritten += rows;
@@ -153,20 +141,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException ex)
         {
-            TryRollback(transaction);
+            _writer!.Rollback();
             if (!_flushFailing)
             {
                 _flushFailing = true;
                 _log.Error("Could not save settings to " + FilePath + ": " + ex.Message);
             }
-        }
-        finally
-        {
-            if (_upsert != null)
-            {
-                _upsert.Transaction = null;
-            }
-            transaction?.Dispose();
         }
     }
 
@@ -263,15 +243,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         Execute("PRAGMA synchronous=NORMAL");
         Execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
 
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _kindParameter = _upsert.Parameters.Add("$kind", SqliteType.Text);
-        // No declared type: an integer stays INTEGER, a float REAL and a text TEXT.
-        _valueParameter = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
-        _upsert.Prepare();
+        _writer = new PrefsWriter(_connection.Handle!, BusyTimeoutSeconds * MillisecondsPerSecond);
         SetCheckpointOnClose(true);
     }
 
@@ -288,8 +260,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
+            // A table made by hand may hold nulls where this store never writes them.
+            if (reader.IsDBNull(0))
+            {
+                _log.Error("Unreadable setting without a key in " + FilePath);
+                continue;
+            }
             string key = reader.GetString(0);
-            string kind = reader.GetString(1);
+            string kind = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object value = reader.GetValue(2);
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
             {
@@ -374,22 +352,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static void TryRollback(SqliteTransaction? transaction)
-    {
-        try
-        {
-            transaction?.Rollback();
-        }
-        catch (SqliteException)
-        {
-            // The connection may already have rolled back on its own; the keys stay dirty either way.
-        }
-    }
-
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _upsert = null;
+        _writer?.Dispose();
+        _writer = null;
         _connection?.Dispose();
         _connection = null;
     }

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Pegs.Tests.Desktop;
+
+/// <summary>Runs the built desktop host as its own process, under Xvfb when a window is wanted.</summary>
+public static class DesktopProcess
+{
+    public const string XvfbRun = "xvfb-run";
+    public const string XvfbScreen = "-screen 0 1280x1024x24";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>True when the window tests must run: in CI a missing Xvfb is a failure, not a skip.</summary>
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static bool HasXvfb => FindOnPath(XvfbRun) != null;
+
+    public static Result RunInWindow(params string[] args)
+    {
+        if (!HasXvfb) throw new InvalidOperationException($"{XvfbRun} is not installed (package xvfb); the window tests need it.");
+        var all = new List<string> { "-a", "-s", XvfbScreen, DotnetHost(), HostPath() };
+        all.AddRange(args);
+        return Run(XvfbRun, all, unsetDisplay: false);
+    }
+
+    /// <summary>Runs the host directly, with no X display at all.</summary>
+    public static Result RunWithoutDisplay(params string[] args)
+    {
+        var all = new List<string> { HostPath() };
+        all.AddRange(args);
+        return Run(DotnetHost(), all, unsetDisplay: true);
+    }
+
+    private static Result Run(string file, List<string> args, bool unsetDisplay)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (unsetDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {file}.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop host did not finish within {Timeout.TotalSeconds} s.");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string HostPath()
+    {
+        var path = typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "DesktopHostPath")?.Value;
+        if (path == null || !File.Exists(path)) throw new FileNotFoundException("The desktop host was not built.", path);
+        return path;
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

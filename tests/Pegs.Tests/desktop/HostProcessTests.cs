@@ -1,0 +1,41 @@
+namespace Pegs.Tests.Desktop;
+
+/// <summary>The host as a process, where no window is needed.</summary>
+public sealed class HostProcessTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pegs-host-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "12")]
+    [InlineData("--scene", "NoSuchScene")]
+    public void A_bad_command_line_exits_with_code_2_and_one_line(params string[] args)
+    {
+        var run = DesktopProcess.RunWithoutDisplay(args);
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(args[^1], lines[0]);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_fails_clearly_instead_of_crashing()
+    {
+        var run = DesktopProcess.RunWithoutDisplay("--frames", "1", "--data-dir", _dir);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("DISPLAY", run.Stderr);
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_and_leaves_the_store_in_the_data_directory()
+    {
+        var run = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "120", "--scene", "showcase", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.True(File.Exists(Path.Combine(_dir, Pegs.Platform.SqliteSettingsStore.FileName)));
+    }
+}
