@@ -18,5 +18,7 @@ public class BombTorus : Torus
         SetPartColor(innerTorus, bombColor);
     }
 
+    public override bool IsBomb() => true;
+
     public override int GetSavingValue() => _v + valueOffset;
 }
