@@ -30,6 +30,8 @@ public sealed class DiscardPivot : Pivot
     private long _nextClearTime;
     private bool _isVideoActive;
     private bool _hasRingList;
+    private long _shownTimeLeft;
+    private string? _timeText;
 
     public long NextClearTime => _nextClearTime;
     public bool IsVideoActive => _isVideoActive;
@@ -117,7 +119,17 @@ public sealed class DiscardPivot : Pivot
                 }
                 _nextClearTime += clearInterval * ticks;
             }
-            if (discardTimeOutput != null) discardTimeOutput.text = FormatTime(GetTimeLeft());
+            if (discardTimeOutput != null)
+            {
+                // The text changes once a second: keep the string until it does.
+                long left = GetTimeLeft();
+                if (left != _shownTimeLeft || _timeText == null)
+                {
+                    _shownTimeLeft = left;
+                    _timeText = FormatTime(left);
+                }
+                discardTimeOutput.text = _timeText;
+            }
         }
         else
         {

@@ -235,12 +235,40 @@ public sealed class LevelMgr : Component
         if (_progressCurrent < 0 || _progressCurrent > target) _progressCurrent = target;
         else _progressCurrent = MathF.Min(target, _progressCurrent + DeltaTime);
 
-        if (levelFromText != null) levelFromText.text = FormatLevelName(level);
-        if (levelToText != null) levelToText.text = FormatLevelName(level + 1);
+        // The texts are rewritten every frame; the strings are made again only when what they show
+        // changed (the level names also follow the cohort, which may change at any time).
+        string cohort = Cohort.Current;
+        if (level != _shownLevel || cohort != _shownCohort)
+        {
+            _shownLevel = level;
+            _shownCohort = cohort;
+            _levelFromName = FormatLevelName(level);
+            _levelToName = FormatLevelName(level + 1);
+        }
+        if (_score != _shownScore || _scoreText == null)
+        {
+            _shownScore = _score;
+            _scoreText = GetFormattedScore(_score);
+        }
+        if (_multiplier != _shownMultiplier || _multiplierText == null)
+        {
+            _shownMultiplier = _multiplier;
+            _multiplierText = "x" + _multiplier;
+        }
+        if (levelFromText != null) levelFromText.text = _levelFromName!;
+        if (levelToText != null) levelToText.text = _levelToName!;
         if (levelProgress != null) levelProgress.fillAmount = _progressCurrent;
-        if (gameScoreOutput != null) gameScoreOutput.text = GetFormattedScore(_score);
-        if (multOutput != null) multOutput.text = "x" + _multiplier;
+        if (gameScoreOutput != null) gameScoreOutput.text = _scoreText;
+        if (multOutput != null) multOutput.text = _multiplierText;
     }
+
+    private int _shownLevel = -1;
+    private string? _shownCohort;
+    private string? _levelFromName, _levelToName;
+    private long _shownScore;
+    private string? _scoreText;
+    private long _shownMultiplier;
+    private string? _multiplierText;
 
     private IEnumerator IncLevelCoroutine()
     {

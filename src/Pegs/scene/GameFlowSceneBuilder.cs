@@ -90,6 +90,9 @@ public static class GameFlowSceneBuilder
     /// </summary>
     public static void BuildLevelUi(Scene scene, LevelMgr levelMgr, UIMgr uiMgr, Node canvas, LevelMgr? shareWith = null)
     {
+        // Level managers on the same menus share one display, whoever builds them.
+        if (shareWith == null && FirstOnMenus.TryGetValue(uiMgr, out var first)) shareWith = first;
+        else if (shareWith == null) FirstOnMenus.Add(uiMgr, levelMgr);
         if (shareWith != null)
         {
             levelMgr.gameScoreOutput = shareWith.gameScoreOutput;
@@ -116,6 +119,8 @@ public static class GameFlowSceneBuilder
         levelMgr.scoreIncAnimBase = ScorePopup;
         levelMgr.greatAnimBase = GreatPopup;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIMgr, LevelMgr> FirstOnMenus = new();
 
     public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", PopupColor, 80);
     public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", GreatColor, 140);
