@@ -20,7 +20,7 @@ namespace Pegs.Platform;
 /// runs in memory for this launch and says so in the log.
 /// </para>
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 {
     public const string FileName = "prefs.db";
     public const string CorruptSuffix = ".corrupt-";
@@ -42,7 +42,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal"];
 
-    private readonly Dictionary<string, SettingsEntry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly IErrorLog _log;
     private SqliteConnection? _connection;
@@ -86,32 +85,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return store;
     }
 
-    public int GetInt(string key, int defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
-
-    public float GetFloat(string key, float defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Float ? e.FloatValue : defaultValue;
-
-    public string GetString(string key, string defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Text ? e.TextValue! : defaultValue;
-
-    public void SetInt(string key, int value) => Write(key, SettingsEntry.OfInt(value));
-
-    public void SetFloat(string key, float value) => Write(key, SettingsEntry.OfFloat(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Write(key, SettingsEntry.OfText(value));
-    }
-
-    public bool HasKey(string key) => _entries.ContainsKey(key);
 
     /// <summary>
     /// Writes every changed key in one transaction. A failed flush is rolled back, logged once
     /// (not every frame) and tried again at the next flush with the same keys still dirty.
     /// </summary>
-    public void Flush()
+    public override void Flush()
     {
         LastFlushRowCount = 0;
         if (_dirty.Count == 0 || _connection == null)
@@ -125,7 +104,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             int rows = 0;
             foreach (string key in _dirty)
             {
-                _writer.Write(key, _entries[key]);
+                _writer.Write(key, Table[key]);
                 rows++;
             }
             _writer.Commit();
@@ -161,14 +140,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         CloseConnection();
     }
 
-    private void Write(string key, SettingsEntry entry)
+    protected override void Write(string key, SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_entries.TryGetValue(key, out var held) && held.SameAs(entry))
+        if (Table.TryGetValue(key, out var held) && held.SameAs(entry))
         {
             return;
         }
-        _entries[key] = entry;
+        Table[key] = entry;
         _dirty.Add(key);
     }
 
@@ -182,7 +161,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException ex) when (IsDamage(ex))
         {
             CloseConnection();
-            _entries.Clear();
+            Table.Clear();
             if (!MoveAside(ex.Message))
             {
                 return;
@@ -205,7 +184,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             CloseConnection();
-            _entries.Clear();
+            Table.Clear();
             _log.Error("Could not create settings file " + FilePath + " (" + ex.Message + "); settings of this launch will not be kept");
         }
     }
@@ -271,7 +250,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             object value = reader.GetValue(2);
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
             {
-                _entries[key] = entry;
+                Table[key] = entry;
             }
             else
             {
