@@ -113,6 +113,9 @@ public sealed class LevelMgr : Component
 
     public long GetScore() => _score;
 
+    /// <summary>Raised by every score award with (value, points, merge value), for displays and tests.</summary>
+    public event Action<long, long, int>? ScoreAdded;
+
     public void AddScore(long value, Vector3 position, int mergeValue)
     {
         long points = _multiplier * value * GetLevel();
@@ -129,6 +132,7 @@ public sealed class LevelMgr : Component
         _progress += value;
         StoredValues.SetLong(ProgressKey, _progress);
         if (GetLevel() != levelBefore) StartCoroutine(IncLevelCoroutine());
+        ScoreAdded?.Invoke(value, points, mergeValue);
 
         if (scoreIncAnimBase == null) return;
         var popup = Scene.Instantiate(scoreIncAnimBase, uiMgr);

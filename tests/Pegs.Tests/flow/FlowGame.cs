@@ -7,16 +7,24 @@ using Pegs.Tests.Support;
 
 namespace Pegs.Tests.Flow;
 
-/// <summary>A launch of the real game scene on a test host, with helpers to play it.</summary>
+using Pegs.Platform;
+
+/// <summary>
+/// "SampleScene" launched on a test host after the store and SDK were arranged, run through its
+/// first frame, with helpers to play moves through the game manager and to watch the score.
+/// </summary>
 public sealed class FlowGame
 {
-    public FlowGame(TestHost? host = null, string? cohort = null, Action<MemorySettingsStore>? before = null)
+    public FlowGame(string? cohort = null, string? rings = null, Action? arrange = null, TestHost? host = null, bool firstFrame = true)
     {
         Host = host ?? new TestHost();
         Host.Sdk.Cohort = cohort;
-        before?.Invoke(Host.Store);
+        if (rings != null) Host.Store.SetString(SettingsKeys.TorusPreSequence, rings);
+        arrange?.Invoke();
         SampleScene.Register(Host.Platform.Scenes);
         Host.Load(SampleScene.Name);
+        Level.ScoreAdded += (value, points, mergeValue) => Scores.Add((value, points, mergeValue, Host.Scene.FrameCount));
+        if (firstFrame) Host.Step();
     }
 
     public TestHost Host { get; }
@@ -25,36 +33,41 @@ public sealed class FlowGame
     public LevelMgr Level => Game.levelMgr;
     public Pivot Peg(int i) => Game.pivotsMgr.Pivots[i];
     public DiscardPivot Discard => Game.discardPivot;
+    public Torus Active => Game.torusLine.GetActiveTorus();
     public List<string> Events => Host.Sdk.TrackedEvents;
-    public float H => Torus.GetTorusHeight();
+    public List<(long value, long points, int mergeValue, long frame)> Scores { get; } = [];
+    public List<(long value, long points, int mergeValue)> Awards => Scores.Select(s => (s.value, s.points, s.mergeValue)).ToList();
+    public int Interstitials => Host.Sdk.CallCount(nameof(IPublisherSdk.ShowInterstitial));
+    public static float H => Torus.GetTorusHeight();
 
-    /// <summary>Stores a peg's rings before the scene loads, bottom first.</summary>
-    public static void Board(MemorySettingsStore store, int peg, params int[] rings) => WithStore(store, () => StoredValues.SetIntArray(SettingsKeys.TorusKey(peg), rings));
+    /// <summary>Stores a peg's rings (saving values, bottom first) for the next launch.</summary>
+    public static void Board(int peg, params int[] rings) => StoredValues.SetIntArray(SettingsKeys.TorusKey(peg), rings);
 
-    public static void WithStore(MemorySettingsStore store, Action write)
-    {
-        // StoredValues writes through the installed platform, which the host has just installed.
-        write();
-    }
-
-    /// <summary>One drag move through the game manager: lift over the peg, highlight it, let go.</summary>
+    /// <summary>One drag move through the game manager: carry the ring over the peg, highlight it, let go.</summary>
     public void Land(Pivot peg)
     {
-        var active = Game.torusLine.GetActiveTorus();
+        var active = Active;
         Assert.True(peg.CanLandTorus(active), $"peg {peg.id} refuses a {active.Value}");
         Game.MoveActiveTorus(peg.Transform.Position with { Y = 0 });
         Host.Step();
         Game.HighlightPivot(peg);
         if (active.IsRainbow()) active.Init(peg.GetSizeForRainbow());
-        Host.Step();
         Game.CompleteMoveAction();
-        Host.Step();
     }
 
-    public void RunUntilIdle(int maxFrames = 600) =>
-        Host.RunUntil(() => Pivot.totalActiveMerges == 0 && Game.pivotsMgr.Pivots.All(p => !p.IsBusy()) && !Discard.IsBusy(), maxFrames, "board idle");
+    public bool Idle => Pivot.totalActiveMerges == 0 && Game.pivotsMgr.Pivots.All(p => !p.IsBusy()) && !Discard.IsBusy();
 
-    public int[] Rings(Pivot peg) => peg.GetToruses();
+    public int RunUntilIdle(int maxFrames = 900) => Host.RunUntil(() => Idle, maxFrames, "board idle");
 
-    public static Vector3 Slot(Pivot peg, int k, float h) => new(peg.Transform.LocalPosition.X, (k + 0.5f) * h, peg.Transform.LocalPosition.Z);
+    /// <summary>Lands the ring and runs until every landing, merge and tower has ended.</summary>
+    public void Play(Pivot peg)
+    {
+        Land(peg);
+        Host.Step();
+        RunUntilIdle();
+    }
+
+    public List<string> MergeEvents => Events.Where(e => e.StartsWith(EventNames.MergePrefix)).ToList();
+
+    public static Vector3 Slot(Pivot peg, int k) => new(peg.Transform.LocalPosition.X, (k + 0.5f) * H, peg.Transform.LocalPosition.Z);
 }
