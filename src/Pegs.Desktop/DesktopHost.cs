@@ -21,6 +21,7 @@ internal sealed class DesktopHost
     private WorldRenderer? _world;
     private UIRenderer? _ui;
     private int _targetFps;
+    private readonly BotWiring _bot;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
@@ -31,6 +32,7 @@ internal sealed class DesktopHost
         _options = options;
         _platform = platform;
         _input = new DesktopInput(options.Clicks);
+        _bot = new BotWiring(options, demo: true);
     }
 
     /// <summary>Opens the window, runs <paramref name="sceneName"/> and returns the exit code.</summary>
@@ -120,6 +122,7 @@ internal sealed class DesktopHost
         UpdateScreenSize();
         var input = _platform.Input;
         _input.Read(input, frame, _platform.Screen.Height);
+        _bot.BeforeFrame(_platform);
         float dt = frame == 1 ? 1f / Math.Max(_targetFps, 1) : Raylib.GetFrameTime();
         _section.Restart();
         _platform.Scenes.Tick(dt);

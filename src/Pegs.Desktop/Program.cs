@@ -67,9 +67,11 @@ public static class Program
         try
         {
             platform.Scenes.Load(sceneName);
+            var bot = new BotWiring(options, demo: false);
             for (int frame = 1; options.Frames == null || frame <= options.Frames; frame++)
             {
                 if (stopRequested()) break;
+                bot.BeforeFrame(platform);
                 platform.Scenes.Tick(HeadlessFrameTime);
                 platform.Input.ClearFrameEvents();
                 platform.Settings.Flush();

@@ -11,6 +11,7 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         ShowcaseScene.Register(scenes);
+        SampleScene.Register(scenes);
     }
 
     /// <summary>The game when it is there, else the showcase.</summary>

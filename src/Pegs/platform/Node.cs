@@ -11,6 +11,12 @@ public sealed class Node
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private Node? _parent;
+    private bool _isSceneRoot;
+    private bool _isDestroyed;
+    // ActiveInHierarchy is asked for every component several times a frame; it is remembered
+    // until anything in the scene's hierarchy changes (see Scene.HierarchyVersion).
+    private int _activeVersion = -1;
+    private bool _activeCached;
 
     internal Node(Scene scene, string name)
     {
@@ -28,8 +34,25 @@ public sealed class Node
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Set once the node is attached to the scene's root list.</summary>
-    internal bool IsSceneRoot { get; set; }
-    public bool IsDestroyed { get; internal set; }
+    internal bool IsSceneRoot
+    {
+        get => _isSceneRoot;
+        set
+        {
+            _isSceneRoot = value;
+            Scene.HierarchyChanged();
+        }
+    }
+
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            Scene.HierarchyChanged();
+        }
+    }
     internal bool DestroyPending { get; set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -38,12 +61,13 @@ public sealed class Node
     {
         get
         {
-            for (var n = this; n != null; n = n._parent)
-            {
-                if (!n._activeSelf || n.IsDestroyed) return false;
-                if (n._parent == null) return n.IsSceneRoot && Scene.IsLoaded;
-            }
-            return false;
+            int version = Scene.HierarchyVersion;
+            if (_activeVersion == version) return _activeCached;
+            bool active = _activeSelf && !_isDestroyed
+                && (_parent == null ? _isSceneRoot && Scene.IsLoaded : _parent.ActiveInHierarchy);
+            _activeCached = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -53,6 +77,7 @@ public sealed class Node
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.HierarchyChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene.OnHierarchyActivityChanged(this, isActive);
     }
@@ -72,6 +97,7 @@ public sealed class Node
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        Scene.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -86,6 +112,7 @@ public sealed class Node
     {
         _parent = parent;
         if (parent != null) parent._children.Add(this);
+        Scene.HierarchyChanged();
     }
 
     internal void DetachFromParent()
@@ -93,6 +120,7 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else if (IsSceneRoot) Scene.RemoveRoot(this);
         _parent = null;
+        Scene.HierarchyChanged();
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene.RootIndex(this);
@@ -178,6 +206,7 @@ public sealed class Node
         var child = new Node(Scene, name);
         child._parent = this;
         _children.Add(child);
+        Scene.HierarchyChanged();
         return child;
     }
 

@@ -24,7 +24,22 @@ public sealed class Scene
     }
 
     public string Name { get; }
-    public bool IsLoaded { get; private set; }
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        private set
+        {
+            _isLoaded = value;
+            HierarchyChanged();
+        }
+    }
+
+    private bool _isLoaded;
+
+    /// <summary>Bumped by every change that can change a node's activity in the hierarchy.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
     public double Time { get; private set; }

@@ -20,7 +20,7 @@ namespace Pegs.Platform;
 /// runs in memory for this launch and says so in the log.
 /// </para>
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 {
     public const string FileName = "prefs.db";
     public const string CorruptSuffix = ".corrupt-";
@@ -31,6 +31,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>How long a write waits for another process holding the file before giving up
     /// until the next flush; a frame must not hang on it.</summary>
     private const int BusyTimeoutSeconds = 1;
+    private const int MillisecondsPerSecond = 1000;
 
     private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
 
@@ -41,14 +42,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal"];
 
-    private readonly Dictionary<string, SettingsEntry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly IErrorLog _log;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _keyParameter;
-    private SqliteParameter? _kindParameter;
-    private SqliteParameter? _valueParameter;
+    private PrefsWriter? _writer;
     private bool _flushFailing;
 
     private SqliteSettingsStore(string path, IErrorLog log)
@@ -88,32 +85,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return store;
     }
 
-    public int GetInt(string key, int defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
-
-    public float GetFloat(string key, float defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Float ? e.FloatValue : defaultValue;
-
-    public string GetString(string key, string defaultValue) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Text ? e.TextValue! : defaultValue;
-
-    public void SetInt(string key, int value) => Write(key, SettingsEntry.OfInt(value));
-
-    public void SetFloat(string key, float value) => Write(key, SettingsEntry.OfFloat(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Write(key, SettingsEntry.OfText(value));
-    }
-
-    public bool HasKey(string key) => _entries.ContainsKey(key);
 
     /// <summary>
     /// Writes every changed key in one transaction. A failed flush is rolled back, logged once
     /// (not every frame) and tried again at the next flush with the same keys still dirty.
     /// </summary>
-    public void Flush()
+    public override void Flush()
     {
         LastFlushRowCount = 0;
         if (_dirty.Count == 0 || _connection == null)
@@ -121,26 +98,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
-        SqliteTransaction? transaction = null;
         try
         {
-            transaction = _connection.BeginTransaction();
-            _upsert!.Transaction = transaction;
+            _writer!.Begin();
             int rows = 0;
             foreach (string key in _dirty)
             {
-                SettingsEntry entry = _entries[key];
-                _keyParameter!.Value = key;
-                (_kindParameter!.Value, _valueParameter!.Value) = entry.Kind switch
-                {
-                    SettingsKind.Int => ((object)KindInt, (object)entry.IntValue),
-                    SettingsKind.Float => (KindFloat, (double)entry.FloatValue),
-                    _ => (KindText, entry.TextValue!),
-                };
-                _upsert.ExecuteNonQuery();
+                _writer.Write(key, Table[key]);
                 rows++;
             }
-            transaction.Commit();
+            _writer.Commit();
             _dirty.Clear();
             LastFlushRowCount = rows;
             TotalRowsWritten += rows;
@@ -153,20 +120,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException ex)
         {
-            TryRollback(transaction);
+            _writer!.Rollback();
             if (!_flushFailing)
             {
                 _flushFailing = true;
                 _log.Error("Could not save settings to " + FilePath + ": " + ex.Message);
             }
-        }
-        finally
-        {
-            if (_upsert != null)
-            {
-                _upsert.Transaction = null;
-            }
-            transaction?.Dispose();
         }
     }
 
@@ -181,14 +140,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         CloseConnection();
     }
 
-    private void Write(string key, SettingsEntry entry)
+    protected override void Write(string key, SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_entries.TryGetValue(key, out var held) && held.SameAs(entry))
+        if (Table.TryGetValue(key, out var held) && held.SameAs(entry))
         {
             return;
         }
-        _entries[key] = entry;
+        Table[key] = entry;
         _dirty.Add(key);
     }
 
@@ -202,7 +161,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException ex) when (IsDamage(ex))
         {
             CloseConnection();
-            _entries.Clear();
+            Table.Clear();
             if (!MoveAside(ex.Message))
             {
                 return;
@@ -225,7 +184,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             CloseConnection();
-            _entries.Clear();
+            Table.Clear();
             _log.Error("Could not create settings file " + FilePath + " (" + ex.Message + "); settings of this launch will not be kept");
         }
     }
@@ -263,15 +222,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         Execute("PRAGMA synchronous=NORMAL");
         Execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
 
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _kindParameter = _upsert.Parameters.Add("$kind", SqliteType.Text);
-        // No declared type: an integer stays INTEGER, a float REAL and a text TEXT.
-        _valueParameter = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
-        _upsert.Prepare();
+        _writer = new PrefsWriter(_connection.Handle!, BusyTimeoutSeconds * MillisecondsPerSecond);
         SetCheckpointOnClose(true);
     }
 
@@ -288,12 +239,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
+            // A table made by hand may hold nulls where this store never writes them.
+            if (reader.IsDBNull(0))
+            {
+                _log.Error("Unreadable setting without a key in " + FilePath);
+                continue;
+            }
             string key = reader.GetString(0);
-            string kind = reader.GetString(1);
+            string kind = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object value = reader.GetValue(2);
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
             {
-                _entries[key] = entry;
+                Table[key] = entry;
             }
             else
             {
@@ -374,22 +331,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static void TryRollback(SqliteTransaction? transaction)
-    {
-        try
-        {
-            transaction?.Rollback();
-        }
-        catch (SqliteException)
-        {
-            // The connection may already have rolled back on its own; the keys stay dirty either way.
-        }
-    }
-
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _upsert = null;
+        _writer?.Dispose();
+        _writer = null;
         _connection?.Dispose();
         _connection = null;
     }

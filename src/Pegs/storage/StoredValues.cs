@@ -38,6 +38,13 @@ public static class StoredValues
     public static bool SetIntArray(string key, int[] array)
     {
         ArgumentNullException.ThrowIfNull(array);
+        return SetIntArray(key, (ReadOnlySpan<int>)array);
+    }
+
+    /// <summary>Stores the elements, so a caller saving every frame can pass a reused buffer
+    /// instead of a new array; true when the store took the write, false when it refused it.</summary>
+    public static bool SetIntArray(string key, ReadOnlySpan<int> array)
+    {
         int byteCount = HeaderBytes + ElementBytes * array.Length;
         int charCount = Base64Length(byteCount);
 

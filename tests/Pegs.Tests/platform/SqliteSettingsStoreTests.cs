@@ -119,6 +119,33 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_that_fails_is_logged_once_and_its_keys_are_written_by_a_later_flush()
+    {
+        using var store = Open();
+        store.SetInt("k", 1);
+        store.Flush();
+
+        using (SqliteConnection other = RawConnection())
+        {
+            // Another process holding the write lock: the store must neither hang nor lose the value.
+            using SqliteCommand hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE";
+            hold.ExecuteNonQuery();
+
+            store.SetInt("k", 2);
+            store.Flush();
+
+            Assert.Equal(1, store.DirtyCount);
+            Assert.Single(_log.Messages);
+        }
+
+        store.Flush();
+
+        Assert.Equal(0, store.DirtyCount);
+        Assert.Equal(2, Convert.ToInt32(RawScalar("SELECT value FROM prefs WHERE key = 'k'")));
+    }
+
+    [Fact]
     public void Keys_and_values_are_stored_as_given_even_when_they_look_like_sql()
     {
         const string nasty = "x'); DROP TABLE prefs; --";
@@ -151,7 +178,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Null(reopened.MovedAsidePath);
     }
 
-    public static TheoryData<string> Damages => ["garbage", "header", "page"];
+    public static TheoryData<string> Damages => ["garbage", "header", "page", "foreign table"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -168,8 +195,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.StartsWith(DbPath + ".corrupt-", store.MovedAsidePath);
             Assert.Equal(damaged, File.ReadAllBytes(store.MovedAsidePath!));
             Assert.Equal([1, 2, 3], File.ReadAllBytes(store.MovedAsidePath + "-wal"));
-            Assert.Single(_log.Messages);
-            Assert.Contains("damaged", _log.Messages[0]);
+            // The foreign table also reports its unreadable rows before it is found unusable.
+            Assert.Contains("damaged", _log.Messages[^1]);
+            Assert.Contains(store.MovedAsidePath!, _log.Messages[^1]);
 
             store.SetInt("fresh", 1);
             store.Flush();
@@ -204,6 +232,12 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             byte[] garbage = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7)).ToArray();
             File.WriteAllBytes(DbPath, garbage);
             return garbage;
+        }
+        if (damage == "foreign table")
+        {
+            // A sound database whose prefs table is not ours: no unique key, nulls where we never write them.
+            RawExecute("CREATE TABLE prefs(key, kind, value); INSERT INTO prefs VALUES (NULL, 'int', 1), ('k0', NULL, 2), ('k1', 'int', 3)");
+            return File.ReadAllBytes(DbPath);
         }
 
         using (var store = Open())

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Xunit.Abstractions;
 
 namespace Pegs.Tests.Platform;
 
@@ -16,6 +17,9 @@ public sealed class StoreDurabilityTests : IDisposable
     private static readonly string[] FrameKeys = ["a", "b", "c", "d", "e", "f", "g", "h", "i", "j"];
 
     private readonly TempDirectory _dir = new();
+    private readonly ITestOutputHelper _output;
+
+    public StoreDurabilityTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => _dir.Dispose();
 
@@ -43,6 +47,7 @@ public sealed class StoreDurabilityTests : IDisposable
             // Never older than what the child reported flushed. It may be newer: the child runs on
             // while its printed lines wait in the pipe.
             Assert.True(frame >= printed, "reopened frame " + frame + " is older than flushed frame " + printed);
+            _output.WriteLine("round " + round + ": last printed frame " + printed + ", reopened at frame " + frame);
             Assert.True(frame > lastFrame, "each round goes on from the frame the last one left");
             lastFrame = frame;
         }

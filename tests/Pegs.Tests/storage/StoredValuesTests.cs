@@ -28,6 +28,16 @@ public sealed class StoredValuesTests : IDisposable
     }
 
     [Fact]
+    public void IntArray_from_part_of_a_reused_buffer_stores_only_that_part()
+    {
+        int[] buffer = [1, 2, 258, 99, 99];
+
+        StoredValues.SetIntArray("k", buffer.AsSpan(0, 3));
+
+        Assert.Equal("AQEAAAACAAAAAgEAAA==", Store.GetString("k", ""));
+    }
+
+    [Fact]
     public void IntArray_rewritten_unchanged_keeps_the_same_text_instance()
     {
         StoredValues.SetIntArray("k", [4, 5]);

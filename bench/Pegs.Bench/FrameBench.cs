@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Pegs.Core;
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.SceneSetup;
+using Pegs.Storage;
+
+namespace Pegs.Bench;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// One headless frame of a game in play: four pegs of eight rings, two rings on the discard peg,
+/// the game-over test and the save of the board included. The active ring fits only the last peg,
+/// so the game-over test asks every peg before it gives up.
+/// </summary>
+internal static class FrameBench
+{
+    public const float FrameTime = 1f / 60f;
+    public const int PegCount = 4;
+    private static readonly int[][] Stacks =
+    [
+        [1, 2, 3, 4, 5, 6, 7, 8],
+        [2, 3, 4, 5, 6, 7, 8, 9],
+        [3, 4, 5, 6, 7, 8, 9, 1],
+        [4, 5, 6, 7, 8, 9, 1, 6],
+    ];
+    private static readonly int[] DiscardStack = [2, 5];
+    private const string ActiveRing = "6";
+    private const double DiscardSecondsLeft = 3600;
+
+    public static Platform Launch()
+    {
+        var clock = new FakeClock();
+        var quiet = new QuietServices();
+        var platform = new Platform
+        {
+            Settings = new MemorySettingsStore(),
+            Clock = clock,
+            Random = new SeededRandom(1),
+            Sdk = new ScriptedPublisherSdk { RecordCalls = false, RewardedVideoAvailable = false },
+            Leaderboard = quiet,
+            Haptics = quiet,
+            Log = new ConsoleErrorLog(),
+        };
+        platform.Screen.Width = 540;
+        platform.Screen.Height = 960;
+        // A headless run has no mouse: no hover test each frame, as on a touch screen between touches.
+        platform.Input.IsMouse = false;
+        Platform.Install(platform);
+
+        for (int i = 0; i < PegCount; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), Stacks[i]);
+        StoredValues.SetIntArray(SettingsKeys.TorusDiscard, DiscardStack);
+        StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, clock.NowTicks + TimeSpan.FromSeconds(DiscardSecondsLeft).Ticks);
+        platform.Settings.SetString(SettingsKeys.TorusPreSequence, ActiveRing);
+
+        SampleScene.Register(platform.Scenes);
+        platform.Scenes.Load(SampleScene.Name);
+        return platform;
+    }
+
+    public static void Check(Platform platform)
+    {
+        var game = GameSystem.Find(platform.Scenes.Active!)!.gameMgr;
+        if (!game.IsActive) throw new InvalidOperationException("the benchmark board is not in play");
+        var pegs = game.pivotsMgr.Pivots;
+        for (int i = 0; i < PegCount; i++)
+            if (pegs[i].Height != Stacks[i].Length || pegs[i].IsBusy())
+                throw new InvalidOperationException($"peg {i} holds {pegs[i].Height} rings");
+        if (game.discardPivot.Height != DiscardStack.Length) throw new InvalidOperationException("discard peg changed");
+    }
+
+    public readonly record struct Result(double MicrosecondsPerFrame, double BytesPerFrame);
+
+    public static Result Measure(Action frame, int frames)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return new Result(clock.Elapsed.TotalMicroseconds / frames, (double)allocated / frames);
+    }
+}

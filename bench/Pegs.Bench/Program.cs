@@ -1,0 +1,62 @@
+using Pegs.Core;
+using Pegs.Flow;
+using Pegs.Platform;
+
+namespace Pegs.Bench;
+
+/// <summary>
+/// Frame benchmark: run with `dotnet run -c Release --project bench/Pegs.Bench [-- frames]`.
+/// Prints the time and the bytes allocated per frame of the whole game, then of its parts.
+/// </summary>
+public static class Program
+{
+    private const int DefaultFrames = 200_000;
+    private const int WarmupFrames = 20_000;
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : DefaultFrames;
+        var platform = FrameBench.Launch();
+        var scenes = platform.Scenes;
+        var scene = scenes.Active!;
+        var game = GameSystem.Find(scene)!.gameMgr;
+        void Frame() => scenes.Tick(FrameBench.FrameTime);
+        FrameBench.Measure(Frame, WarmupFrames);
+        FrameBench.Check(platform);
+        var active = game.torusLine.GetActiveTorus();
+
+        var parts = new (string name, Action step)[]
+        {
+            ("whole frame (Scene.Tick)", Frame),
+            ("  game-over test (PivotsMgr.IsComplete)", () => game.pivotsMgr.IsComplete(active)),
+            ("  save of the row (PivotsMgr.FetchData)", game.pivotsMgr.FetchData),
+            ("  save of the discard peg (DiscardPivot.FetchData)", game.discardPivot.FetchData),
+            ("  level display (LevelMgr per-frame)", game.levelMgr.Update),
+            ("  discard countdown (DiscardPivot per-frame)", game.discardPivot.Update),
+            ("  one row peg's scan (Pivot per-frame)", game.pivotsMgr.Pivots[0].Update),
+            ("  canvas layout (EventSystem.LayoutCanvases)", scene.EventSystem.LayoutCanvases),
+            ("  pointer events (EventSystem.Process, layout included)", scene.EventSystem.Process),
+            ("  timed routines (RoutineRunner.RunDue)", scene.Routines.RunDue),
+        };
+        int all = 0, live = 0, nodes = 0;
+        var names = new Dictionary<string, int>();
+        void Count(Node node)
+        {
+            nodes++;
+            names[node.Name] = names.GetValueOrDefault(node.Name) + 1;
+            foreach (var c in node.Components) { all++; if (c.IsActiveAndEnabled) live++; }
+            foreach (var child in node.Children) Count(child);
+        }
+        foreach (var root in scene.Roots) Count(root);
+        if (args.Length > 1) foreach (var kv in names.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"  {kv.Key}: {kv.Value}");
+        Console.WriteLine($"frames: {frames}; scene: {nodes} nodes, {all} components, {live} active; routines {scene.Routines.Count}");
+        foreach (var (name, step) in parts)
+        {
+            FrameBench.Measure(step, WarmupFrames);
+            var r = FrameBench.Measure(step, frames);
+            Console.WriteLine($"{name,-55} {r.MicrosecondsPerFrame,9:F2} us {r.BytesPerFrame,9:F1} B");
+        }
+        FrameBench.Check(platform);
+        return 0;
+    }
+}

@@ -1,0 +1,183 @@
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.Storage;
+
+namespace Pegs.Core;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// The small peg for unwanted rings. It scores nothing and drops its top ring each time a
+/// wall-clock countdown runs out (it keeps running while the game is closed), or at once after a
+/// rewarded advert.
+/// </summary>
+public sealed class DiscardPivot : Pivot
+{
+    public const int DefaultCapacity = 2;
+    public const long DefaultClearInterval = 300;
+    public const long Clear20MinInterval = 1200;
+    public const long Clear60MinInterval = 3600;
+    /// <summary>A ring landed with less than this many seconds left pushes the drop back by as much.</summary>
+    public const long LandingGraceSeconds = 3;
+    public const string RingsKey = "Torus_discard";
+    public const string NextClearTimeKey = "DiscardNextClearTime";
+
+    public WorldText? discardOutput;
+    public WorldText? discardTimeOutput;
+    public RemoveDiscardButton? removeDiscardButton;
+    public static long clearInterval = DefaultClearInterval;
+    public const long ticks = 10000000;
+    private long _nextClearTime;
+    private bool _isVideoActive;
+    private bool _hasRingList;
+    private long _shownTimeLeft;
+    private string? _timeText;
+
+    public long NextClearTime => _nextClearTime;
+    public bool IsVideoActive => _isVideoActive;
+    public int Capacity => h;
+
+    private static long Now => Platform.Current.Clock.NowTicks;
+
+    protected override void PreAwake()
+    {
+        h = Platform.Current.Settings.GetInt("DiscardStackMaxSize", DefaultCapacity);
+        _isVideoActive = false;
+    }
+
+    public override void Init()
+    {
+        if (Cohort.Has("Discard_20_min")) clearInterval = Clear20MinInterval;
+        if (Cohort.Has("Discard_60_min")) clearInterval = Clear60MinInterval;
+        // The first start after the scene loads finds nothing to clean; every later one reports it.
+        if (_hasRingList)
+        {
+            Platform.Current.Sdk.TrackCustomEvent("Discard_clean_all");
+            foreach (var torus in toruses) torus.Disappear();
+        }
+        toruses = new List<Torus>();
+        _hasRingList = true;
+        _nextClearTime = StoredValues.GetLong(NextClearTimeKey, 0);
+        SetToruses(KeepRestorableToruses(StoredValues.GetIntArray(RingsKey, 0, 0), RingsKey));
+        ShowTime(false);
+    }
+
+    public void CleanData()
+    {
+        StoredValues.SetLong(NextClearTimeKey, 0);
+        StoredValues.SetIntArray(RingsKey, []);
+    }
+
+    public void FetchData()
+    {
+        StoredValues.SetLong(NextClearTimeKey, _nextClearTime);
+        StoredValues.SetIntArray(RingsKey, GetToruses());
+    }
+
+    public override bool CanLandTorus(Torus activeTorus)
+    {
+        // A ring that lands while another is still moving or merging here would end in the slot it
+        // aimed at when it started, not in the one it holds by then: wait until the peg is idle.
+        if (IsBusy()) return false;
+        if (toruses.Count >= h)
+        {
+            if (toruses.Count != h) return false;
+            if (!Cohort.Has("Discard_top_merge")) return false;
+        }
+        return !activeTorus.IsRainbow();
+    }
+
+    public override void LandActiveTorus(Torus activeTorus)
+    {
+        long now = Now;
+        if (now < _nextClearTime && _nextClearTime < now + LandingGraceSeconds * ticks)
+            _nextClearTime += LandingGraceSeconds * ticks;
+        base.LandActiveTorus(activeTorus);
+        if (_nextClearTime < Now) _nextClearTime = Now + clearInterval * ticks;
+    }
+
+    protected override void PostActiveTorus()
+    {
+        if (Cohort.Has("Discard_merge_disabled")) return;
+        if (!StoredValues.GetBool("IsMergeOnDiscardPileEnabled", true)) return;
+        base.PostActiveTorus();
+    }
+
+    protected override void InternalUpdate()
+    {
+        if (toruses.Count > 0)
+        {
+            ShowTime(true);
+            while (_nextClearTime < Now)
+            {
+                if (toruses.Count > 0) DropTop();
+                if (toruses.Count == 0)
+                {
+                    _nextClearTime = Now + ticks;
+                    ShowTime(false);
+                    break;
+                }
+                _nextClearTime += clearInterval * ticks;
+            }
+            if (discardTimeOutput != null)
+            {
+                // The text changes once a second: keep the string until it does.
+                long left = GetTimeLeft();
+                if (left != _shownTimeLeft || _timeText == null)
+                {
+                    _shownTimeLeft = left;
+                    _timeText = FormatTime(left);
+                }
+                discardTimeOutput.text = _timeText;
+            }
+        }
+        else
+        {
+            ShowTime(false);
+        }
+        bool showButton = toruses.Count > 0 && !_isVideoActive && Platform.Current.Sdk.IsRewardedVideoAvailable();
+        removeDiscardButton?.Node.SetActive(showButton);
+    }
+
+    protected override void AddMergeScore(int pos) { }
+
+    public long GetTimeLeft() => (_nextClearTime - Now) / ticks + 1;
+
+    public static string FormatTime(long t)
+    {
+        long m = t / 60;
+        long s = t - 60 * m;
+        return (t < 600 ? "0" : "") + m + ":" + (s <= 9 ? "0" : "") + s;
+    }
+
+    public void DiscardButtonStartCallback() => _isVideoActive = true;
+
+    public void DiscardButtonFinishCallback(bool isWatched)
+    {
+        _isVideoActive = false;
+        if (!isWatched) return;
+        if (Cohort.Has("Discard_remove_all"))
+        {
+            while (toruses.Count > 0) DropTop();
+        }
+        else
+        {
+            if (toruses.Count > 0) DropTop();
+            if (toruses.Count > 0) return;
+        }
+        _nextClearTime = Now - ticks;
+    }
+
+    private void DropTop()
+    {
+        Platform.Current.Sdk.TrackCustomEvent("Discard_clean_1");
+        int top = toruses.Count - 1;
+        toruses[top].Disappear();
+        toruses.RemoveAt(top);
+    }
+
+    private void ShowTime(bool shown)
+    {
+        if (discardTimeOutput != null) discardTimeOutput.Node.SetActive(shown);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.Queue;
+using Pegs.Storage;
+using Pegs.UI;
+
+namespace Pegs.Core;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// A peg: an ordered stack of rings, index 0 at the bottom. It decides whether a ring may land,
+/// carries a landed ring into its slot, scans for equal neighbours (the merge and tower routines
+/// live in the other parts of this class), saves and restores its stack, and trims it at a revive.
+/// </summary>
+public partial class Pivot : Component
+{
+    // Column segments: a two-unit-tall segment template fills one slot at this scale.
+    private const float SegmentWidthScale = 0.5f;
+    private const float SegmentHeightScale = 0.5f;
+    // Column greys: light scheme uses white and near-white, every other scheme black and near-black.
+    private const float LightEvenGrey = 1f;
+    private const float LightOddGrey = 0.9f;
+    private const float DarkEvenGrey = 0f;
+    private const float DarkOddGrey = 0.1f;
+
+    // The landing: t grows by LandingSpeed per second; the ring is over the axis by t = 1/LandingHorizontalSpeedUp.
+    private const float LandingSpeed = 3f;
+    private const float LandingHorizontalSpeedUp = 10f;
+    // A landed wildcard keeps the peg busy this long after it is swapped for a plain ring.
+    private const float RainbowSettleSeconds = 0.3f;
+
+    /// <summary>GetLastValue of an empty peg: higher than any ring, so the row's maximum says "room".</summary>
+    public const int EmptyLastValue = 100;
+
+    /// <summary>A wildcard aimed at an empty peg takes this value.</summary>
+    public const int EmptyRainbowValue = 7;
+
+    /// <summary>Rings a revive leaves below the stack limit.</summary>
+    public const int ReviveRoom = 3;
+
+    public TorusLine torusLine = null!;
+    public Node listener = null!;
+    public List<Torus> toruses = new();
+    public int _torusActiveMoves;
+    public int _activeMerges;
+    public static int totalActiveMerges;
+    public int h;
+    public int id;
+    public Template<Component> shapePivot = null!;
+    public LevelMgr levelMgr = null!;
+    public FinishAnimationMgr finishAnimationMgr = null!;
+    public Template<SplashAnimation> splashAnimationBase = null!;
+    public WorldImage landPlace = null!;
+    public WorldImage landImage = null!;
+    public Template<WaterdropsAnim> mergeAnimBase = null!;
+    public Template<Component> anim2048Base = null!;
+    public Template<Component> animBombBase = null!;
+
+    public int Height => toruses.Count;
+
+    /// <summary>The stack limit, read afresh: the tuning panel may change it.</summary>
+    public static int GetTorusesLimitCnt() => Platform.Current.Settings.GetInt(SettingsKeys.StackMaxSize, SettingsKeys.StackMaxSizeDefault);
+
+    public override void Awake()
+    {
+        PreAwake();
+        float height = Torus.GetTorusHeight();
+        int scheme = Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault);
+        for (int i = 0; i < h; i++)
+        {
+            var segment = Scene.Instantiate(shapePivot, Node);
+            segment.Node.SetActive(true);
+            segment.Transform.LocalPosition = new Vector3(0f, (i + 0.5f) * height, 0f);
+            segment.Transform.LocalScale = new Vector3(SegmentWidthScale, SegmentHeightScale * height, SegmentWidthScale);
+            bool even = i % 2 == 0;
+            float g = scheme == TorusColors.SchemeDark
+                ? (even ? LightEvenGrey : LightOddGrey)
+                : (even ? DarkEvenGrey : DarkOddGrey);
+            var renderer = segment.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+            if (renderer != null) renderer.material.color = new Vector4(g, g, g, 1f);
+        }
+    }
+
+    public override void Update() => InternalUpdate();
+
+    protected virtual void PreAwake() { }
+
+    /// <summary>Empties the peg at the start of a game.</summary>
+    public virtual void Init()
+    {
+        if (toruses != null)
+            foreach (var torus in toruses) torus.Disappear();
+        toruses = new List<Torus>();
+        _torusActiveMoves = 0;
+        _activeMerges = 0;
+    }
+
+    /// <summary>A busy peg takes nothing; a full one takes only a ring that matches its top.</summary>
+    public virtual bool CanLandTorus(Torus activeTorus)
+    {
+        if (_torusActiveMoves != 0 || _activeMerges != 0) return false;
+        int count = toruses.Count;
+        if (count < GetTorusesLimitCnt()) return true;
+        if (count <= 0) return false;
+        return toruses[count - 1].CanMergeWith(activeTorus);
+    }
+
+    /// <summary>The ring counts on this peg at once; the routine only carries it down.</summary>
+    public virtual void LandActiveTorus(Torus activeTorus)
+    {
+        toruses.Add(activeTorus);
+        StartCoroutine(MoveActiveTorusCoroutine(activeTorus));
+    }
+
+    protected virtual void PostActiveTorus()
+    {
+        if (_torusActiveMoves == 0 && _activeMerges == 0) CheckMerge();
+    }
+
+    /// <summary>Idle pegs scan every frame, so equal neighbours of a restored stack merge without a landing.</summary>
+    protected virtual void InternalUpdate()
+    {
+        if (_torusActiveMoves == 0 && _activeMerges == 0) CheckMerge();
+    }
+
+    public bool IsBusy() => _activeMerges > 0 || _torusActiveMoves > 0;
+
+    public int GetLastValue() => toruses.Count == 0 ? EmptyLastValue : toruses[^1].Value;
+
+    public int GetSizeForRainbow() => toruses.Count <= 0 ? EmptyRainbowValue : toruses[^1].Value;
+
+    public int[] GetToruses()
+    {
+        var array = new int[toruses.Count];
+        for (int i = 0; i < array.Length; i++) array[i] = toruses[i].GetSavingValue();
+        return array;
+    }
+
+    /// <summary>Appends the rings a saved array describes, each in its slot. The caller empties the peg first.</summary>
+    public void SetToruses(int[] serialized)
+    {
+        float height = Torus.GetTorusHeight();
+        var own = Transform.LocalPosition;
+        foreach (int v in serialized)
+        {
+            var torus = torusLine.Create(v);
+            torus.Transform.LocalPosition = new Vector3(own.X, (toruses.Count + 0.5f) * height, own.Z);
+            toruses.Add(torus);
+        }
+    }
+
+    /// <summary>Drops rings from the top until the stack has room for a few more moves.</summary>
+    public void Revive()
+    {
+        while (toruses.Count > GetTorusesLimitCnt() - ReviveRoom && toruses.Count > 0)
+        {
+            toruses[^1].Disappear();
+            toruses.RemoveAt(toruses.Count - 1);
+        }
+    }
+
+    public void SetUsabilityCoof(float x, float z) => landPlace.Transform.LocalScale = new Vector3(x, z, 0f);
+
+    protected IEnumerator MoveActiveTorusCoroutine(Torus activeTorus)
+    {
+        _torusActiveMoves++;
+        float height = Torus.GetTorusHeight();
+        var own = Transform.LocalPosition;
+        var p0 = activeTorus.Transform.LocalPosition;
+        var p1 = new Vector3(own.X, (toruses.Count - 0.5f) * height, own.Z);
+        float t = 0f;
+        activeTorus.Transform.LocalPosition = p0;
+        yield return null;
+
+        var p0xz = new Vector2(p0.X, p0.Z);
+        var p1xz = new Vector2(p1.X, p1.Z);
+        float distance = Vector2.Distance(p0xz, p1xz);
+        while (true)
+        {
+            t += LandingSpeed * DeltaTime;
+            if (t >= 1f) break;
+            var xz = MoveTowards(p0xz, p1xz, distance * t * LandingHorizontalSpeedUp);
+            float y = MoveTowards(p0.Y, p1.Y, MathF.Abs(p0.Y - p1.Y) * t);
+            activeTorus.Transform.LocalPosition = new Vector3(xz.X, y, xz.Y);
+            yield return null;
+        }
+
+        activeTorus.Transform.LocalPosition = p1;
+        if (activeTorus.IsRainbow())
+        {
+            toruses[^1] = torusLine.ReplaceRainbowTorus(activeTorus);
+            yield return new WaitForSeconds(RainbowSettleSeconds);
+        }
+        Platform.Current.Haptics.Play(HapticKind.Medium);
+        _torusActiveMoves--;
+        PostActiveTorus();
+    }
+
+    /// <summary>
+    /// Starts a merge for the lowest equal pair. The merge removes its partner by index, so only
+    /// one may run on a peg: the scan stops at the first pair, and the next scan, after that merge,
+    /// finds any other.
+    /// </summary>
+    private void CheckMerge()
+    {
+        for (int i = 1; i < toruses.Count; i++)
+        {
+            if (toruses[i - 1].Value != toruses[i].Value) continue;
+            StartCoroutine(MergeCoroutine(i - 1));
+            return;
+        }
+    }
+
+    /// <summary>
+    /// The saved rings that a ring can stand for: plain 1 to 11 and bombs 1001 to 1011. A damaged
+    /// save may hold anything else, and such a ring would have no colour, so it is left out (the
+    /// rest keep their order) and one error names the key.
+    /// </summary>
+    public static int[] KeepRestorableToruses(int[] saved, string key)
+    {
+        int bad = 0;
+        foreach (int v in saved)
+            if (!IsRestorable(v)) bad++;
+        if (bad == 0) return saved;
+        Platform.Current.Log.Error($"{key} holds {bad} ring value(s) no ring has; they were left out");
+        var kept = new int[saved.Length - bad];
+        int k = 0;
+        foreach (int v in saved)
+            if (IsRestorable(v)) kept[k++] = v;
+        return kept;
+    }
+
+    private static bool IsRestorable(int saving)
+    {
+        int v = saving >= BombTorus.valueOffset ? saving - BombTorus.valueOffset : saving;
+        return v >= Torus.MinValue && v <= Torus.TopValue;
+    }
+
+    internal static Vector2 MoveTowards(Vector2 a, Vector2 b, float d)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        if (length <= d || length == 0f) return b;
+        return a + delta / length * d;
+    }
+
+    internal static Vector3 MoveTowards(Vector3 a, Vector3 b, float d)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        if (length <= d || length == 0f) return b;
+        return a + delta / length * d;
+    }
+
+    internal static Vector4 MoveTowards(Vector4 a, Vector4 b, float d)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        if (length <= d || length == 0f) return b;
+        return a + delta / length * d;
+    }
+
+    internal static float MoveTowards(float a, float b, float d)
+    {
+        if (MathF.Abs(b - a) <= d) return b;
+        return a + MathF.Sign(b - a) * d;
+    }
+}

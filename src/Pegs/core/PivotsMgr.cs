@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.Storage;
+
+namespace Pegs.Core;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// The row of one to four pegs: builds it from the stored count, restores and saves every peg,
+/// follows the peg the player aims at (with the ghost ring over it), lands rings there and answers
+/// whether any peg can still take the active ring.
+/// </summary>
+public class PivotsMgr : Component
+{
+    /// <summary>Back pegs of the four-peg row stand wider apart; their targets grow by this much.</summary>
+    public const float BackTargetScale = 1.4f;
+
+    private static readonly Vector3[] OneLayout = [new(0, 0, -10)];
+    private static readonly Vector3[] TwoLayout = [new(-4, 0, -10), new(4, 0, -10)];
+    private static readonly Vector3[] ThreeLayout = [new(-4, 0, -10), new(4, 0, -10), new(0, 0, 0)];
+    private static readonly Vector3[] FourLayout = [new(-6, 0, 0), new(6, 0, 0), new(-4, 0, -10), new(4, 0, -10)];
+    private const int FourLayoutEnlargedCount = 2;
+
+    public Torus projectedTorus = null!;
+    public Template<Pivot> pivotBase = null!;
+    public Pivot? highlightedPivot;
+    private List<Pivot> _pivots = new();
+    public bool isTutorial;
+
+    /// <summary>The row's pegs, in id order.</summary>
+    public IReadOnlyList<Pivot> Pivots => _pivots;
+
+    public override void Awake()
+    {
+        _pivots = new List<Pivot>();
+        int count = Platform.Current.Settings.GetInt(SettingsKeys.PivotCount, SettingsKeys.PivotCountDefault);
+        Vector3[] layout = count == 1 || isTutorial ? OneLayout
+            : count == 2 ? TwoLayout
+            : count == 3 ? ThreeLayout
+            : count == 4 ? FourLayout
+            : [];
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var pivot = Scene.Instantiate(pivotBase, Node);
+            pivot.Transform.LocalPosition = layout[i];
+            if (layout == FourLayout && i < FourLayoutEnlargedCount) pivot.SetUsabilityCoof(BackTargetScale, BackTargetScale);
+            _pivots.Add(pivot);
+        }
+        for (int i = 0; i < _pivots.Count; i++)
+        {
+            var pivot = _pivots[i];
+            pivot.h = Pivot.GetTorusesLimitCnt();
+            pivot.id = i;
+            pivot.Node.SetActive(true);
+        }
+    }
+
+    public void Init()
+    {
+        projectedTorus.Node.SetActive(false);
+        Pivot.totalActiveMerges = 0;
+        highlightedPivot = null;
+        for (int i = 0; i < _pivots.Count; i++)
+        {
+            var pivot = _pivots[i];
+            pivot.Init();
+            string key = SettingsKeys.TorusKey(i);
+            var saved = StoredValues.GetIntArray(key, SettingsKeys.BoardArrayDefaultValue, SettingsKeys.BoardArrayDefaultSize);
+            pivot.SetToruses(Pivot.KeepRestorableToruses(saved, key));
+        }
+    }
+
+    public void FetchData()
+    {
+        for (int i = 0; i < _pivots.Count; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), _pivots[i].GetToruses());
+    }
+
+    public void CleanData()
+    {
+        for (int i = 0; i < _pivots.Count; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), []);
+    }
+
+    public void Revive()
+    {
+        foreach (var pivot in _pivots) pivot.Revive();
+    }
+
+    public void HighlightPivot(Pivot? targetPivot)
+    {
+        highlightedPivot = targetPivot;
+        if (targetPivot == null)
+        {
+            projectedTorus.Node.SetActive(false);
+            return;
+        }
+        projectedTorus.Node.SetActive(true);
+        projectedTorus.Transform.LocalPosition = targetPivot.Transform.LocalPosition + new Vector3(0f, (targetPivot.Height + 0.5f) * Torus.GetTorusHeight(), 0f);
+    }
+
+    public void LandActiveTorus(Torus activeTorus)
+    {
+        var target = highlightedPivot!;
+        var sdk = Platform.Current.Sdk;
+        if (activeTorus.IsRainbow()) sdk.TrackCustomEvent(EventNames.MoveRainbow);
+        if (activeTorus.IsBomb()) sdk.TrackCustomEvent(EventNames.MoveBomb);
+        sdk.TrackCustomEvent(EventNames.Move(activeTorus.Value, target.id));
+        target.LandActiveTorus(activeTorus);
+        projectedTorus.Node.SetActive(false);
+        highlightedPivot = null;
+    }
+
+    /// <summary>The board is blocked when every row peg is idle and none can take the ring. The discard peg does not count.</summary>
+    public bool IsComplete(Torus activeTorus)
+    {
+        foreach (var pivot in _pivots)
+        {
+            if (pivot.CanLandTorus(activeTorus)) return false;
+            if (pivot._activeMerges > 0) return false;
+            if (pivot._torusActiveMoves > 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The highest top value; an empty peg counts as <see cref="Pivot.EmptyLastValue"/>.</summary>
+    public int GetMaxValue()
+    {
+        int max = 0;
+        foreach (var pivot in _pivots) max = Math.Max(max, pivot.GetLastValue());
+        return max;
+    }
+
+    public List<WorldImage> GetPivotsLandImages()
+    {
+        var images = new List<WorldImage>(_pivots.Count);
+        foreach (var pivot in _pivots) images.Add(pivot.landImage);
+        return images;
+    }
+}

@@ -1,0 +1,50 @@
+using Pegs.Platform;
+
+namespace Pegs.Flow;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// When the game asks for a full-screen advert. Whether one really shows is the publisher's call,
+/// under the display conditions handed over once per scene load.
+/// </summary>
+public sealed class MonetizationMgr : Component
+{
+    public const int DelayBeforeFirstSeconds = 60;
+    public const int DefaultDelayBetweenSeconds = 60;
+    public const int ShortDelayBetweenSeconds = 30;
+    public const int MediumDelayBetweenSeconds = 45;
+    public const int MaxGamesBetween = 5;
+
+    private static Action? _afterMergeDone;
+    private static Action? _afterLevelUpDone;
+    private static Action? _afterLevelLoseDone;
+
+    public void Init()
+    {
+        int between = Cohort.Has("FS_After_Merge_30") ? ShortDelayBetweenSeconds
+            : Cohort.Has("FS_After_Merge_45") ? MediumDelayBetweenSeconds
+            : DefaultDelayBetweenSeconds;
+        Platform.Current.Sdk.SetInterstitialDisplayConditions(DelayBeforeFirstSeconds, between, MaxGamesBetween);
+    }
+
+    /// <summary>After the last running merge or tower on the board; never in the tutorial.</summary>
+    public static void ShowAfterMerge()
+    {
+        var system = Platform.Current.Scenes.Active?.FindWithTag("GameSystem")?.GetComponent<GameSystem>();
+        if (system?.gameMgr != null && system.gameMgr.isTutorial) return;
+        Platform.Current.Sdk.ShowInterstitial(_afterMergeDone ??= () => { }, false);
+    }
+
+    public static void ShowAfterLevelUp()
+    {
+        if (Cohort.Has("No_FS")) return;
+        Platform.Current.Sdk.ShowInterstitial(_afterLevelUpDone ??= () => { }, false);
+    }
+
+    public static void ShowAfterLevelLose()
+    {
+        if (Cohort.Has("No_FS")) return;
+        Platform.Current.Sdk.ShowInterstitial(_afterLevelLoseDone ??= () => { }, false);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Pegs.Platform;
+
+/// <summary>
+/// The typed reads and writes that every settings store shares, over an in-memory table of
+/// entries. A read of a key holding another kind yields the default, as for a missing key.
+/// Stores decide what a write means for them (refusal, dirty marking) in <see cref="Write"/>.
+/// </summary>
+public abstract class InMemorySettingsTable : ISettingsStore
+{
+    protected Dictionary<string, SettingsEntry> Table { get; } = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue) =>
+        Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Float ? e.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Text ? e.TextValue! : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, SettingsEntry.OfInt(value));
+
+    public void SetFloat(string key, float value) => Write(key, SettingsEntry.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, SettingsEntry.OfText(value));
+    }
+
+    public bool HasKey(string key) => Table.ContainsKey(key);
+
+    public abstract void Flush();
+
+    protected abstract void Write(string key, SettingsEntry entry);
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Pegs.Core;
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.UI;
+
+namespace Pegs.SceneSetup;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// The scene content of the game flow: the score and level display, the level-up panels, the
+/// multiplier badge, the pop-ups, the finish burst, the discard peg's countdown and button, and the
+/// merge and tower effects. The board builder calls these for each game manager it lays out.
+/// </summary>
+public static class GameFlowSceneBuilder
+{
+    public const int BurstPieceCount = 200;
+    public static readonly Vector4 TextDark = new(0.15f, 0.15f, 0.2f, 1f);
+    public static readonly Vector4 PanelColor = new(1f, 1f, 1f, 0.95f);
+    public static readonly Vector4 AccentColor = new(0.2f, 0.6f, 1f, 1f);
+    public static readonly Vector4 BarBackColor = new(0.85f, 0.87f, 0.9f, 1f);
+    public static readonly Vector4 PopupColor = new(1f, 0.8f, 0.1f, 1f);
+    public static readonly Vector4 GreatColor = new(1f, 0.35f, 0.1f, 1f);
+
+    /// <summary>The disc a merge leaves, lying flat (the sprite is in the node's XY plane).</summary>
+    public static readonly Template<SplashAnimation> SplashTemplate = new("Splash", (scene, root) =>
+    {
+        root.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var image = root.AddComponent<WorldImage>();
+        image.shape = UIShape.Circle;
+        image.size = Vector2.One;
+        var splash = root.AddComponent<SplashAnimation>();
+        splash.sprite = image;
+        return splash;
+    });
+
+    public static readonly Template<WaterdropsAnim> WaterdropsTemplate = new("Waterdrops", (scene, root) =>
+    {
+        var parts = root.CreateChild("Drops");
+        var offsets = new[] { new Vector3(0.6f, 0, 0), new Vector3(-0.6f, 0, 0.2f), new Vector3(0, 0, 0.6f), new Vector3(0.2f, 0, -0.6f) };
+        foreach (var offset in offsets)
+        {
+            var drop = parts.CreateChild("Drop");
+            drop.Transform.LocalPosition = offset;
+            drop.Transform.LocalScale = new Vector3(0.25f);
+            drop.AddComponent<MeshRenderer>().shape = MeshShape.Sphere;
+        }
+        var anim = root.AddComponent<WaterdropsAnim>();
+        anim.parts = parts;
+        return anim;
+    });
+
+    /// <summary>The glow left where a top-value tower went.</summary>
+    public static readonly Template<Component> TopTowerEffectTemplate = new("Anim2048", (scene, root) =>
+    {
+        root.Transform.LocalScale = new Vector3(4f);
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.shape = MeshShape.Sphere;
+        renderer.material = new Material(new Vector4(1f, 0.85f, 0.2f, 0.6f), transparent: true);
+        return renderer;
+    });
+
+    /// <summary>The bomb that hangs over the peg and falls once the tower is gone.</summary>
+    public static readonly Template<Component> BombTowerEffectTemplate = new("AnimBomb", (scene, root) =>
+    {
+        root.Transform.LocalScale = new Vector3(2.5f);
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.shape = MeshShape.Sphere;
+        renderer.material = new Material(new Vector4(0.05f, 0.05f, 0.05f, 1f));
+        return renderer;
+    });
+
+    public static Template<ScoreIncAnim> PopupTemplate(string name, Vector4 color, float fontSize) => new(name, (scene, root) =>
+    {
+        var element = root.AddComponent<UIElement>();
+        element.size = new Vector2(600, 160);
+        var text = root.AddComponent<UIText>();
+        text.color = color;
+        text.fontSize = fontSize;
+        var anim = root.AddComponent<ScoreIncAnim>();
+        anim.text = text;
+        return anim;
+    });
+
+    /// <summary>
+    /// Lays out what the level manager shows and fills its scene fields. The texts, badge and burst
+    /// are made once and shared by every level manager (only the chosen game manager's one runs);
+    /// each gets its own level-up panels, whose button answers that level manager.
+    /// </summary>
+    public static void BuildLevelUi(Scene scene, LevelMgr levelMgr, UIMgr uiMgr, Node canvas, LevelMgr? shareWith = null)
+    {
+        // Level managers on the same menus share one display, whoever builds them.
+        if (shareWith == null && FirstOnMenus.TryGetValue(uiMgr, out var first)) shareWith = first;
+        else if (shareWith == null) FirstOnMenus.Add(uiMgr, levelMgr);
+        if (shareWith != null)
+        {
+            levelMgr.gameScoreOutput = shareWith.gameScoreOutput;
+            levelMgr.multOutput = shareWith.multOutput;
+            levelMgr.levelProgress = shareWith.levelProgress;
+            levelMgr.levelFromText = shareWith.levelFromText;
+            levelMgr.levelToText = shareWith.levelToText;
+            levelMgr.startBestScoreOutput = shareWith.startBestScoreOutput;
+            levelMgr.finishScoreOutput = shareWith.finishScoreOutput;
+            levelMgr.finishBestScoreOutput = shareWith.finishBestScoreOutput;
+            levelMgr.multCoofAnim = shareWith.multCoofAnim;
+            levelMgr.multCoofTextAnim = shareWith.multCoofTextAnim;
+            levelMgr.finishAnimationMgr = shareWith.finishAnimationMgr;
+        }
+        else
+        {
+            BuildTexts(levelMgr, uiMgr, canvas);
+            levelMgr.finishAnimationMgr = BuildFinishBurst(canvas);
+        }
+        levelMgr.levelUpContainer = LevelUpPanel(canvas, levelMgr, "LevelUp", "Level up!");
+        levelMgr.levelUpLvl1Container = LevelUpPanel(canvas, levelMgr, "LevelUpFirst", "Your first level!");
+        levelMgr.levelUpLvl5Container = LevelUpPanel(canvas, levelMgr, "LevelUpFifth", "Five levels done!");
+        levelMgr.uiMgr = uiMgr.Node;
+        levelMgr.scoreIncAnimBase = ScorePopup;
+        levelMgr.greatAnimBase = GreatPopup;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIMgr, LevelMgr> FirstOnMenus = new();
+
+    public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", PopupColor, 80);
+    public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", GreatColor, 140);
+
+    private static void BuildTexts(LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
+    {
+        var gameMenu = uiMgr.gameMenu;
+        levelMgr.gameScoreOutput = Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark);
+        levelMgr.multOutput = Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor);
+
+        var bar = Image(gameMenu, "LevelBar", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 40), BarBackColor);
+        var fill = Image(bar.Node, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 40), AccentColor);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        levelMgr.levelProgress = fill;
+        levelMgr.levelFromText = Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark);
+        levelMgr.levelToText = Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark);
+
+        levelMgr.startBestScoreOutput = Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), new Vector2(0, -500), 100, TextDark);
+        levelMgr.finishScoreOutput = Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark);
+        levelMgr.finishBestScoreOutput = Text(uiMgr.finishMenu, "FinishBest", new Vector2(0.5f, 0.5f), new Vector2(0, 300), 100, AccentColor);
+
+        var badge = canvas.CreateChild("MultiplierBadge");
+        var badgeElement = badge.AddComponent<UIElement>();
+        badgeElement.size = new Vector2(120, 120);
+        var badgeImage = badge.AddComponent<UIImage>();
+        badgeImage.shape = UIShape.Circle;
+        badgeImage.color = AccentColor;
+        badgeImage.raycastTarget = false;
+        levelMgr.multCoofTextAnim = Text(badge, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One);
+        badge.SetActive(false);
+        levelMgr.multCoofAnim = badge;
+    }
+
+    /// <summary>The revive offer's panel: a veil and a title; the offer's buttons come with the panel's own component.</summary>
+    public static Node BuildRevivePanel(Node canvas)
+    {
+        var panel = canvas.CreateChild("ReviveMenu");
+        panel.AddComponent<UIElement>().stretch = true;
+        var veil = panel.AddComponent<UIImage>();
+        veil.color = new Vector4(1f, 1f, 1f, 150f / 255f);
+        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), PanelColor);
+        card.shape = UIShape.Rounded;
+        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 100), 130, TextDark).text = "Revive?";
+        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark).text = "Watch a video to keep playing";
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public static FinishAnimationMgr BuildFinishBurst(Node canvas)
+    {
+        var root = canvas.CreateChild("FinishAnimation");
+        root.AddComponent<UIElement>().stretch = true;
+        var mgr = root.AddComponent<FinishAnimationMgr>();
+        for (int i = 0; i < BurstPieceCount; i++)
+        {
+            var node = root.CreateChild("Piece");
+            node.AddComponent<UIElement>().size = new Vector2(40, 24);
+            var image = node.AddComponent<UIImage>();
+            image.raycastTarget = false;
+            var part = node.AddComponent<FinishAnimationPart>();
+            part.image = image;
+            node.SetActive(false);
+            mgr.pieces.Add(part);
+        }
+        return mgr;
+    }
+
+    /// <summary>The discard peg's countdown, floating over it, and its rewarded clear button.</summary>
+    public static void AddDiscardExtras(Scene scene, DiscardPivot discard, Node canvas)
+    {
+        var time = discard.Node.CreateChild("DiscardTime");
+        time.Transform.LocalPosition = new Vector3(0f, 0.2f, -2.2f);
+        time.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+        var timeText = time.AddComponent<WorldText>();
+        timeText.characterSize = 0.8f;
+        timeText.color = TextDark;
+        timeText.bold = true;
+        time.SetActive(false);
+        discard.discardTimeOutput = timeText;
+
+        var button = canvas.CreateChild("RemoveDiscardButton");
+        var element = button.AddComponent<UIElement>();
+        element.anchor = new Vector2(1f, 0f);
+        element.anchoredPosition = new Vector2(-230, 330);
+        element.size = new Vector2(300, 140);
+        var image = button.AddComponent<UIImage>();
+        image.shape = UIShape.Rounded;
+        image.color = AccentColor;
+        button.AddComponent<UIButton>();
+        Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One).text = "Clear ▶";
+        var remove = button.AddComponent<RemoveDiscardButton>();
+        remove.discardPivot = discard;
+        button.SetActive(false);
+        discard.removeDiscardButton = remove;
+    }
+
+    private static Node LevelUpPanel(Node canvas, LevelMgr levelMgr, string name, string title)
+    {
+        var panel = canvas.CreateChild(name);
+        panel.AddComponent<UIElement>().stretch = true;
+        var shade = panel.AddComponent<UIImage>();
+        shade.color = new Vector4(0f, 0f, 0f, 0.45f);
+        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 800), PanelColor);
+        card.shape = UIShape.Rounded;
+        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 200), 130, TextDark).text = title;
+        var button = Image(card.Node, "Accept", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 170), AccentColor);
+        button.shape = UIShape.Rounded;
+        Text(button.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 80, Vector4.One).text = "Continue";
+        button.Node.AddComponent<UIButton>();
+        button.Node.AddComponent<LevelUpButton>().levelMgr = levelMgr;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color)
+    {
+        var node = parent.CreateChild(name);
+        var element = node.AddComponent<UIElement>();
+        element.anchor = anchor;
+        element.anchoredPosition = position;
+        element.size = new Vector2(700, fontSize * 1.4f);
+        var text = node.AddComponent<UIText>();
+        text.fontSize = fontSize;
+        text.color = color;
+        return text;
+    }
+
+    private static UIImage Image(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color)
+    {
+        var node = parent.CreateChild(name);
+        var element = node.AddComponent<UIElement>();
+        element.anchor = anchor;
+        element.anchoredPosition = position;
+        element.size = size;
+        var image = node.AddComponent<UIImage>();
+        image.color = color;
+        return image;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Pegs.Platform;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>Small helpers the scene builders share: meshes, flat images and the few fixed colours of the board.</summary>
+internal static class Looks
+{
+    /// <summary>Turns a node's XY plane (images, labels) to lie on the ground, facing up.</summary>
+    public static readonly Vector3 FlatOnGround = new(90f, 0f, 0f);
+
+    public static readonly Vector4 White = Vector4.One;
+    public static readonly Vector4 Invisible = new(1f, 1f, 1f, 0f);
+    public static readonly Vector4 LabelColor = new(1f, 1f, 1f, 1f);
+    public static readonly Vector4 GhostColor = new(1f, 1f, 1f, 0.35f);
+    public static readonly Vector4 GuideColor = new(1f, 1f, 1f, 0.3f);
+    public static readonly Vector4 StarColor = new(1f, 0.86f, 0.2f, 1f);
+    public static readonly Vector4 StarGlow = new(0.9f, 0.75f, 0.2f, 0f);
+    public static readonly Vector4 MarkerColor = new(0.86f, 0.86f, 0.86f, 1f);
+
+    public static MeshRenderer Mesh(Node node, MeshShape shape, Vector4 color, float tubeRatio = 0.3f, bool transparent = false)
+    {
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        renderer.tubeRatio = tubeRatio;
+        renderer.material = new Material(color, transparent);
+        return renderer;
+    }
+
+    public static Node Child(Node parent, string name, Vector3 position, Vector3 scale, Vector3? euler = null)
+    {
+        var node = parent.CreateChild(name);
+        node.Transform.LocalPosition = position;
+        node.Transform.LocalScale = scale;
+        if (euler is Vector3 e) node.Transform.LocalEulerAngles = e;
+        return node;
+    }
+
+    /// <summary>A flat image on the ground, a hair above it so it does not fight with the floor.</summary>
+    public static WorldImage GroundImage(Node parent, string name, Vector3 position, Vector2 size, Vector4 color, UIShape shape, bool raycastTarget = false)
+    {
+        var node = Child(parent, name, position, Vector3.One, FlatOnGround);
+        var image = node.AddComponent<WorldImage>();
+        image.size = size;
+        image.color = color;
+        image.shape = shape;
+        image.raycastTarget = raycastTarget;
+        return image;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pegs.Core;
+using Pegs.Platform;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>
+/// The ring templates. A ring is built one unit tall and two across in its own space, since the
+/// ring's own scale is (width, ring height, width): so it fills one slot of a peg, and the inner
+/// part's hole stays wider than the peg at every value.
+/// </summary>
+public static class RingTemplates
+{
+    // The body: a fat torus squashed to just under one slot, so stacked rings show a thin gap.
+    private const float BodyTube = 0.32f;
+    private const float BodyHeight = 0.92f;
+    // The band round the body's equator, lit a little brighter than the body.
+    private const float BandTube = 0.07f;
+    private const float BandRadius = 1.02f;
+    private const float BandHeight = 0.24f;
+    private static readonly Vector4 BandGlow = new(0.28f, 0.28f, 0.28f, 0f);
+    // The inner rim, sized by the ring's code; at its smallest it leaves a hole of radius 0.28, wider than a peg.
+    private const float InnerTube = 0.3f;
+    private const float InnerRadius = 0.7f;
+    private const float InnerHeight = 0.78f;
+
+    // The label lies just off the part of the body that faces the camera at its usual 60° tilt:
+    // it reads square-on there and stays clear of the ring stacked above.
+    private static readonly Vector3 LabelPosition = new(0f, 0.45f, -0.82f);
+    private static readonly Vector3 LabelTilt = new(60f, 0f, 0f);
+    private const float LabelSize = 0.4f;
+
+    private const int StarCount = 5;
+    private const float StarOrbit = 0.85f;
+    private const float StarHeight = 0.6f;
+
+    private static readonly Vector4 RainbowMiddle = new(1f, 1f, 1f, 1f);
+    private static readonly Vector4[] RainbowStripes =
+    [
+        TorusColors.Rgb(235, 40, 60), TorusColors.Rgb(255, 150, 20), TorusColors.Rgb(250, 225, 30),
+        TorusColors.Rgb(60, 200, 80), TorusColors.Rgb(40, 140, 240), TorusColors.Rgb(150, 70, 220),
+    ];
+
+    private static readonly Vector4 FuseColor = TorusColors.Rgb(190, 170, 140);
+    private static readonly Vector4 SparkColor = TorusColors.Rgb(255, 140, 20);
+    private static readonly Vector4 SparkGlow = new(1f, 0.5f, 0.05f, 0f);
+
+    public static Template<Torus> Plain() => new("Torus", (scene, root) => Build<Torus>(root, Kind.Plain));
+
+    public static Template<RainbowTorus> Rainbow() => new("RainbowTorus", (scene, root) => Build<RainbowTorus>(root, Kind.Rainbow));
+
+    public static Template<BombTorus> Bomb() => new("BombTorus", (scene, root) => Build<BombTorus>(root, Kind.Bomb));
+
+    /// <summary>The ghost ring: a plain ring with see-through white parts and no label.</summary>
+    public static Template<Torus> Ghost() => new("ProjectedTorus", (scene, root) => Build<Torus>(root, Kind.Ghost));
+
+    private enum Kind { Plain, Rainbow, Bomb, Ghost }
+
+    private static T Build<T>(Node root, Kind kind) where T : Torus, new()
+    {
+        bool ghost = kind == Kind.Ghost;
+        var body = ghost ? Looks.GhostColor : Looks.White;
+
+        var outer = Looks.Child(root, "outerTorus", Vector3.Zero, new Vector3(1f, BodyHeight / (2 * BodyTube), 1f));
+        if (kind == Kind.Rainbow) AddRainbowStripes(outer);
+        else Looks.Mesh(outer, MeshShape.Torus, body, BodyTube, ghost);
+
+        var middle = Looks.Child(root, "middleTorus", Vector3.Zero, new Vector3(BandRadius, BandHeight / (2 * BandTube), BandRadius));
+        var band = Looks.Mesh(middle, MeshShape.Torus, kind == Kind.Rainbow ? RainbowMiddle : body, BandTube, ghost);
+        if (!ghost) band.material.emission = BandGlow;
+
+        var inner = Looks.Child(root, "innerTorus", Vector3.Zero, Vector3.One);
+        var innerMesh = Looks.Child(inner, "mesh", Vector3.Zero, new Vector3(InnerRadius, InnerHeight / (2 * InnerTube), InnerRadius));
+        Looks.Mesh(innerMesh, MeshShape.Torus, body, InnerTube, ghost);
+
+        var splash = Looks.Child(root, "splash", Vector3.Zero, Vector3.One);
+        Looks.Mesh(splash, MeshShape.Torus, body, BodyTube, transparent: true).material.unlit = true;
+        splash.SetActive(false);
+
+        var stars = Looks.Child(root, "stars", Vector3.Zero, Vector3.One);
+        var sparkle = stars.AddComponent<StarsSparkle>();
+        for (int i = 0; i < StarCount; i++)
+        {
+            double a = 2 * Math.PI * i / StarCount;
+            var star = Looks.Child(stars, "star", new Vector3((float)Math.Cos(a) * StarOrbit, StarHeight, (float)Math.Sin(a) * StarOrbit), new Vector3(sparkle.starSize, sparkle.starSize, sparkle.starSize), new Vector3(45f, 45f, 0f));
+            Looks.Mesh(star, MeshShape.Box, Looks.StarColor).material.emission = Looks.StarGlow;
+        }
+        stars.SetActive(false);
+
+        if (kind == Kind.Bomb) AddFuse(outer);
+
+        var labels = new List<WorldText>();
+        if (!ghost)
+        {
+            var labelNode = Looks.Child(root, "label", LabelPosition, Vector3.One, LabelTilt);
+            var label = labelNode.AddComponent<WorldText>();
+            label.color = Looks.LabelColor;
+            label.characterSize = LabelSize;
+            label.bold = true;
+            labels.Add(label);
+        }
+
+        var torus = root.AddComponent<T>();
+        torus.outerTorus = outer;
+        torus.middleTorus = middle;
+        torus.innerTorus = inner;
+        torus.splash = splash;
+        torus.stars = stars;
+        torus.vOutputs = labels.ToArray();
+        return torus;
+    }
+
+    /// <summary>
+    /// The wildcard's body is a stack of thin rainbow tori that follow the round profile of a
+    /// plain ring's body, so it has the same shape but reads as every colour at once.
+    /// </summary>
+    private static void AddRainbowStripes(Node outer)
+    {
+        float centre = 1f - BodyTube;
+        float step = 2 * BodyTube / RainbowStripes.Length;
+        for (int i = 0; i < RainbowStripes.Length; i++)
+        {
+            float y = -BodyTube + step * (i + 0.5f);
+            float halfWidth = MathF.Sqrt(MathF.Max(0f, BodyTube * BodyTube - y * y));
+            float radius = centre + halfWidth;
+            float tube = halfWidth / radius;
+            var stripe = Looks.Child(outer, "stripe", new Vector3(0f, y, 0f), new Vector3(radius, step / (2 * tube), radius));
+            Looks.Mesh(stripe, MeshShape.Torus, RainbowStripes[i], tube);
+        }
+    }
+
+    /// <summary>A short fuse with a glowing tip on top of the bomb's front.</summary>
+    private static void AddFuse(Node outer)
+    {
+        var fuse = Looks.Child(outer, "fuse", new Vector3(0f, BodyTube + 0.12f, -0.68f), new Vector3(0.1f, 0.35f, 0.1f), new Vector3(-25f, 0f, 0f));
+        Looks.Mesh(fuse, MeshShape.Cylinder, FuseColor);
+        var spark = Looks.Child(fuse, "spark", new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 0.7f, 2.2f));
+        Looks.Mesh(spark, MeshShape.Sphere, SparkColor).material.emission = SparkGlow;
+    }
+}

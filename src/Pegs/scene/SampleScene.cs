@@ -1,0 +1,122 @@
+using System.Numerics;
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.Storage;
+
+namespace Pegs.SceneSetup;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// "SampleScene": the game system, camera, light, floor, menus and the three game managers (the
+/// regular one, a second regular one that is never chosen, and the tutorial's), each with its own board.
+/// </summary>
+public static class SampleScene
+{
+    public const string Name = "SampleScene";
+    public const string MainCameraTag = "MainCamera";
+
+    private static readonly Vector3 FloorScale = new(400f, 1f, 400f);
+    private static readonly Vector3 LightRotation = new(80f, -30f, 0f);
+    private static readonly Vector4 SkyColor = new(0.78f, 0.88f, 0.98f, 1f);
+
+    // The line across the floor between the queue and the board, and the circles under the queue's slots.
+    private static readonly Vector3 LinePosition = new(0f, 0.005f, -14.5f);
+    private static readonly Vector2 LineSize = new(60f, 0.25f);
+    private static readonly Vector2 CircleSize = new(5.2f, 5.2f);
+    private const float CircleLift = 0.004f;
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var settings = Platform.Current.Settings;
+
+        var systemNode = scene.CreateNode("GameSystem");
+        systemNode.Tag = GameSystem.Tag;
+        var gameSystem = systemNode.AddComponent<GameSystem>();
+        var monetization = scene.CreateNode("MonetizationMgr").AddComponent<MonetizationMgr>();
+
+        var cameraNode = scene.CreateNode("Main Camera");
+        cameraNode.Tag = MainCameraTag;
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.backgroundColor = SkyColor;
+        cameraNode.Transform.Position = new Vector3(
+            settings.GetFloat(SettingsKeys.CameraOffsetX, SettingsKeys.CameraOffsetXDefault),
+            settings.GetFloat(SettingsKeys.CameraOffsetY, SettingsKeys.CameraOffsetYDefault),
+            settings.GetFloat(SettingsKeys.CameraOffsetZ, SettingsKeys.CameraOffsetZDefault));
+        cameraNode.Transform.LocalEulerAngles = new Vector3(
+            settings.GetFloat(SettingsKeys.CameraRotationX, SettingsKeys.CameraRotationXDefault),
+            settings.GetFloat(SettingsKeys.CameraRotationY, SettingsKeys.CameraRotationYDefault),
+            settings.GetFloat(SettingsKeys.CameraRotationZ, SettingsKeys.CameraRotationZDefault));
+
+        var light = scene.CreateNode("Directional Light");
+        light.AddComponent<DirectionalLight>();
+        light.Transform.LocalEulerAngles = LightRotation;
+
+        var floorMaterial = new Material(Looks.White);
+        var floor = scene.CreateNode("Floor");
+        floor.Transform.LocalScale = FloorScale;
+        Looks.Mesh(floor, MeshShape.Plane, Looks.White).material = floorMaterial.Clone();
+        var ground = scene.CreateNode("Ground");
+        var line = Looks.GroundImage(ground, "Line", LinePosition, LineSize, Looks.MarkerColor, UIShape.Rectangle).Node;
+        var circles = new[]
+        {
+            Looks.GroundImage(ground, "ActiveCircle", Pegs.Queue.TorusLine.ActiveSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
+            Looks.GroundImage(ground, "NextCircle", Pegs.Queue.TorusLine.NextSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
+        };
+
+        var ui = UiBuilder.Build(scene);
+
+        var boards = new List<BoardParts>();
+        foreach (var (boardName, tutorial) in new[] { ("GameMgr", false), ("GameMgr2", false), ("TutorialGameMgr", true) })
+        {
+            var board = BoardBuilder.Build(scene, boardName, tutorial, ui.canvas, ui.uiMgr, ui.helperImage, ui.fingerImage);
+            board.gameMgr.floor = floor;
+            board.gameMgr.line = line;
+            board.gameMgr.floorLight = light;
+            board.gameMgr.groundCircles = circles;
+            board.gameMgr.floor1Material = floorMaterial;
+            boards.Add(board);
+        }
+
+        gameSystem.gameMgr1 = boards[0].gameMgr;
+        gameSystem.gameMgr2 = boards[1].gameMgr;
+        gameSystem.tutorialGameMgr = boards[2].gameMgr;
+        gameSystem.gameMgr = boards[0].gameMgr;
+        gameSystem.uiMgr = ui.uiMgr;
+        gameSystem.monetizationMgr = monetization;
+
+        var parts = new SceneParts
+        {
+            gameSystem = gameSystem,
+            uiMgr = ui.uiMgr,
+            monetizationMgr = monetization,
+            camera = camera,
+            canvas = ui.canvas,
+            floor = floor,
+            line = line,
+            floorLight = light,
+            groundCircles = circles,
+            floor1Material = floorMaterial,
+            boards = boards,
+        };
+        // One revive panel and one set of score displays serve every board; only one board plays at a time.
+        var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas);
+        foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
+    }
+
+    /// <summary>Effects, score and level displays, the discard peg's countdown and button, the revive panel.</summary>
+    private static void AddGameFlowContent(Scene scene, SceneParts parts, BoardParts board, LevelMgr first, Node revive)
+    {
+        board.splashAnimationBase = GameFlowSceneBuilder.SplashTemplate;
+        board.mergeAnimBase = GameFlowSceneBuilder.WaterdropsTemplate;
+        board.anim2048Base = GameFlowSceneBuilder.TopTowerEffectTemplate;
+        board.animBombBase = GameFlowSceneBuilder.BombTowerEffectTemplate;
+        GameFlowSceneBuilder.BuildLevelUi(scene, board.levelMgr, parts.uiMgr, parts.canvas, board.levelMgr == first ? null : first);
+        board.finishAnimationMgr = board.levelMgr.finishAnimationMgr;
+        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.canvas);
+        PegTemplates.WireEffects(board.discardPivot, board);
+        board.gameMgr.reviveMenu = revive;
+    }
+}

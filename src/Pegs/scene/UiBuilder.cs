@@ -1,0 +1,160 @@
+using System.Numerics;
+using Pegs.Platform;
+using Pegs.UI;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>
+/// The screen-space canvas and the panels the menu manager switches. The panels carry only what
+/// the screen flow needs so far; the menus add their buttons to them.
+/// </summary>
+public static class UiBuilder
+{
+    public static readonly Vector4 Ink = new(0.18f, 0.22f, 0.33f, 1f);
+    private static readonly Vector4 Veil = new(0.1f, 0.12f, 0.2f, 0.55f);
+    private static readonly Vector4 CardColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Vector4 HandColor = new(1f, 1f, 1f, 0.85f);
+    private static readonly Vector4 FingerColor = new(0.2f, 0.5f, 1f, 0.5f);
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private const string TitleText = "PEGS";
+    private const float TitleFontSize = 230f;
+    private static readonly Vector2 TitleOffset = new(0f, -300f);
+    private static readonly Vector2 StartButtonOffset = new(0f, 190f);
+    private static readonly Vector2 StartButtonSize = new(1100f, 170f);
+    private const float StartTextFontSize = 74f;
+    private static readonly Vector2 CardSize = new(1200f, 520f);
+    private const float CardFontSize = 120f;
+    private static readonly Vector2 HandSize = new(150f, 150f);
+    private static readonly Vector2 FingerSize = new(120f, 120f);
+
+    public const string PreFinishText = "No more moves";
+    public const string FinishText = "Game over";
+    public const string TutorialCompleteText = "Well done!";
+
+    public sealed class Result
+    {
+        public required Node canvas;
+        public required UIMgr uiMgr;
+        public required HelperImage helperImage;
+        public required Node fingerImage;
+    }
+
+    public static Result Build(Scene scene)
+    {
+        var canvas = scene.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var uiMgr = canvas.AddComponent<UIMgr>();
+
+        // The level managers put their score texts on the game screen; this holds what shows on both screens.
+        var score = canvas.CreateChild("GameScoreOutput");
+        score.AddComponent<UIElement>().stretch = true;
+
+        var start = Panel(canvas, "StartMenu", null);
+        Text(start, "Title", Top, TitleOffset, new Vector2(1200f, 300f), TitleText, TitleFontSize);
+        var startButtonNode = Button(start, "StartButton", Bottom, StartButtonOffset, StartButtonSize, CardColor, "", StartTextFontSize, UIShape.Rounded);
+        uiMgr.startMenu = start;
+        uiMgr.startButton = startButtonNode.GetComponent<UIButton>()!;
+        uiMgr.startButtonTextOutput = startButtonNode.GetComponentInChildren<UIText>(includeInactive: true)!;
+
+        uiMgr.gameMenu = Panel(canvas, "GameMenu", null);
+        uiMgr.preFinishMenu = CardPanel(canvas, "PreFinishMenu", PreFinishText);
+        uiMgr.finishMenu = CardPanel(canvas, "FinishMenu", FinishText);
+        uiMgr.tutorialCompleteMenu = CardPanel(canvas, "TutorialCompleteMenu", TutorialCompleteText);
+        uiMgr.settingsMenu = Panel(canvas, "SettingsMenu", Veil);
+        uiMgr.tinySettingsMenu = Panel(canvas, "TinySettingsMenu", Veil);
+        uiMgr.gameScoreOutput = score;
+        foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu })
+            panel.SetActive(false);
+
+        var hand = canvas.CreateChild("HelperImage");
+        Element(hand, Centre, Vector2.Zero, HandSize);
+        var handImage = hand.AddComponent<UIImage>();
+        handImage.color = HandColor;
+        handImage.shape = UIShape.Circle;
+        handImage.raycastTarget = false;
+        var helper = hand.AddComponent<HelperImage>();
+        hand.SetActive(false);
+
+        var finger = canvas.CreateChild("FingerImage");
+        Element(finger, Centre, Vector2.Zero, FingerSize);
+        var fingerImage = finger.AddComponent<UIImage>();
+        fingerImage.color = FingerColor;
+        fingerImage.shape = UIShape.Circle;
+        fingerImage.raycastTarget = false;
+        finger.SetActive(false);
+
+        return new Result { canvas = canvas, uiMgr = uiMgr, helperImage = helper, fingerImage = finger };
+    }
+
+    public static UIElement Element(Node node, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var element = node.AddComponent<UIElement>();
+        element.anchor = anchor;
+        element.anchoredPosition = offset;
+        element.size = size;
+        return element;
+    }
+
+    /// <summary>A full-screen panel; with a colour it is a veil that also stops touches reaching the board.</summary>
+    public static Node Panel(Node parent, string name, Vector4? veil)
+    {
+        var node = parent.CreateChild(name);
+        node.AddComponent<UIElement>().stretch = true;
+        if (veil is Vector4 color)
+        {
+            var image = node.AddComponent<UIImage>();
+            image.color = color;
+        }
+        return node;
+    }
+
+    private static Node CardPanel(Node parent, string name, string message)
+    {
+        var panel = Panel(parent, name, null);
+        var card = panel.CreateChild("Card");
+        Element(card, Centre, Vector2.Zero, CardSize);
+        var image = card.AddComponent<UIImage>();
+        image.color = CardColor;
+        image.shape = UIShape.Rounded;
+        image.raycastTarget = false;
+        var text = card.CreateChild("Text");
+        text.AddComponent<UIElement>().stretch = true;
+        var label = text.AddComponent<UIText>();
+        label.text = message;
+        label.fontSize = CardFontSize;
+        label.color = Ink;
+        return panel;
+    }
+
+    public static UIText Text(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string value, float fontSize)
+    {
+        var node = parent.CreateChild(name);
+        Element(node, anchor, offset, size);
+        var text = node.AddComponent<UIText>();
+        text.text = value;
+        text.fontSize = fontSize;
+        text.color = Ink;
+        return text;
+    }
+
+    public static Node Button(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector4 color, string label, float fontSize, UIShape shape, Vector4? textColor = null)
+    {
+        var node = parent.CreateChild(name);
+        Element(node, anchor, offset, size);
+        var image = node.AddComponent<UIImage>();
+        image.color = color;
+        image.shape = shape;
+        node.AddComponent<UIButton>();
+        var textNode = node.CreateChild("Text");
+        textNode.AddComponent<UIElement>().stretch = true;
+        var text = textNode.AddComponent<UIText>();
+        text.text = label;
+        text.fontSize = fontSize;
+        text.color = textColor ?? Ink;
+        return node;
+    }
+}

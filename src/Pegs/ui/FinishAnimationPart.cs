@@ -1,0 +1,59 @@
+using System.Numerics;
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>One piece of the burst: flies in a straight line, spinning, for two seconds.</summary>
+public sealed class FinishAnimationPart : Component
+{
+    public UIImage image = null!;
+
+    private float _tl;
+    private float _power;
+    private float _angle;
+    private int _dir;
+
+    internal void Launch(Vector2 start, int dir, IRandomSource random)
+    {
+        image.color = HsvToRgb(random.Range(0f, 1f));
+        _dir = dir;
+        _tl = FinishAnimationMgr.PieceLifetime;
+        _power = random.Range(FinishAnimationMgr.MinPower, FinishAnimationMgr.MaxPower);
+        _angle = random.Range(FinishAnimationMgr.MinAngle, FinishAnimationMgr.MaxAngle) * 0.017453292f;
+        var element = GetComponent<UIElement>();
+        if (element != null) element.anchoredPosition = start;
+        Transform.LocalPosition = new Vector3(start, 0);
+        Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    public override void Update()
+    {
+        var step = new Vector2(MathF.Cos(_angle) * _dir, MathF.Sin(_angle)) * _power * DeltaTime;
+        var element = GetComponent<UIElement>();
+        if (element != null) element.anchoredPosition += step;
+        Transform.LocalPosition += new Vector3(step, 0);
+        _tl -= DeltaTime;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(0, 0, e.Z + _power / -10f * DeltaTime * _dir);
+        if (_tl < 0) Node.SetActive(false);
+    }
+
+    private static Vector4 HsvToRgb(float h)
+    {
+        float x = h * 6f;
+        int sector = (int)MathF.Floor(x) % 6;
+        float f = x - MathF.Floor(x);
+        float q = 1f - f;
+        return sector switch
+        {
+            0 => new Vector4(1, f, 0, 1),
+            1 => new Vector4(q, 1, 0, 1),
+            2 => new Vector4(0, 1, f, 1),
+            3 => new Vector4(0, q, 1, 1),
+            4 => new Vector4(f, 0, 1, 1),
+            _ => new Vector4(1, 0, q, 1),
+        };
+    }
+}

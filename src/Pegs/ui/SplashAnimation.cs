@@ -1,0 +1,58 @@
+using System.Numerics;
+using Pegs.Flow;
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+/// <summary>
+/// A flat coloured disc that grows out of a merge and fades; it removes itself. The tower's fall
+/// leaves a trail of them.
+/// </summary>
+public sealed class SplashAnimation : Component
+{
+    /// <summary>Life of a splash at time factor 1, in seconds (7/24 s).</summary>
+    public const float Duration = 0.2916667f;
+    public const float InitialOpacity = 0.7f;
+
+    /// <summary>The sprite it colours and scales (set by its template).</summary>
+    public WorldImage sprite = null!;
+
+    private float _fl;
+    private int _v;
+    private float _initialOpacity;
+    private Vector4 _color;
+    private float _scaleTime;
+    private float _scaleSize;
+
+    public float Progress => _fl;
+
+    public void Init(int v, Vector4 color, float scaleTime, float scaleSize)
+    {
+        _v = v;
+        _color = color;
+        _scaleTime = scaleTime;
+        _scaleSize = scaleSize;
+        _fl = 0f;
+        _initialOpacity = InitialOpacity;
+        UpdateState();
+    }
+
+    public override void Update()
+    {
+        _fl += DeltaTime / Duration * _scaleTime;
+        if (_fl > 1f)
+        {
+            Scene.Destroy(Node);
+            return;
+        }
+        UpdateState();
+    }
+
+    private void UpdateState()
+    {
+        float k = Cohort.Has("Merge_anim_big") ? 1.5f : Cohort.Has("Merge_anim_small") ? 0.5f : 1f;
+        float s = 0.195f * _v + 0.85f;
+        Transform.LocalScale = new Vector3(s, s, 0f) * 2f * (k * _fl + 1f) * _scaleSize;
+        sprite.color = _color with { W = (1f - _fl) * _initialOpacity };
+    }
+}

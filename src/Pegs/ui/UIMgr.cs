@@ -1,0 +1,84 @@
+using Pegs.Flow;
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>
+/// Switches the screens. It holds no game state: which screen is up is simply which panels are shown.
+/// </summary>
+public class UIMgr : Component
+{
+    public const string TapStartText = "Tap to start";
+    public const string DragStartText = "Drag to move circles";
+
+    public Node startMenu = null!;
+    public Node gameMenu = null!;
+    public Node preFinishMenu = null!;
+    public Node finishMenu = null!;
+    public UIButton startButton = null!;
+    public UIText startButtonTextOutput = null!;
+    public Node settingsMenu = null!;
+    public Node tinySettingsMenu = null!;
+    public Node gameScoreOutput = null!;
+    public Node tutorialCompleteMenu = null!;
+
+    public override void Awake()
+    {
+        tutorialCompleteMenu.SetActive(false);
+        settingsMenu?.SetActive(false);
+        tinySettingsMenu?.SetActive(false);
+    }
+
+    public void ShowStartMenu()
+    {
+        // Only the tap cohort starts with the button; everyone else starts by dragging the ring.
+        bool tap = Cohort.Has(Cohort.TapMoves);
+        var image = startButton.GetComponent<UIImage>();
+        if (image != null) image.raycastTarget = tap;
+        startButtonTextOutput.text = tap ? TapStartText : DragStartText;
+
+        var sdk = Platform.Current.Sdk;
+        sdk.ShowConsentBanner();
+        startMenu.SetActive(true);
+        gameMenu.SetActive(false);
+        preFinishMenu.SetActive(false);
+        finishMenu.SetActive(false);
+        gameScoreOutput.SetActive(true);
+        tutorialCompleteMenu.SetActive(false);
+        sdk.ShowCrossPromo(_ => { }, () => { });
+    }
+
+    public void ShowGameMenu()
+    {
+        Platform.Current.Sdk.HideCrossPromo();
+        startMenu.SetActive(false);
+        gameMenu.SetActive(true);
+        preFinishMenu.SetActive(false);
+        finishMenu.SetActive(false);
+        gameScoreOutput.SetActive(true);
+    }
+
+    public void ShowPreFinishMenu()
+    {
+        startMenu.SetActive(false);
+        gameMenu.SetActive(false);
+        preFinishMenu.SetActive(true);
+        finishMenu.SetActive(false);
+        gameScoreOutput.SetActive(false);
+    }
+
+    /// <summary>The panels do not depend on <paramref name="isSuccess"/>.</summary>
+    public void ShowFinishMenu(bool isSuccess)
+    {
+        Platform.Current.Sdk.HideCrossPromo();
+        startMenu.SetActive(false);
+        gameMenu.SetActive(false);
+        preFinishMenu.SetActive(false);
+        finishMenu.SetActive(true);
+        gameScoreOutput.SetActive(false);
+    }
+
+    public void ShowTutorialCompleteMenu() => tutorialCompleteMenu.SetActive(true);
+}

@@ -1,0 +1,205 @@
+using Pegs.Core;
+using Pegs.Flow;
+using Pegs.Storage;
+
+namespace Pegs.Tests.Flow;
+
+[Collection("Platform")]
+public class DiscardFlowTests
+{
+    private static readonly long Second = DiscardPivot.ticks;
+
+    private static FlowGame WithDiscard(string? cohort, long secondsLeft, params int[] rings) =>
+        new(cohort, arrange: () => SavedDiscard(secondsLeft, rings));
+
+    /// <summary>The discard peg as a closed game left it, with its countdown.</summary>
+    private static void SavedDiscard(long secondsLeft, params int[] rings)
+    {
+        StoredValues.SetIntArray(SettingsKeys.TorusDiscard, rings);
+        StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Pegs.Platform.Platform.Current.Clock.NowTicks + secondsLeft * Second);
+    }
+
+    private int Drops(FlowGame game) => game.Events.Count(e => e == EventNames.DiscardClean1);
+
+    [Theory]
+    [InlineData(null, 2, false)]
+    [InlineData("Discard_top_merge", 2, true)]
+    [InlineData("Discard_top_merge", 3, false)]
+    [InlineData(null, 1, true)]
+    public void CapacityRules(string? cohort, int held, bool takesAnother)
+    {
+        var game = WithDiscard(cohort, 300, [.. Enumerable.Range(1, held).Select(v => v * 2)]);
+        var line = game.Game.torusLine;
+        Assert.Equal(takesAnother, game.Discard.CanLandTorus(line.Create(9)));
+        var wildcard = game.Host.Scene.Instantiate(line.baseRainbowTorus, line.Node);
+        Assert.False(game.Discard.CanLandTorus(wildcard));
+    }
+
+    [Fact]
+    public void ABusyDiscardPegTakesNoRingSoEveryRingEndsInItsSlot()
+    {
+        var game = new FlowGame("Discard_top_merge", rings: "4,4,6");
+        game.Land(game.Discard);
+        game.Host.Step();
+        Assert.True(game.Discard.IsBusy());
+        Assert.False(game.Discard.CanLandTorus(game.Active));
+        game.RunUntilIdle();
+        game.Land(game.Discard);   // a second 4: lands, merges into a 5
+        game.Host.Step(25);
+        Assert.True(game.Discard._activeMerges > 0);
+        Assert.False(game.Discard.CanLandTorus(game.Active));
+        game.RunUntilIdle();
+        game.Land(game.Discard);   // the 6 lands on the 5
+        game.Host.Step();
+        game.RunUntilIdle();
+        Assert.Equal([5, 6], game.Discard.GetToruses());
+        for (int k = 0; k < 2; k++) Assert.Equal(FlowGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
+        Assert.Equal(["Merge_0_4"], game.MergeEvents);
+        Assert.Empty(game.Scores);
+    }
+
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData("Discard_merge_disabled", null, false)]
+    [InlineData(null, false, false)]
+    public void MergingOnTheDiscardPegFollowsTheCohortAndTheFlag(string? cohort, bool? flag, bool merges)
+    {
+        var game = new FlowGame(cohort, rings: "3", arrange: () =>
+        {
+            SavedDiscard(300, 3);
+            if (flag is bool f) StoredValues.SetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, f);
+        });
+        game.Play(game.Discard);
+        Assert.Equal(merges ? [4] : [3, 3], game.Discard.GetToruses());
+        Assert.Equal(merges ? 1 : 0, game.MergeEvents.Count);
+        Assert.Empty(game.Scores);
+    }
+
+    [Fact]
+    public void ATopValueMergeOnTheDiscardPegStepsTheMultiplierAndClearsItWithoutScore()
+    {
+        var game = new FlowGame(rings: "10", arrange: () => SavedDiscard(300, 10));
+        game.Play(game.Discard);
+        game.Host.RunUntil(() => game.Level.Multiplier == 2, 300);
+        Assert.Empty(game.Discard.toruses);
+        Assert.Empty(game.Scores);
+        Assert.Equal(0, game.Level.GetScore());
+    }
+
+    [Fact]
+    public void TheCountdownStartsAtTheFirstLandingAndDropsTheTopRingWhenItRunsOut()
+    {
+        var game = new FlowGame(rings: "5,6");
+        var discard = game.Discard;
+        var time = discard.discardTimeOutput!;
+        Assert.False(time.Node.ActiveSelf);
+        game.Land(discard);
+        game.Host.Step(2);
+        Assert.True(time.Node.ActiveSelf);
+        Assert.Equal("05:00", time.text);
+
+        game.Host.Clock.AdvanceSeconds(290);
+        game.Host.Step();
+        Assert.Equal("00:10", time.text);
+        Assert.Equal(0, Drops(game));
+        game.Host.Clock.AdvanceSeconds(10);
+        game.Host.Step();
+        Assert.Equal(1, Drops(game));
+        Assert.Equal(0, discard.Height);
+        Assert.False(time.Node.ActiveSelf);
+        Assert.True(discard.NextClearTime > game.Host.Clock.NowTicks);
+    }
+
+    [Fact]
+    public void AfterALongCloseOneRingDropsForEveryIntervalThatPassed()
+    {
+        // Closed with two rings and 100 s left, reopened 450 s later.
+        var game = WithDiscard(null, 100 - 450, 3, 5);
+        Assert.Equal(2, Drops(game));
+        Assert.Equal(0, game.Discard.Height);
+        Assert.False(game.Discard.discardTimeOutput!.Node.ActiveSelf);
+
+        // Reopened 200 s later: only the top ring's time has come; the next drop is 200 s away.
+        var later = WithDiscard(null, 100 - 200, 3, 5);
+        Assert.Equal(1, Drops(later));
+        Assert.Equal([3], later.Discard.GetToruses());
+        Assert.Equal("03:21", later.Discard.discardTimeOutput!.text);
+    }
+
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(10, 0)]
+    public void ARingLandedInTheLastThreeSecondsPushesTheDropBack(long secondsLeft, long pushedBy)
+    {
+        var game = WithDiscard(null, secondsLeft, 3);
+        long before = game.Discard.NextClearTime;
+        game.Discard.LandActiveTorus(game.Game.torusLine.Create(7));
+        Assert.Equal(before + pushedBy * Second, game.Discard.NextClearTime);
+    }
+
+    [Theory]
+    [InlineData(null, true, new[] { 3 })]
+    [InlineData("Discard_remove_all", true, new int[0])]
+    [InlineData(null, false, new[] { 3, 5 })]
+    public void TheRemoveButtonClearsAfterAWatchedAdvert(string? cohort, bool watched, int[] left)
+    {
+        var game = WithDiscard(cohort, 100, 3, 5);
+        var button = game.Discard.removeDiscardButton!;
+        game.Host.Step();
+        Assert.True(button.Node.ActiveSelf);
+        long countdown = game.Discard.NextClearTime;
+
+        game.Host.Sdk.RewardedVideoOutcomes.Enqueue(watched);
+        button.HandleClick();
+
+        Assert.Equal(left, game.Discard.GetToruses());
+        Assert.Equal(watched ? 1 : 0, game.Events.Count(e => e == EventNames.RvDiscardPivot));
+        Assert.Equal(2 - left.Length, Drops(game));
+        if (left.Length == 0) Assert.Equal(game.Host.Clock.NowTicks - Second, game.Discard.NextClearTime);
+        else Assert.Equal(countdown, game.Discard.NextClearTime);
+    }
+
+    [Fact]
+    public void TheRemoveButtonShowsOnlyWhenItCanBeUsed()
+    {
+        var game = WithDiscard(null, 100, 3);
+        var button = game.Discard.removeDiscardButton!;
+        game.Host.Step();
+        Assert.True(button.Node.ActiveSelf);
+
+        game.Host.Sdk.HoldRewardedVideos = true;
+        button.HandleClick();
+        game.Host.Step();
+        Assert.False(button.Node.ActiveSelf);      // while the advert plays
+        game.Host.Sdk.CompleteRewardedVideo(false);
+        game.Host.Step();
+        Assert.True(button.Node.ActiveSelf);
+
+        game.Host.Sdk.RewardedVideoAvailable = false;
+        game.Host.Step();
+        Assert.False(button.Node.ActiveSelf);
+        game.Host.Sdk.RewardedVideoAvailable = true;
+        game.Game.CleanDiscardPivot();
+        game.Host.Step();
+        Assert.False(button.Node.ActiveSelf);      // empty peg
+    }
+
+    [Theory]
+    [InlineData(1, "00:01")]
+    [InlineData(65, "01:05")]
+    [InlineData(300, "05:00")]
+    [InlineData(599, "09:59")]
+    [InlineData(600, "10:00")]
+    [InlineData(3600, "60:00")]
+    public void TimeFormat(long seconds, string text) => Assert.Equal(text, DiscardPivot.FormatTime(seconds));
+
+    [Theory]
+    [InlineData(null, 300)]
+    [InlineData("Discard_20_min", 1200)]
+    [InlineData("Discard_60_min Discard_20_min", 3600)]
+    public void IntervalByCohort(string? cohort, long interval)
+    {
+        new FlowGame(cohort);
+        Assert.Equal(interval, DiscardPivot.clearInterval);
+    }
+}

@@ -1,0 +1,57 @@
+using Pegs.Core;
+using Pegs.Flow;
+using Pegs.Platform;
+using Pegs.Storage;
+
+namespace Pegs.Tests.Flow;
+
+[Collection("Platform")]
+public class GameBotTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Tap_Moves Discard_top_merge New_Effects")]
+    public void TheBotPlaysGameAfterGameWithinTheRules(string? cohort)
+    {
+        var game = new FlowGame(cohort);
+        game.Host.Sdk.DefaultRewardedVideoOutcome = true;
+        var bot = GameBot.Attach(game.Host.Scene, seed: 3);
+        bot.reviveShare = 0.5;
+        int limit = Pivot.GetTorusesLimitCnt();
+        for (int frame = 0; frame < 30000; frame++)
+        {
+            game.Host.Step();
+            // A ring the game would refuse would show as a stack past its room.
+            foreach (var peg in game.Game.pivotsMgr.Pivots) Assert.InRange(peg.Height, 0, limit + 1);
+            Assert.InRange(game.Discard.Height, 0, game.Discard.Capacity + 1);
+        }
+        Assert.True(bot.GamesFinished >= 2, $"{bot.GamesFinished} games");
+        Assert.True(bot.LevelUpsAccepted >= 1);
+        Assert.True(bot.RevivesTaken >= 1 && bot.RevivesSkipped >= 1, $"revives {bot.RevivesTaken}/{bot.RevivesSkipped}");
+        Assert.Equal(bot.RevivesTaken, game.Events.Count(e => e == EventNames.Revive));
+        Assert.True(game.Events.Count(e => e == EventNames.Init) >= bot.GamesFinished);
+        Assert.Contains(game.Events, e => e.StartsWith(EventNames.MergePrefix));
+        Assert.Contains(game.Events, e => e.StartsWith(EventNames.MovePrefix) && e.EndsWith("_0") && e.Count(c => c == '_') == 2);
+    }
+
+    [Fact]
+    public void TheBotPicksAMatchingTopThenTheLowestStackThenTheDiscardPeg()
+    {
+        var game = new FlowGame(rings: "6", arrange: () =>
+        {
+            FlowGame.Board(0, 1, 2, 3, 4, 5, 6, 7);
+            FlowGame.Board(1, 2, 3, 4, 5, 6, 7, 8);
+            FlowGame.Board(2, 3, 4, 5, 6, 7, 8, 9);
+            FlowGame.Board(3, 1, 2, 3, 4, 5, 6, 7);
+        });
+        game.Game.Enabled = false;
+        var active = game.Active;
+        Assert.Same(game.Discard, GameBot.ChoosePivot(game.Game, active));
+        game.Peg(1).toruses[^1].Init(6);
+        Assert.Same(game.Peg(1), GameBot.ChoosePivot(game.Game, active));
+        game.Peg(1).toruses[^1].Init(8);
+        game.Peg(3).toruses.RemoveAt(6);
+        game.Peg(3).toruses.RemoveAt(5);
+        Assert.Same(game.Peg(3), GameBot.ChoosePivot(game.Game, active));
+    }
+}

@@ -1,0 +1,140 @@
+using Pegs.Core;
+using Pegs.Flow;
+using Pegs.Storage;
+
+namespace Pegs.Tests.Flow;
+
+[Collection("Platform")]
+public class MergeFlowTests
+{
+    private const int Peg = 2;
+
+    [Theory]
+    [InlineData(0, 1, 16)]      // level 1, multiplier 1
+    [InlineData(3072, 2, 96)]   // level 3, multiplier 2: 2 × 16 × 3
+    public void OneMergeScoresSettlesAndAsksForOneAdvert(long progress, long multiplier, long points)
+    {
+        var game = new FlowGame(rings: "3", arrange: () =>
+        {
+            FlowGame.Board(Peg, 3);
+            StoredValues.SetLong(SettingsKeys.Progress, progress);
+            StoredValues.SetLong(SettingsKeys.Multiplier, multiplier);
+        });
+        int adverts = game.Interstitials;
+        var peg = game.Peg(Peg);
+
+        game.Play(peg);
+
+        Assert.Equal(["Merge_2_3"], game.MergeEvents);
+        Assert.Equal([(16L, points, 4)], game.Awards);
+        Assert.Equal(points, game.Level.GetScore());
+        Assert.Equal(progress + 16, StoredValues.GetLong(SettingsKeys.Progress, 0));
+        var survivor = Assert.Single(peg.toruses);
+        Assert.Equal(4, survivor.Value);
+        Assert.Equal(FlowGame.Slot(peg, 0), survivor.Transform.LocalPosition);
+        Assert.Equal(adverts + 1, game.Interstitials);
+    }
+
+    [Fact]
+    public void MergesChainDownTheStackWithOneAdvertAtTheEnd()
+    {
+        var game = new FlowGame(rings: "3", arrange: () => FlowGame.Board(Peg, 4, 3));
+        int adverts = game.Interstitials;
+        var peg = game.Peg(Peg);
+        game.Land(peg);
+
+        // The lock is held across the whole chain: it never drops to 0 between the two merges.
+        bool lockOpenedMidChain = false;
+        game.Host.RunUntil(() =>
+        {
+            if (game.MergeEvents.Count == 1 && game.Level.Transitions == 0) lockOpenedMidChain = true;
+            return game.Idle && game.MergeEvents.Count == 2;
+        }, 900);
+
+        Assert.False(lockOpenedMidChain);
+        Assert.Equal(["Merge_2_3", "Merge_2_4"], game.MergeEvents);
+        Assert.Equal([(16L, 16L, 4), (32L, 32L, 5)], game.Awards);
+        var ring = Assert.Single(peg.toruses);
+        Assert.Equal(5, ring.Value);
+        Assert.Equal(FlowGame.Slot(peg, 0), ring.Transform.LocalPosition);
+        Assert.Equal(adverts + 1, game.Interstitials);
+        Assert.Equal(0, game.Level.Transitions);
+    }
+
+    [Fact]
+    public void WhileAMergeRunsThePegRefusesEveryRingAndStillCountsBoth()
+    {
+        var game = new FlowGame(rings: "3,5", arrange: () => FlowGame.Board(Peg, 3));
+        var peg = game.Peg(Peg);
+        game.Land(peg);
+        game.Host.RunUntil(() => peg._activeMerges > 0, 60);
+        Assert.Equal(2, peg.Height);
+        Assert.False(peg.CanLandTorus(game.Active));
+        Assert.False(game.Game.pivotsMgr.IsComplete(game.Active));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("New_Effects")]
+    public void TopValueTowerStepsTheMultiplierClearsThePegAndScoresEveryRingBelow(string? cohort)
+    {
+        var game = new FlowGame(cohort, rings: "10", arrange: () => FlowGame.Board(Peg, 2, 5, 10));
+        var peg = game.Peg(Peg);
+        game.Land(peg);
+        game.Host.RunUntil(() => game.Scores.Count == 3 && game.Idle, 900);
+
+        Assert.Equal(["Merge_2_10"], game.MergeEvents);
+        // The merge scores at multiplier 1: the step waits for the lock the tower holds.
+        Assert.Equal([(2048L, 2048L, 11), (64L, 128L, 6), (8L, 16L, 3)], game.Awards);
+        Assert.Empty(peg.toruses);
+        Assert.DoesNotContain(EventNames.MultiplierInc, game.Events);
+        if (cohort == null) Assert.True(game.Scores[1].frame < game.Scores[2].frame, "the falling ring crushes the 5 before the 2");
+        else Assert.Equal(game.Scores[1].frame, game.Scores[2].frame);
+
+        // Progress crossed into level 2 as well: the multiplier step, asked for first, runs first.
+        game.Host.RunUntil(() => game.Level.OpenLevelUpPanel != null, 300);
+        int step = game.Events.IndexOf(EventNames.MultiplierInc);
+        Assert.True(step >= 0 && step < game.Events.IndexOf(EventNames.LevelComplete));
+        Assert.Equal(2, game.Level.Multiplier);
+        Assert.Equal(2, StoredValues.GetLong(SettingsKeys.Multiplier, 1));
+        game.Level.AcceptPopup();
+        game.Host.Step();
+        Assert.Equal(0, game.Level.Transitions);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("New_Effects")]
+    public void BombOnTopIsSwappedToSurviveAndCompletesABombTower(string? cohort)
+    {
+        // A restored bomb 5 on a plain 5 merges on the next frame, without a landing.
+        var game = new FlowGame(cohort, arrange: () => FlowGame.Board(Peg, 7, 5, 1005), firstFrame: false);
+        var peg = game.Peg(Peg);
+        game.Host.RunUntil(() => peg.Height == 2, 120);
+
+        var survivor = peg.toruses[1];
+        Assert.True(survivor.IsBomb());
+        Assert.Equal(6, survivor.Value);
+        Assert.Equal([(64L, 64L, 6)], game.Awards);
+        Assert.NotNull(game.Level.uiMgr!.Children.FirstOrDefault(n => n.Name == "Great"));
+
+        game.RunUntilIdle();
+        Assert.Equal(["Merge_2_5"], game.MergeEvents);
+        Assert.Equal([(64L, 64L, 6), (256L, 256L, 8)], game.Awards);
+        Assert.Empty(peg.toruses);
+        Assert.Equal(1, game.Level.Multiplier);
+        Assert.Equal(0, game.Level.Transitions);
+    }
+
+    [Fact]
+    public void BombTowerEffectHangsOverThePegUnderNewEffects()
+    {
+        var game = new FlowGame("New_Effects", arrange: () => FlowGame.Board(Peg, 5, 1005), firstFrame: false);
+        var peg = game.Peg(Peg);
+        game.Host.RunUntil(() => peg.Node.Children.Any(n => n.Name == "AnimBomb"), 300);
+        var effect = peg.Node.Children.First(n => n.Name == "AnimBomb");
+        Assert.Equal(Pivot.BombEffectHeight, effect.Transform.Position.Y, 3);
+        game.RunUntilIdle();
+        Assert.True(effect.IsDestroyed);
+    }
+}
