@@ -23,6 +23,10 @@ internal sealed class DesktopHost
     private int _targetFps;
     private readonly BotWiring _bot;
 
+    // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
+    private readonly Stopwatch _section = new();
+    private readonly double[] _sections = new double[4];
+
     public DesktopHost(HostOptions options, Platform.Platform platform)
     {
         _options = options;
@@ -120,24 +124,31 @@ internal sealed class DesktopHost
         _input.Read(input, frame, _platform.Screen.Height);
         _bot.BeforeFrame(_platform);
         float dt = frame == 1 ? 1f / Math.Max(_targetFps, 1) : Raylib.GetFrameTime();
+        _section.Restart();
         _platform.Scenes.Tick(dt);
         input.ClearFrameEvents();
         _platform.Settings.Flush();
+        Lap(0);
 
         Raylib.BeginDrawing();
-        Draw();
-        bool ok = screenshot == null || SaveScreenshot(screenshot);
-        Raylib.EndDrawing();
-        return ok;
-    }
-
-    private void Draw()
-    {
         var scene = _platform.Scenes.Active!;
         var camera = scene.MainCamera;
         Raylib.ClearBackground(camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground);
         if (camera != null) _world!.Draw(scene, camera, _platform.Screen.Height);
+        Rlgl.DrawRenderBatchActive();
+        Lap(1);
         _ui!.Draw(scene, _platform.Screen.Height);
+        Lap(2);
+        bool ok = screenshot == null || SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        Lap(3);
+        return ok;
+    }
+
+    private void Lap(int section)
+    {
+        _sections[section] += _section.Elapsed.TotalMilliseconds;
+        _section.Restart();
     }
 
     /// <summary>Reads the back buffer before the swap (TakeScreenshot would drop the directory).</summary>
@@ -181,9 +192,12 @@ internal sealed class DesktopHost
             Raylib.ClearBackground(FallbackBackground);
             Raylib.EndDrawing();
         });
+        Array.Clear(_sections);
         double scene = Time(() => RunFrame(++f, null));
+        int counted = frames + MeasureWarmupFrames;
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
         Console.WriteLine($"measure: empty frame {empty:F3} ms, scene frame {scene:F3} ms, ratio {scene / empty:F2} ({frames} frames each, {_platform.Screen.Width}x{_platform.Screen.Height})");
+        Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms");
         return 0;
     }
 }

@@ -2,24 +2,32 @@ using Pegs.Platform;
 
 namespace Pegs.Desktop;
 
-/// <summary>The services of a real run on this computer.</summary>
+/// <summary>The services of a real run on this computer, all kept in the data directory.</summary>
 internal static class PlatformSetup
 {
     public static Platform.Platform Create(HostOptions options, string dataDir)
     {
         int seed = options.Seed ?? Environment.TickCount;
         var log = new ConsoleErrorLog();
-        // Temporary stand-ins until the local SDK and leaderboard land.
-        var sdk = new ScriptedPublisherSdk { Cohort = options.Cohort, RewardedVideoAvailable = !options.NoAds, RecordCalls = false };
+        var clock = new SystemClock();
         return new Platform.Platform
         {
             Settings = SqliteSettingsStore.Open(dataDir, log),
-            Clock = new SystemClock(),
+            Clock = clock,
             Random = new SeededRandom(seed),
-            Sdk = sdk,
-            Leaderboard = new StandInLeaderboard(),
+            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds),
+            Leaderboard = new LocalLeaderboard(dataDir, clock, log),
             Haptics = new RecordingHaptics(),
             Log = log,
         };
+    }
+
+    /// <summary>Flushes the store and closes the files the services hold open.</summary>
+    public static void Shutdown(Platform.Platform platform)
+    {
+        platform.Settings.Flush();
+        (platform.Settings as IDisposable)?.Dispose();
+        (platform.Sdk as IDisposable)?.Dispose();
+        (platform.Leaderboard as IDisposable)?.Dispose();
     }
 }

@@ -40,6 +40,7 @@ public static class Program
         if (!platform.Scenes.IsRegistered(sceneName))
         {
             Console.Error.WriteLine($"pegs: unknown scene \"{sceneName}\" (see --help)");
+            PlatformSetup.Shutdown(platform);
             return ExitBadCommandLine;
         }
         Platform.Platform.Install(platform);
@@ -57,7 +58,7 @@ public static class Program
         }
         finally
         {
-            (platform.Settings as IDisposable)?.Dispose();
+            PlatformSetup.Shutdown(platform);
         }
     }
 
@@ -80,8 +81,7 @@ public static class Program
         }
         finally
         {
-            platform.Settings.Flush();
-            (platform.Settings as IDisposable)?.Dispose();
+            PlatformSetup.Shutdown(platform);
         }
     }
 }

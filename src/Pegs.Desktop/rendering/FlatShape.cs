@@ -12,7 +12,7 @@ public static class FlatShape
 {
     private const int CircleSegments = 64;
     private const int CornerSegments = 8;
-    private const float RadialStepDegrees = 3f;
+    private const float RadialStepDegrees = 6f;
 
     /// <summary>Appends triangles (three points each) covering the filled part of the shape.</summary>
     public static void Tessellate(List<Vector2> triangles, RectF rect, UIShape shape, float cornerRoundness, FillMethod fill, float fillAmount)
@@ -21,14 +21,14 @@ public static class FlatShape
         float amount = Math.Clamp(fillAmount, 0f, 1f);
         if (amount <= 0f) return;
         var outline = Outline(rect, shape, cornerRoundness);
-        if (amount >= 1f) { Fan(triangles, rect.Center, outline); return; }
+        if (amount >= 1f) { Bands(triangles, outline); return; }
         switch (fill)
         {
             case FillMethod.Horizontal:
-                Fan(triangles, ClipBelow(outline, p => p.X - (rect.X + rect.Width * amount)));
+                Bands(triangles, ClipBelow(outline, p => p.X - (rect.X + rect.Width * amount)));
                 break;
             case FillMethod.Vertical:
-                Fan(triangles, ClipBelow(outline, p => p.Y - (rect.Y + rect.Height * amount)));
+                Bands(triangles, ClipBelow(outline, p => p.Y - (rect.Y + rect.Height * amount)));
                 break;
             default:
                 Radial(triangles, rect.Center, outline, amount);
@@ -72,24 +72,42 @@ public static class FlatShape
         return points;
     }
 
-    private static void Fan(List<Vector2> triangles, List<Vector2> polygon)
+    /// <summary>
+    /// Triangulates a convex counter-clockwise polygon bottom to top, zipping its right and left
+    /// sides together. The triangles are wide bands rather than a fan of slivers: a software
+    /// rasteriser pays for every sliver over its whole length, and a rounded panel comes out as
+    /// a few large triangles plus small ones at the corners.
+    /// </summary>
+    private static void Bands(List<Vector2> triangles, List<Vector2> polygon)
     {
-        if (polygon.Count < 3) return;
-        for (int i = 1; i + 1 < polygon.Count; i++)
+        int n = polygon.Count;
+        if (n < 3) return;
+        int bottom = 0;
+        for (int i = 1; i < n; i++)
+            if (polygon[i].Y < polygon[bottom].Y || (polygon[i].Y == polygon[bottom].Y && polygon[i].X < polygon[bottom].X)) bottom = i;
+        // Counter-clockwise from the bottom runs up the right side; clockwise runs up the left.
+        int right = (bottom + 1) % n, left = (bottom - 1 + n) % n;
+        triangles.Add(polygon[bottom]);
+        triangles.Add(polygon[right]);
+        triangles.Add(polygon[left]);
+        for (int emitted = 1; emitted < n - 2; emitted++)
         {
-            triangles.Add(polygon[0]);
-            triangles.Add(polygon[i]);
-            triangles.Add(polygon[i + 1]);
-        }
-    }
-
-    private static void Fan(List<Vector2> triangles, Vector2 center, List<Vector2> polygon)
-    {
-        for (int i = 0; i < polygon.Count; i++)
-        {
-            triangles.Add(center);
-            triangles.Add(polygon[i]);
-            triangles.Add(polygon[(i + 1) % polygon.Count]);
+            int nextRight = (right + 1) % n;
+            int nextLeft = (left - 1 + n) % n;
+            if (polygon[nextRight].Y <= polygon[nextLeft].Y)
+            {
+                triangles.Add(polygon[right]);
+                triangles.Add(polygon[nextRight]);
+                triangles.Add(polygon[left]);
+                right = nextRight;
+            }
+            else
+            {
+                triangles.Add(polygon[left]);
+                triangles.Add(polygon[right]);
+                triangles.Add(polygon[nextLeft]);
+                left = nextLeft;
+            }
         }
     }
 
@@ -108,31 +126,52 @@ public static class FlatShape
         return result;
     }
 
-    /// <summary>A clockwise sweep from the top over <paramref name="amount"/> of a full turn.</summary>
+    /// <summary>
+    /// A clockwise sweep from the top over <paramref name="amount"/> of a full turn, cut into
+    /// sectors of at most a quarter turn: each is convex, so it triangulates into bands too.
+    /// </summary>
     private static void Radial(List<Vector2> triangles, Vector2 center, List<Vector2> outline, float amount)
     {
         float sweep = 360f * amount;
         var angles = new List<float>();
-        for (float a = 0; a < sweep; a += RadialStepDegrees) angles.Add(a);
         foreach (var p in outline)
         {
             float a = ClockwiseFromTop(p - center);
             if (a < sweep) angles.Add(a);
         }
+        for (float a = 0; a < sweep; a += RadialStepDegrees) angles.Add(a);
+        for (float q = 0; q <= sweep; q += 90f) angles.Add(q);
         angles.Add(sweep);
         angles.Sort();
-        Vector2? previous = null;
+        var sector = new List<Vector2>();
+        float sectorEnd = 90f;
+        sector.Add(center);
         foreach (var a in angles)
         {
-            var point = Boundary(center, outline, a);
-            if (previous is Vector2 prev)
+            while (a > sectorEnd)
             {
-                triangles.Add(center);
-                triangles.Add(prev);
-                triangles.Add(point);
+                FlushSector(triangles, sector, center);
+                sectorEnd += 90f;
             }
-            previous = point;
+            sector.Add(Boundary(center, outline, a));
         }
+        FlushSector(triangles, sector, center);
+    }
+
+    /// <summary>Triangulates the sector (centre, then its arc clockwise) and starts the next at the arc's end.</summary>
+    private static void FlushSector(List<Vector2> triangles, List<Vector2> sector, Vector2 center)
+    {
+        if (sector.Count >= 3)
+        {
+            // The arc runs clockwise; bands want counter-clockwise.
+            var ccw = new List<Vector2>(sector);
+            ccw.Reverse(1, ccw.Count - 1);
+            Bands(triangles, ccw);
+        }
+        var last = sector[^1];
+        sector.Clear();
+        sector.Add(center);
+        sector.Add(last);
     }
 
     private static float ClockwiseFromTop(Vector2 d)

@@ -47,8 +47,8 @@ internal sealed class FontLibrary : IDisposable
         var path = Path.Combine(_directory, bold ? BoldFile : RegularFile);
         font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidOperationException($"Could not load the font {path}.");
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Atlases come in the size they are drawn at, so plain bilinear sampling is enough.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = font;
         return font;
     }

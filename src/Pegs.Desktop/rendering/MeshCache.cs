@@ -11,8 +11,14 @@ namespace Pegs.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private const int TorusRingSegments = 48;
-    private const int TorusTubeSegments = 20;
+    /// <summary>
+    /// Torus detail by size on screen: (outer radius in pixels up to, ring segments, tube segments).
+    /// A software GL pays for every triangle, and a board holds dozens of rings.
+    /// </summary>
+    private static readonly (float maxPixels, int ring, int tube)[] TorusDetail =
+    {
+        (12f, 12, 6), (40f, 20, 8), (100f, 28, 10), (250f, 40, 14), (float.MaxValue, 56, 20),
+    };
     private const int RoundSegments = 32;
     private const int SphereRings = 16;
     private const float TubeRatioStep = 1000f;
@@ -20,15 +26,21 @@ internal sealed class MeshCache : IDisposable
     /// <summary>raylib's cylinder stands on y = 0; ours is centred.</summary>
     private static readonly Matrix4x4 CylinderBase = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
-    private readonly Dictionary<(MeshShape shape, int tube), Mesh> _meshes = new();
+    private readonly Dictionary<(MeshShape shape, int tube, int detail), Mesh> _meshes = new();
 
-    public Mesh Get(MeshShape shape, float tubeRatio)
+    /// <summary>The mesh for a shape; a torus also by tube ratio and by its outer radius on screen.</summary>
+    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius)
     {
-        int tube = shape == MeshShape.Torus ? (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep) : 0;
-        if (_meshes.TryGetValue((shape, tube), out var mesh)) return mesh;
+        int tube = 0, detail = 0;
+        if (shape == MeshShape.Torus)
+        {
+            tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
+            while (detail < TorusDetail.Length - 1 && screenRadius > TorusDetail[detail].maxPixels) detail++;
+        }
+        if (_meshes.TryGetValue((shape, tube, detail), out var mesh)) return mesh;
         mesh = shape switch
         {
-            MeshShape.Torus => MakeTorus(tube / TubeRatioStep),
+            MeshShape.Torus => MakeTorus(tube / TubeRatioStep, TorusDetail[detail].ring, TorusDetail[detail].tube),
             MeshShape.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, RoundSegments),
             MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
             MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, RoundSegments),
@@ -36,7 +48,7 @@ internal sealed class MeshCache : IDisposable
             MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), Vector3.UnitZ),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
         };
-        _meshes[(shape, tube)] = mesh;
+        _meshes[(shape, tube, detail)] = mesh;
         return mesh;
     }
 
@@ -47,28 +59,28 @@ internal sealed class MeshCache : IDisposable
     public static bool IsTwoSided(MeshShape shape) => shape is MeshShape.Plane or MeshShape.Quad;
 
     /// <summary>A torus lying flat in XZ: outer radius 1, tube radius <paramref name="tubeRatio"/>.</summary>
-    private static Mesh MakeTorus(float tubeRatio)
+    private static Mesh MakeTorus(float tubeRatio, int ringSegments, int tubeSegments)
     {
         float tube = tubeRatio;
         float ring = 1f - tubeRatio;
-        int cols = TorusRingSegments + 1, rows = TorusTubeSegments + 1;
+        int cols = ringSegments + 1, rows = tubeSegments + 1;
         var positions = new Vector3[cols * rows];
         var normals = new Vector3[cols * rows];
         for (int i = 0; i < cols; i++)
         {
-            float u = MathF.Tau * i / TorusRingSegments;
+            float u = MathF.Tau * i / ringSegments;
             var radial = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
             for (int j = 0; j < rows; j++)
             {
-                float v = MathF.Tau * j / TorusTubeSegments;
+                float v = MathF.Tau * j / tubeSegments;
                 var n = radial * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
                 positions[i * rows + j] = radial * ring + n * tube;
                 normals[i * rows + j] = n;
             }
         }
-        var indices = new List<int>(TorusRingSegments * TorusTubeSegments * 6);
-        for (int i = 0; i < TorusRingSegments; i++)
-        for (int j = 0; j < TorusTubeSegments; j++)
+        var indices = new List<int>(ringSegments * tubeSegments * 6);
+        for (int i = 0; i < ringSegments; i++)
+        for (int j = 0; j < tubeSegments; j++)
         {
             int a = i * rows + j, b = (i + 1) * rows + j, c = (i + 1) * rows + j + 1, d = i * rows + j + 1;
             AddFacing(indices, positions, normals, a, b, c);

@@ -57,7 +57,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (!r.visible || !r.IsActiveAndEnabled) continue;
             if (r.material.transparent) _seeThrough.Add((Distance(eye, r), r));
-            else DrawMesh(r);
+            else DrawMesh(r, camera, screenHeight);
         }
         scene.FindAll(_images);
         foreach (var image in _images)
@@ -76,7 +76,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             switch (item)
             {
-                case MeshRenderer r: DrawMesh(r); break;
+                case MeshRenderer r: DrawMesh(r, camera, screenHeight); break;
                 case WorldImage image: DrawImage(image); break;
                 case WorldText text: DrawText(text, camera, screenHeight); break;
                 case ParticleBurst burst: DrawSparks(burst, camera); break;
@@ -113,12 +113,25 @@ internal sealed class WorldRenderer : IDisposable
         _culling = on;
     }
 
-    private unsafe void DrawMesh(MeshRenderer r)
+    /// <summary>How many pixels one world unit spans at the node's depth.</summary>
+    private static float PixelsPerUnit(Camera camera, Vector3 position, int screenHeight)
+    {
+        float depth = MathF.Max(camera.nearClip, Vector3.Transform(position, camera.WorldToView).Z);
+        return screenHeight / (2f * depth * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+    }
+
+    private unsafe void DrawMesh(MeshRenderer r, Camera camera, int screenHeight)
     {
         // Meshes draw at once, outside rlgl's batch: anything queued before must go first.
         Rlgl.DrawRenderBatchActive();
         SetCulling(!MeshCache.IsTwoSided(r.shape));
-        var mesh = _meshes.Get(r.shape, r.tubeRatio);
+        float screenRadius = 0f;
+        if (r.shape == MeshShape.Torus)
+        {
+            var scale = r.Transform.LossyScale;
+            screenRadius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
+        }
+        var mesh = _meshes.Get(r.shape, r.tubeRatio, screenRadius);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(r.material.color);
         _shader.SetSurface(r.material.unlit, r.material.emission);
         Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(MeshCache.BaseMatrix(r.shape), r.Transform.LocalToWorld));
@@ -126,6 +139,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawImage(WorldImage image)
     {
+        // Flat things are seen from both sides. Right after a mesh the batch is empty, so switching is free.
         SetCulling(false);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(RaylibSpace.ModelFromEngineLocal(image.Transform.LocalToWorld));
@@ -139,9 +153,7 @@ internal sealed class WorldRenderer : IDisposable
         SetCulling(false);
         float fontSize = text.characterSize / FontLibrary.CapHeightRatio;
         // Rasterise at the size the text has on screen, so small and large labels both stay sharp.
-        float depth = MathF.Max(camera.nearClip, Vector3.Transform(text.Transform.Position, camera.WorldToView).Z);
-        float pixelsPerUnit = screenHeight / (2f * depth * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
-        float pixelSize = fontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit;
+        float pixelSize = fontSize * MathF.Abs(text.Transform.LossyScale.Y) * PixelsPerUnit(camera, text.Transform.Position, screenHeight);
         var font = _fonts.Get(pixelSize, text.bold);
         var lines = TextPainter.Wrap(font, text.text, fontSize, 0f);
         Rlgl.PushMatrix();
