@@ -19,8 +19,8 @@ public sealed class DiscardPivot : Pivot
     public const long Clear60MinInterval = 3600;
     /// <summary>A ring landed with less than this many seconds left pushes the drop back by as much.</summary>
     public const long LandingGraceSeconds = 3;
-    public const string RingsKey = "Torus_discard";
-    public const string NextClearTimeKey = "DiscardNextClearTime";
+    public const string RingsKey = SettingsKeys.TorusDiscard;
+    public const string NextClearTimeKey = SettingsKeys.DiscardNextClearTime;
 
     public WorldText? discardOutput;
     public WorldText? discardTimeOutput;
@@ -41,18 +41,18 @@ public sealed class DiscardPivot : Pivot
 
     protected override void PreAwake()
     {
-        h = Platform.Current.Settings.GetInt("DiscardStackMaxSize", DefaultCapacity);
+        h = Platform.Current.Settings.GetInt(SettingsKeys.DiscardStackMaxSize, SettingsKeys.DiscardStackMaxSizeDefault);
         _isVideoActive = false;
     }
 
     public override void Init()
     {
-        if (Cohort.Has("Discard_20_min")) clearInterval = Clear20MinInterval;
-        if (Cohort.Has("Discard_60_min")) clearInterval = Clear60MinInterval;
+        if (Cohort.Has(Cohort.Discard20Min)) clearInterval = Clear20MinInterval;
+        if (Cohort.Has(Cohort.Discard60Min)) clearInterval = Clear60MinInterval;
         // The first start after the scene loads finds nothing to clean; every later one reports it.
         if (_hasRingList)
         {
-            Platform.Current.Sdk.TrackCustomEvent("Discard_clean_all");
+            Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardCleanAll);
             foreach (var torus in toruses) torus.Disappear();
         }
         toruses = new List<Torus>();
@@ -82,7 +82,7 @@ public sealed class DiscardPivot : Pivot
         if (toruses.Count >= h)
         {
             if (toruses.Count != h) return false;
-            if (!Cohort.Has("Discard_top_merge")) return false;
+            if (!Cohort.Has(Cohort.DiscardTopMerge)) return false;
         }
         return !activeTorus.IsRainbow();
     }
@@ -98,8 +98,8 @@ public sealed class DiscardPivot : Pivot
 
     protected override void PostActiveTorus()
     {
-        if (Cohort.Has("Discard_merge_disabled")) return;
-        if (!StoredValues.GetBool("IsMergeOnDiscardPileEnabled", true)) return;
+        if (Cohort.Has(Cohort.DiscardMergeDisabled)) return;
+        if (!StoredValues.GetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, SettingsKeys.IsMergeOnDiscardPileEnabledDefault)) return;
         base.PostActiveTorus();
     }
 
@@ -156,7 +156,7 @@ public sealed class DiscardPivot : Pivot
     {
         _isVideoActive = false;
         if (!isWatched) return;
-        if (Cohort.Has("Discard_remove_all"))
+        if (Cohort.Has(Cohort.DiscardRemoveAll))
         {
             while (toruses.Count > 0) DropTop();
         }
@@ -170,7 +170,7 @@ public sealed class DiscardPivot : Pivot
 
     private void DropTop()
     {
-        Platform.Current.Sdk.TrackCustomEvent("Discard_clean_1");
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardClean1);
         int top = toruses.Count - 1;
         toruses[top].Disappear();
         toruses.RemoveAt(top);

@@ -75,7 +75,7 @@ public partial class Pivot
             yield return null;
         }
 
-        Platform.Current.Sdk.TrackCustomEvent("Merge_" + id + "_" + v);
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.Merge(id, v));
         bool isBombShot = a.IsBomb() || b.IsBomb();
         bool is2048Merge = v == TopValue - 1;
         if (is2048Merge) levelMgr.IncMultiplier();
@@ -128,7 +128,7 @@ public partial class Pivot
     private void StartMergeEffect(Torus a, Torus b, Vector4 c2)
     {
         var midpoint = (a.Transform.Position + b.Transform.Position) / 2f;
-        if (Cohort.Has("New_Effects"))
+        if (Cohort.Has(Cohort.NewEffects))
         {
             if (mergeAnimBase == null) return;
             var drops = Scene.Instantiate(mergeAnimBase, Node);

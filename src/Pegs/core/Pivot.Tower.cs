@@ -72,7 +72,7 @@ public partial class Pivot
         int lid = pos - 1;
         var haptics = Platform.Current.Haptics;
 
-        if (Cohort.Has("New_Effects") && !isBombShot)
+        if (Cohort.Has(Cohort.NewEffects) && !isBombShot)
         {
             if (anim2048Base != null)
             {
@@ -87,7 +87,7 @@ public partial class Pivot
             for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
             yield return new WaitForSeconds(TowerEndPause);
         }
-        else if (Cohort.Has("New_Effects"))
+        else if (Cohort.Has(Cohort.NewEffects))
         {
             Node? effect = null;
             if (animBombBase != null)

@@ -1,3 +1,4 @@
+using Pegs.Flow;
 using Pegs.Platform;
 
 namespace Pegs.Core;
@@ -19,7 +20,7 @@ public sealed class RemoveDiscardButton : Component
         discardPivot.DiscardButtonStartCallback();
         Platform.Current.Sdk.ShowRewardedVideo(isWatched =>
         {
-            if (isWatched) Platform.Current.Sdk.TrackCustomEvent("RV_discardPivot");
+            if (isWatched) Platform.Current.Sdk.TrackCustomEvent(EventNames.RvDiscardPivot);
             discardPivot.DiscardButtonFinishCallback(isWatched);
         });
     }

@@ -167,7 +167,7 @@ public sealed class GameBot : Component
         {
             _videoPending = false;
             if (!watched || !game.IsReviveOffered) return;
-            sdk.TrackCustomEvent("RV_revive");
+            sdk.TrackCustomEvent(EventNames.RvRevive);
             game.AcceptReviveCallback();
             RevivesTaken++;
         });

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Platform;
+using Pegs.Storage;
 using Pegs.Queue;
 
 namespace Pegs.Flow;
@@ -17,8 +18,6 @@ public sealed class GameMgr : Component
 {
     public const string LeaderboardName = "bestScore";
 
-    public static readonly Vector3 DefaultCameraOffset = new(0f, 33f, -27.5f);
-    public static readonly Vector3 DefaultCameraRotation = new(60f, 0f, 0f);
     public static readonly Vector3 Angle50CameraOffset = new(0f, 32f, -33f);
     public static readonly Vector3 Angle50CameraRotation = new(50f, 0f, 0f);
     public static readonly Vector3 PlainLightRotation = new(80f, -30f, 0f);
@@ -74,14 +73,14 @@ public sealed class GameMgr : Component
     {
         var settings = Platform.Current.Settings;
         baseCameraOffset = new Vector3(
-            settings.GetFloat("CameraOffsetX", DefaultCameraOffset.X),
-            settings.GetFloat("CameraOffsetY", DefaultCameraOffset.Y),
-            settings.GetFloat("CameraOffsetZ", DefaultCameraOffset.Z));
+            settings.GetFloat(SettingsKeys.CameraOffsetX, SettingsKeys.CameraOffsetXDefault),
+            settings.GetFloat(SettingsKeys.CameraOffsetY, SettingsKeys.CameraOffsetYDefault),
+            settings.GetFloat(SettingsKeys.CameraOffsetZ, SettingsKeys.CameraOffsetZDefault));
         baseCameraRotation = new Vector3(
-            settings.GetFloat("CameraRotationX", DefaultCameraRotation.X),
-            settings.GetFloat("CameraRotationY", DefaultCameraRotation.Y),
-            settings.GetFloat("CameraRotationZ", DefaultCameraRotation.Z));
-        if (Cohort.Has("Camera_angle_50"))
+            settings.GetFloat(SettingsKeys.CameraRotationX, SettingsKeys.CameraRotationXDefault),
+            settings.GetFloat(SettingsKeys.CameraRotationY, SettingsKeys.CameraRotationYDefault),
+            settings.GetFloat(SettingsKeys.CameraRotationZ, SettingsKeys.CameraRotationZDefault));
+        if (Cohort.Has(Cohort.CameraAngle50))
         {
             baseCameraOffset = Angle50CameraOffset;
             baseCameraRotation = Angle50CameraRotation;
@@ -89,7 +88,7 @@ public sealed class GameMgr : Component
 
         var floorRenderer = floor?.GetComponent<MeshRenderer>();
         if (floorRenderer != null && floor1Material != null) floorRenderer.material = floor1Material.Clone();
-        bool dark = settings.GetInt("ColorSchemeType", 1) == DarkScheme;
+        bool dark = settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == DarkScheme;
         SetFloorColor(dark ? new Vector4(0, 0, 0, 1) : Vector4.One);
         SetImageColor(line, dark ? Rgb(31, 31, 31) : Rgb(229, 229, 229));
         foreach (var circle in groundCircles) SetImageColor(circle, dark ? Rgb(41, 41, 41) : Rgb(219, 219, 219));
@@ -110,7 +109,7 @@ public sealed class GameMgr : Component
         torusLine.Init();
         levelMgr.Init();
 
-        discardPivot.Node.SetActive(Platform.Current.Settings.GetInt("DiscardStackMaxSize", DiscardPivot.DefaultCapacity) != 0);
+        discardPivot.Node.SetActive(Platform.Current.Settings.GetInt(SettingsKeys.DiscardStackMaxSize, SettingsKeys.DiscardStackMaxSizeDefault) != 0);
         UpdateColor();
 
         var camera = Scene.MainCamera;
@@ -123,7 +122,7 @@ public sealed class GameMgr : Component
 
     public void UpdateColor()
     {
-        if (!Cohort.Has("Zoning"))
+        if (!Cohort.Has(Cohort.Zoning))
         {
             if (floorLight != null) floorLight.Transform.LocalEulerAngles = PlainLightRotation;
             return;
@@ -164,14 +163,14 @@ public sealed class GameMgr : Component
             _isStarted = true;
             FindGameSystem()?.StartGame();
         }
-        if (!Cohort.Has("Tap_Moves")) torusLine.MoveActiveTorus(position);
+        if (!Cohort.Has(Cohort.TapMoves)) torusLine.MoveActiveTorus(position);
     }
 
     public void HighlightPivot(Pivot? targetPivot) => pivotsMgr.HighlightPivot(targetPivot);
 
     public void CompleteMoveAction()
     {
-        if (Cohort.Has("Tap_Moves")) return;
+        if (Cohort.Has(Cohort.TapMoves)) return;
         if (pivotsMgr.highlightedPivot == null)
         {
             torusLine.RollbackActiveTorus();
@@ -234,7 +233,7 @@ public sealed class GameMgr : Component
         _isReviveUsed = true;
         reviveMenu?.SetActive(false);
         _isActive = true;
-        Platform.Current.Sdk.TrackCustomEvent("Revive");
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.Revive);
         pivotsMgr.Revive();
         discardPivot.CleanData();
         discardPivot.Init();
@@ -258,7 +257,7 @@ public sealed class GameMgr : Component
         long score = levelMgr.GetScore();
         Platform.Current.Leaderboard.ReportScore(LeaderboardName, score, _ => { });
         Platform.Current.Sdk.ReportGameFinished(score);
-        Platform.Current.Sdk.TrackCustomEvent("Restart");
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.Restart);
         pivotsMgr.CleanData();
         discardPivot.CleanData();
         levelMgr.ResetScore();
@@ -268,7 +267,7 @@ public sealed class GameMgr : Component
     private IEnumerator FinishCoroutine()
     {
         IsFinishing = true;
-        Platform.Current.Sdk.TrackCustomEvent("Finish");
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.Finish);
         _isActive = false;
         Platform.Current.Haptics.Play(HapticKind.Failure);
         yield return StartCoroutine(ShakeCameraCoroutine());

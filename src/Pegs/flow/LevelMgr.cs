@@ -16,10 +16,10 @@ using Platform = Pegs.Platform.Platform;
 /// </summary>
 public sealed class LevelMgr : Component
 {
-    public const string ScoreKey = "Score";
-    public const string BestScoreKey = "BestScore";
-    public const string ProgressKey = "Progress";
-    public const string MultiplierKey = "Multiplier";
+    public const string ScoreKey = SettingsKeys.Score;
+    public const string BestScoreKey = SettingsKeys.BestScore;
+    public const string ProgressKey = SettingsKeys.Progress;
+    public const string MultiplierKey = SettingsKeys.Multiplier;
 
     /// <summary>Progress one level costs per step above level 1, and the level from which the cost stops growing.</summary>
     public const long ProgressStep = 1024;
@@ -206,8 +206,8 @@ public sealed class LevelMgr : Component
 
     public static string FormatLevelName(int level)
     {
-        if (Cohort.Has("Levels_ids_int_forward")) return level.ToString();
-        if (Cohort.Has("Levels_ids_int_back")) return (100 - (level - 1) % 100).ToString();
+        if (Cohort.Has(Cohort.LevelsIdsIntForward)) return level.ToString();
+        if (Cohort.Has(Cohort.LevelsIdsIntBack)) return (100 - (level - 1) % 100).ToString();
         long n = level - 1L;
         if (n == 0) return "A";
         var name = new StringBuilder();
@@ -278,7 +278,7 @@ public sealed class LevelMgr : Component
     {
         while (_transitions != 0) yield return null;
         _transitions++;
-        Platform.Current.Sdk.TrackCustomEvent("LevelComplete");
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.LevelComplete);
         finishAnimationMgr?.Init();
         _canBreak = false;
 
@@ -305,7 +305,7 @@ public sealed class LevelMgr : Component
     {
         while (_transitions != 0) yield return null;
         _transitions++;
-        Platform.Current.Sdk.TrackCustomEvent("MultiplierInc");
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.MultiplierInc);
         _multiplier++;
         StoredValues.SetLong(MultiplierKey, _multiplier);
 

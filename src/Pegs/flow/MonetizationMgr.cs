@@ -22,8 +22,8 @@ public sealed class MonetizationMgr : Component
 
     public void Init()
     {
-        int between = Cohort.Has("FS_After_Merge_30") ? ShortDelayBetweenSeconds
-            : Cohort.Has("FS_After_Merge_45") ? MediumDelayBetweenSeconds
+        int between = Cohort.Has(Cohort.FsAfterMerge30) ? ShortDelayBetweenSeconds
+            : Cohort.Has(Cohort.FsAfterMerge45) ? MediumDelayBetweenSeconds
             : DefaultDelayBetweenSeconds;
         Platform.Current.Sdk.SetInterstitialDisplayConditions(DelayBeforeFirstSeconds, between, MaxGamesBetween);
     }
@@ -38,13 +38,13 @@ public sealed class MonetizationMgr : Component
 
     public static void ShowAfterLevelUp()
     {
-        if (Cohort.Has("No_FS")) return;
+        if (Cohort.Has(Cohort.NoFs)) return;
         Platform.Current.Sdk.ShowInterstitial(_afterLevelUpDone ??= () => { }, false);
     }
 
     public static void ShowAfterLevelLose()
     {
-        if (Cohort.Has("No_FS")) return;
+        if (Cohort.Has(Cohort.NoFs)) return;
         Platform.Current.Sdk.ShowInterstitial(_afterLevelLoseDone ??= () => { }, false);
     }
 }

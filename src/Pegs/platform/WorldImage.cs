@@ -16,21 +16,34 @@ public sealed class WorldImage : Component
     public bool raycastTarget;
 
     /// <summary>Where the camera ray meets the image, as a distance along the ray; null when it misses.</summary>
+    /// <remarks>
+    /// Works from the image's plane in the world rather than the inverse of its matrix, so an image
+    /// flattened to zero depth (a scale of (x, y, 0), as the pegs' ground targets get) still hits.
+    /// </remarks>
     public float? Raycast(Ray ray)
     {
-        var toLocal = Transform.WorldToLocal;
-        var o = Vector3.Transform(ray.Origin, toLocal);
-        var d = Vector3.TransformNormal(ray.Direction, toLocal);
-        if (MathF.Abs(d.Z) < 1e-9f) return null;
-        float t = -o.Z / d.Z;
+        var toWorld = Transform.LocalToWorld;
+        var origin = toWorld.Translation;
+        var ex = Vector3.TransformNormal(Vector3.UnitX, toWorld);
+        var ey = Vector3.TransformNormal(Vector3.UnitY, toWorld);
+        var normal = Vector3.Cross(ex, ey);
+        float facing = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(facing) < 1e-12f) return null;
+        float t = Vector3.Dot(origin - ray.Origin, normal) / facing;
         if (t < 0) return null;
-        var p = o + d * t;
+        var world = ray.Origin + ray.Direction * t;
+        // The hit point in the image's own XY coordinates: solve world - origin = x·ex + y·ey.
+        var offset = world - origin;
+        float xx = Vector3.Dot(ex, ex), xy = Vector3.Dot(ex, ey), yy = Vector3.Dot(ey, ey);
+        float det = xx * yy - xy * xy;
+        if (MathF.Abs(det) < 1e-12f) return null;
+        float ox = Vector3.Dot(offset, ex), oy = Vector3.Dot(offset, ey);
+        var p = new Vector2((ox * yy - oy * xy) / det, (oy * xx - ox * xy) / det);
         float hx = size.X / 2, hy = size.Y / 2;
         bool inside = shape == UIShape.Circle
             ? (p.X * p.X) / (hx * hx) + (p.Y * p.Y) / (hy * hy) <= 1f
             : MathF.Abs(p.X) <= hx && MathF.Abs(p.Y) <= hy;
         if (!inside) return null;
-        var world = Vector3.Transform(p, Transform.LocalToWorld);
         return Vector3.Distance(world, ray.Origin);
     }
 }

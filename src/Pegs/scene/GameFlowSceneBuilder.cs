@@ -211,7 +211,7 @@ public static class GameFlowSceneBuilder
         image.shape = UIShape.Rounded;
         image.color = AccentColor;
         button.AddComponent<UIButton>();
-        Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One).text = "Clear ▶";
+        Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One).text = "Clear";
         var remove = button.AddComponent<RemoveDiscardButton>();
         remove.discardPivot = discard;
         button.SetActive(false);

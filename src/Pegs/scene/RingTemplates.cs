@@ -41,7 +41,12 @@ public static class RingTemplates
         TorusColors.Rgb(60, 200, 80), TorusColors.Rgb(40, 140, 240), TorusColors.Rgb(150, 70, 220),
     ];
 
-    private static readonly Vector4 FuseColor = TorusColors.Rgb(190, 170, 140);
+    private const float MinStripeHeight = 0.2f;
+    private static readonly Vector4 FuseColor = TorusColors.Rgb(225, 205, 160);
+    private static readonly Vector3 FusePosition = new(0.48f, 0.42f, 0.48f);
+    private static readonly Vector3 FuseScale = new(0.12f, 0.32f, 0.12f);
+    private static readonly Vector3 FuseLean = new(20f, 45f, 0f);
+    private static readonly Vector3 SparkScale = new(2.4f, 0.9f, 2.4f);
     private static readonly Vector4 SparkColor = TorusColors.Rgb(255, 140, 20);
     private static readonly Vector4 SparkGlow = new(1f, 0.5f, 0.05f, 0f);
 
@@ -111,30 +116,37 @@ public static class RingTemplates
     }
 
     /// <summary>
-    /// The wildcard's body is a stack of thin rainbow tori that follow the round profile of a
-    /// plain ring's body, so it has the same shape but reads as every colour at once.
+    /// The wildcard's body is a nest of thin rainbow tori, outermost red to innermost violet, each
+    /// as tall as a plain body is at its radius: the same round shape, but every colour at once,
+    /// seen from above or from the front.
     /// </summary>
     private static void AddRainbowStripes(Node outer)
     {
         float centre = 1f - BodyTube;
-        float step = 2 * BodyTube / RainbowStripes.Length;
+        float band = 2 * BodyTube / RainbowStripes.Length;
         for (int i = 0; i < RainbowStripes.Length; i++)
         {
-            float y = -BodyTube + step * (i + 0.5f);
-            float halfWidth = MathF.Sqrt(MathF.Max(0f, BodyTube * BodyTube - y * y));
-            float radius = centre + halfWidth;
-            float tube = halfWidth / radius;
-            var stripe = Looks.Child(outer, "stripe", new Vector3(0f, y, 0f), new Vector3(radius, step / (2 * tube), radius));
+            float radius = 1f - band * i;
+            // The height of the plain body at the stripe's edge farther from the tube's centre,
+            // so no stripe stands proud of the plain shape (and over the label).
+            float far = MathF.Max(MathF.Abs(radius - centre), MathF.Abs(radius - band - centre));
+            float k = far / BodyTube;
+            float halfHeight = BodyTube * MathF.Sqrt(MathF.Max(MinStripeHeight, 1f - k * k));
+            float tube = band / 2 / radius;
+            var stripe = Looks.Child(outer, "stripe", Vector3.Zero, new Vector3(radius, halfHeight / tube, radius));
             Looks.Mesh(stripe, MeshShape.Torus, RainbowStripes[i], tube);
         }
     }
 
-    /// <summary>A short fuse with a glowing tip on top of the bomb's front.</summary>
+    /// <summary>
+    /// A fuse leaning out of the top of the bomb at the back right, where neither the label nor
+    /// the camera's view of the front hides it, with a glowing tip.
+    /// </summary>
     private static void AddFuse(Node outer)
     {
-        var fuse = Looks.Child(outer, "fuse", new Vector3(0f, BodyTube + 0.12f, -0.68f), new Vector3(0.1f, 0.35f, 0.1f), new Vector3(-25f, 0f, 0f));
+        var fuse = Looks.Child(outer, "fuse", FusePosition, FuseScale, FuseLean);
         Looks.Mesh(fuse, MeshShape.Cylinder, FuseColor);
-        var spark = Looks.Child(fuse, "spark", new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 0.7f, 2.2f));
+        var spark = Looks.Child(fuse, "spark", new Vector3(0f, 0.55f, 0f), SparkScale);
         Looks.Mesh(spark, MeshShape.Sphere, SparkColor).material.emission = SparkGlow;
     }
 }

@@ -199,6 +199,25 @@ public sealed class SampleSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_pointer_over_a_peg_hits_its_ground_target_enlarged_or_not()
+    {
+        var game = BoardGame.Start().Quiet();
+        var scene = game.Host.Scene;
+        var camera = scene.MainCamera!;
+        foreach (var peg in game.Pegs)
+        {
+            // Half a unit beside the peg, on the ground: inside every target, outside the marker's ring.
+            var p = camera.WorldToScreenPoint(peg.Transform.Position + new Vector3(0f, 0f, 1.8f));
+            Assert.Same(peg.landPlace.Node, scene.EventSystem.Raycast(new Vector2(p.X, p.Y)));
+        }
+        // 1.4 times the target's radius of 2.3 reaches 3.2 from a back peg, not from a front one.
+        var back = camera.WorldToScreenPoint(game.Pegs[0].Transform.Position + new Vector3(3f, 0f, 0f));
+        Assert.Same(game.Pegs[0].landPlace.Node, scene.EventSystem.Raycast(new Vector2(back.X, back.Y)));
+        var front = camera.WorldToScreenPoint(game.Pegs[2].Transform.Position + new Vector3(-3f, 0f, 0f));
+        Assert.Null(scene.EventSystem.Raycast(new Vector2(front.X, front.Y)));
+    }
+
     private static string Shown(Pegs.UI.UIMgr ui) => string.Join(",",
         new[] { ("startMenu", ui.startMenu), ("gameMenu", ui.gameMenu), ("preFinishMenu", ui.preFinishMenu), ("finishMenu", ui.finishMenu), ("tutorialCompleteMenu", ui.tutorialCompleteMenu) }
             .Where(p => p.Item2.ActiveSelf).Select(p => p.Item1));

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Pegs.Flow;
+using Pegs.Storage;
+
+namespace Pegs.Tests.Flow;
+
+[Collection("Platform")]
+public class GameMgrTests
+{
+    private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    private static Vector4 ImageColor(Pegs.Platform.Node node) => node.GetComponent<Pegs.Platform.WorldImage>()!.color;
+
+    [Theory]
+    [InlineData(1, 1f, 229, 219)]
+    [InlineData(2, 0f, 31, 41)]
+    public void FloorColoursFollowTheScheme(int scheme, float floor, int line, int circle)
+    {
+        var game = new FlowGame(arrange: () => Pegs.Platform.Platform.Current.Settings.SetInt(SettingsKeys.ColorSchemeType, scheme));
+        Assert.Equal(new Vector4(floor, floor, floor, 1f), game.Game.FloorColor);
+        Assert.Equal(Rgb(line, line, line), ImageColor(game.Game.line!));
+        Assert.All(game.Game.groundCircles, c => Assert.Equal(Rgb(circle, circle, circle), ImageColor(c)));
+        Assert.Equal(GameMgr.PlainLightRotation, game.Game.floorLight!.Transform.LocalEulerAngles);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]         // level 1
+    [InlineData(28672, 0)]     // level 8 wraps to the first colour
+    [InlineData(1024, 1)]      // level 2
+    public void ZoningTintsTheFloorByLevel(long progress, int zone)
+    {
+        var game = new FlowGame("Zoning", arrange: () => StoredValues.SetLong(SettingsKeys.Progress, progress));
+        var c = game.Game.zonings[zone];
+        var floor = c + 0.4f * (Vector4.One - c);
+        Assert.Equal(floor, game.Game.FloorColor);
+        var shaded = (floor * 0.95f) with { W = 1f };
+        Assert.Equal(shaded, ImageColor(game.Game.line!));
+        Assert.All(game.Game.pivotsMgr.GetPivotsLandImages(), image => Assert.Equal(shaded, image.color));
+        Assert.All(game.Game.groundCircles, n => Assert.Equal((floor * 0.9f) with { W = 1f }, ImageColor(n)));
+        Assert.Equal(GameMgr.ZoningLightRotation, game.Game.floorLight!.Transform.LocalEulerAngles);
+    }
+
+    [Theory]
+    [InlineData(null, 5f, 40f, -20f, 55f)]
+    [InlineData("Camera_angle_50", 0f, 32f, -33f, 50f)]
+    public void TheCameraComesFromTheStoreUnlessTheCohortFixesIt(string? cohort, float x, float y, float z, float pitch)
+    {
+        var game = new FlowGame(cohort, arrange: () =>
+        {
+            var settings = Pegs.Platform.Platform.Current.Settings;
+            settings.SetFloat(SettingsKeys.CameraOffsetX, 5f);
+            settings.SetFloat(SettingsKeys.CameraOffsetY, 40f);
+            settings.SetFloat(SettingsKeys.CameraOffsetZ, -20f);
+            settings.SetFloat(SettingsKeys.CameraRotationX, 55f);
+        });
+        var camera = game.Host.Scene.MainCamera!;
+        Assert.Equal(new Vector3(x, y, z), camera.Transform.Position);
+        Assert.Equal(pitch, camera.Transform.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void WithoutADiscardPegItsNodeIsOffButItsStateIsStillSaved()
+    {
+        var game = new FlowGame(arrange: () => Pegs.Platform.Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 0));
+        Assert.False(game.Discard.Node.ActiveSelf);
+        Assert.True(game.Host.Store.HasKey(SettingsKeys.TorusDiscard));
+    }
+
+    [Fact]
+    public void TheFirstDragStartsTheGameOnceAndAReleaseOverNothingPutsTheRingBack()
+    {
+        var game = new FlowGame();
+        Assert.False(game.Game.IsStarted);
+        var slot = game.Active.Transform.LocalPosition;
+        game.Game.MoveActiveTorus(new Vector3(3f, 0f, -5f));
+        game.Game.MoveActiveTorus(new Vector3(3f, 0f, -6f));
+        Assert.True(game.Game.IsStarted);
+        Assert.Equal(1, game.Events.Count(e => e == EventNames.Init));
+        Assert.True(game.System.uiMgr.gameMenu.ActiveSelf);
+        game.Game.HighlightPivot(null);
+        game.Game.CompleteMoveAction();
+        Assert.Equal(slot, game.Active.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void InTheTapCohortTheDragNeitherLiftsNorLands()
+    {
+        var game = new FlowGame("Tap_Moves");
+        var slot = game.Active.Transform.LocalPosition;
+        game.Game.MoveActiveTorus(new Vector3(3f, 0f, -5f));
+        Assert.True(game.Game.IsStarted);
+        Assert.Equal(slot, game.Active.Transform.LocalPosition);
+        game.Game.HighlightPivot(game.Peg(0));
+        game.Game.CompleteMoveAction();
+        Assert.Equal(0, game.Peg(0).Height);
+    }
+}
