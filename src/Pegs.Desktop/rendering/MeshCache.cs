@@ -19,31 +19,48 @@ internal sealed class MeshCache : IDisposable
     {
         (12f, 12, 6), (40f, 20, 8), (100f, 28, 10), (250f, 40, 14), (float.MaxValue, 56, 20),
     };
-    private const int RoundSegments = 32;
-    private const int SphereRings = 16;
-    private const float TubeRatioStep = 1000f;
+    /// <summary>Cylinder detail: (radius in pixels up to, segments around).</summary>
+    private static readonly (float maxPixels, int segments)[] CylinderDetail =
+    {
+        (4f, 8), (15f, 14), (60f, 24), (float.MaxValue, 40),
+    };
 
-    /// <summary>raylib's cylinder stands on y = 0; ours is centred.</summary>
-    private static readonly Matrix4x4 CylinderBase = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    /// <summary>Sphere detail: (radius in pixels up to, rings, segments around).</summary>
+    private static readonly (float maxPixels, int rings, int segments)[] SphereDetail =
+    {
+        (6f, 6, 10), (30f, 10, 18), (120f, 16, 28), (float.MaxValue, 24, 40),
+    };
+    private const float TubeRatioStep = 1000f;
 
     private readonly Dictionary<(MeshShape shape, int tube, int detail), Mesh> _meshes = new();
 
-    /// <summary>The mesh for a shape; a torus also by tube ratio and by its outer radius on screen.</summary>
+    /// <summary>
+    /// The mesh for a shape; round shapes come in a detail that fits their radius on screen, and a
+    /// torus also by tube ratio. A software GL pays for every triangle, and a board has many.
+    /// </summary>
     public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius)
     {
         int tube = 0, detail = 0;
-        if (shape == MeshShape.Torus)
+        switch (shape)
         {
-            tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
-            while (detail < TorusDetail.Length - 1 && screenRadius > TorusDetail[detail].maxPixels) detail++;
+            case MeshShape.Torus:
+                tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
+                while (detail < TorusDetail.Length - 1 && screenRadius > TorusDetail[detail].maxPixels) detail++;
+                break;
+            case MeshShape.Cylinder:
+                while (detail < CylinderDetail.Length - 1 && screenRadius > CylinderDetail[detail].maxPixels) detail++;
+                break;
+            case MeshShape.Sphere:
+                while (detail < SphereDetail.Length - 1 && screenRadius > SphereDetail[detail].maxPixels) detail++;
+                break;
         }
         if (_meshes.TryGetValue((shape, tube, detail), out var mesh)) return mesh;
         mesh = shape switch
         {
             MeshShape.Torus => MakeTorus(tube / TubeRatioStep, TorusDetail[detail].ring, TorusDetail[detail].tube),
-            MeshShape.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, RoundSegments),
+            MeshShape.Cylinder => MakeCylinder(CylinderDetail[detail].segments),
             MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
-            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, RoundSegments),
+            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, SphereDetail[detail].rings, SphereDetail[detail].segments),
             MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), Vector3.UnitY),
             MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), Vector3.UnitZ),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
@@ -51,9 +68,6 @@ internal sealed class MeshCache : IDisposable
         _meshes[(shape, tube, detail)] = mesh;
         return mesh;
     }
-
-    /// <summary>Placement of the mesh inside its node before the node's own matrix (row vectors).</summary>
-    public static Matrix4x4 BaseMatrix(MeshShape shape) => shape == MeshShape.Cylinder ? CylinderBase : Matrix4x4.Identity;
 
     /// <summary>Flat shapes are seen from both sides.</summary>
     public static bool IsTwoSided(MeshShape shape) => shape is MeshShape.Plane or MeshShape.Quad;
@@ -89,6 +103,46 @@ internal sealed class MeshCache : IDisposable
         return Upload(positions, normals, indices);
     }
 
+    /// <summary>A cylinder of radius 0.5 and height 1 centred on the origin: one band of sides and two caps.</summary>
+    private static Mesh MakeCylinder(int segments)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            positions.Add(n * 0.5f + new Vector3(0f, -0.5f, 0f));
+            positions.Add(n * 0.5f + new Vector3(0f, 0.5f, 0f));
+            normals.Add(n);
+            normals.Add(n);
+        }
+        var p = positions;
+        for (int i = 0; i < segments; i++)
+        {
+            int a = 2 * i, b = 2 * i + 1, c = 2 * i + 3, d = 2 * i + 2;
+            AddFacing(indices, p, normals, a, b, c);
+            AddFacing(indices, p, normals, a, c, d);
+        }
+        foreach (float y in new[] { -0.5f, 0.5f })
+        {
+            var n = new Vector3(0f, MathF.Sign(y), 0f);
+            int center = positions.Count;
+            positions.Add(new Vector3(0f, y, 0f));
+            normals.Add(n);
+            for (int i = 0; i < segments; i++)
+            {
+                float a = MathF.Tau * i / segments;
+                positions.Add(new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f));
+                normals.Add(n);
+            }
+            for (int i = 0; i < segments; i++)
+                AddFacing(indices, p, normals, center, center + 1 + i, center + 1 + (i + 1) % segments);
+        }
+        return Upload(positions.ToArray(), normals.ToArray(), indices);
+    }
+
     /// <summary>A 1 × 1 square spanned by <paramref name="u"/> and <paramref name="v"/>, facing <paramref name="normal"/>.</summary>
     private static Mesh MakeFlat(Vector3 u, Vector3 v, Vector3 normal)
     {
@@ -101,7 +155,7 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>Adds a triangle wound counter-clockwise as seen from the side its normals point to.</summary>
-    private static void AddFacing(List<int> indices, Vector3[] p, Vector3[] n, int a, int b, int c)
+    private static void AddFacing(List<int> indices, IReadOnlyList<Vector3> p, IReadOnlyList<Vector3> n, int a, int b, int c)
     {
         var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
         if (Vector3.Dot(face, n[a] + n[b] + n[c]) >= 0) { indices.Add(a); indices.Add(b); indices.Add(c); }

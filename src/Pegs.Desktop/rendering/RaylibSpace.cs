@@ -21,10 +21,6 @@ internal static class RaylibSpace
     /// </summary>
     public static Matrix4x4 Model(Matrix4x4 localToWorld) => Matrix4x4.Transpose(S * localToWorld * S);
 
-    /// <summary>Same, with a fixed placement of the mesh inside the node applied first (row vectors).</summary>
-    public static Matrix4x4 Model(Matrix4x4 meshBase, Matrix4x4 localToWorld) =>
-        Matrix4x4.Transpose(S * meshBase * localToWorld * S);
-
     /// <summary>
     /// For geometry we emit ourselves in the node's own (left-handed) local coordinates, such as
     /// glyphs and flat shapes: only the world side needs the mirror.

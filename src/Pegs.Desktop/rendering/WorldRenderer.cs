@@ -126,15 +126,17 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         SetCulling(!MeshCache.IsTwoSided(r.shape));
         float screenRadius = 0f;
-        if (r.shape == MeshShape.Torus)
+        if (r.shape is MeshShape.Torus or MeshShape.Cylinder or MeshShape.Sphere)
         {
             var scale = r.Transform.LossyScale;
-            screenRadius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
+            float unitRadius = r.shape == MeshShape.Torus ? 1f : 0.5f;
+            float across = r.shape == MeshShape.Sphere ? MathF.Max(MathF.Abs(scale.Y), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))) : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            screenRadius = unitRadius * across * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
         }
         var mesh = _meshes.Get(r.shape, r.tubeRatio, screenRadius);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(r.material.color);
         _shader.SetSurface(r.material.unlit, r.material.emission);
-        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(MeshCache.BaseMatrix(r.shape), r.Transform.LocalToWorld));
+        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(r.Transform.LocalToWorld));
     }
 
     private void DrawImage(WorldImage image)
