@@ -38,6 +38,7 @@ public sealed class GameBot : Component
     private bool _videoPending;
     private int _videoFrames;
 
+    public string DebugState => $"{_phase} wait {_wait} answering {_answering} video {_videoPending} target {_target?.id}";
     public int MovesMade { get; private set; }
     public int GamesFinished { get; private set; }
     public int LevelUpsAccepted { get; private set; }

@@ -38,11 +38,19 @@ public class HelperImage : Component
         float a = MathF.Min(_tl, 1f);
         if (!_isTapping)
         {
-            Transform.LocalPosition = DragStart + a * (_isTopMove ? DragUp : DragSide);
+            Place(DragStart + a * (_isTopMove ? DragUp : DragSide));
             return;
         }
-        Transform.LocalPosition = _isTopMove ? TapTop : TapSide;
+        Place(_isTopMove ? TapTop : TapSide);
         float scale = TapStartScale - TapShrink * a;
         Transform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    /// <summary>On the canvas the layout places elements by their offset, so the offset moves too.</summary>
+    private void Place(Vector3 position)
+    {
+        Transform.LocalPosition = position;
+        var element = GetComponent<UIElement>();
+        if (element != null) element.anchoredPosition = new Vector2(position.X, position.Y);
     }
 }

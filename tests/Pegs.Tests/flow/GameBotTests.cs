@@ -54,4 +54,23 @@ public class GameBotTests
         game.Peg(3).toruses.RemoveAt(5);
         Assert.Same(game.Peg(3), GameBot.ChoosePivot(game.Game, active));
     }
+
+    [Fact]
+    public void TheBotFinishesTheTutorialAndMovesOnToTheRegularGame()
+    {
+        var game = new FlowGame("Tutorial");
+        var tutorial = game.Game;
+        Assert.True(tutorial.isTutorial);
+        var bot = GameBot.Attach(game.Host.Scene);
+        for (int i = 0; i < 6000 && game.Game.isTutorial; i++)
+        {
+            game.Host.Step();
+            // The tutorial never saves its board.
+            if (game.Game.isTutorial) Assert.False(game.Host.Store.HasKey(SettingsKeys.TorusKey(0)));
+        }
+        Assert.False(game.Game.isTutorial, $"still in the tutorial: {bot.DebugState}");
+        Assert.True(game.Level.Progress > 0);
+        Assert.True(game.Game.IsActive);
+        Assert.True(bot.MovesMade >= 10);
+    }
 }

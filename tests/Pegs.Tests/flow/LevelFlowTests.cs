@@ -106,4 +106,30 @@ public class LevelFlowTests
         game.Host.Step(60);
         Assert.Equal(0.75f, level.ProgressShown, 4);
     }
+
+    [Fact]
+    public void TheMultiplierBadgeWigglesFliesAndReleasesTheLock()
+    {
+        var game = new FlowGame();
+        var level = game.Level;
+        var badge = level.multCoofAnim!;
+        var start = badge.Transform.Position;
+        level.LockTransition();
+        level.IncMultiplier();
+        game.Host.Step(5);
+        Assert.False(badge.ActiveSelf);            // waits for the lock
+        level.UnLockTransition();
+        game.Host.Step();
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("x2", level.multCoofTextAnim!.text);
+        game.Host.Step();
+        Assert.Equal("x2", level.multOutput!.text);
+        Assert.Equal(2, StoredValues.GetLong(SettingsKeys.Multiplier, 1));
+        Assert.Equal(1, level.Transitions);
+        game.Host.Step(60 + 40 + 1);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(start, badge.Transform.Position);
+        Assert.Equal(0, level.Transitions);
+        Assert.Equal(1, game.Events.Count(e => e == EventNames.MultiplierInc));
+    }
 }
