@@ -139,6 +139,13 @@ public partial class Pivot : Component
         return array;
     }
 
+    /// <summary>The peg array written into <paramref name="destination"/> (at least <see cref="Height"/> long); returns its length.</summary>
+    public int GetToruses(Span<int> destination)
+    {
+        for (int i = 0; i < toruses.Count; i++) destination[i] = toruses[i].GetSavingValue();
+        return toruses.Count;
+    }
+
     /// <summary>Appends the rings a saved array describes, each in its slot. The caller empties the peg first.</summary>
     public void SetToruses(int[] serialized)
     {

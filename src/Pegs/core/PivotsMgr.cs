@@ -28,6 +28,8 @@ public class PivotsMgr : Component
     public Pivot? highlightedPivot;
     private List<Pivot> _pivots = new();
     public bool isTutorial;
+    private int[] _saveBuffer = new int[SaveBufferStart];
+    private const int SaveBufferStart = 16;
 
     /// <summary>The row's pegs, in id order.</summary>
     public IReadOnlyList<Pivot> Pivots => _pivots;
@@ -72,9 +74,16 @@ public class PivotsMgr : Component
         }
     }
 
+    /// <summary>Runs every frame of play, so it saves through one reused buffer instead of a new array per peg.</summary>
     public void FetchData()
     {
-        for (int i = 0; i < _pivots.Count; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), _pivots[i].GetToruses());
+        for (int i = 0; i < _pivots.Count; i++)
+        {
+            var pivot = _pivots[i];
+            if (_saveBuffer.Length < pivot.Height) _saveBuffer = new int[pivot.Height * 2];
+            int n = pivot.GetToruses(_saveBuffer);
+            StoredValues.SetIntArray(SettingsKeys.TorusKey(i), _saveBuffer.AsSpan(0, n));
+        }
     }
 
     public void CleanData()

@@ -157,8 +157,12 @@ public sealed class PivotsMgrTests : IDisposable
             StoredValues.SetIntArray(SettingsKeys.TorusKey(4), [9, 9]);
         }).Quiet();
         game.Pegs[2].toruses.Add(game.Ring(1007));
+        // Longer than any stack in play (a limit lowered on the tuning panel leaves tall stacks).
+        var tall = Enumerable.Range(0, 20).Select(i => i % 2 + 1).ToArray();
+        foreach (int v in tall) game.Pegs[1].toruses.Add(game.Ring(v));
         game.Row.FetchData();
         Assert.Equal([4], StoredValues.GetIntArray("Torus_n0", 0, 0));
+        Assert.Equal(tall, StoredValues.GetIntArray("Torus_n1", 0, 0));
         Assert.Equal([1007], StoredValues.GetIntArray("Torus_n2", 0, 0));
         Assert.Equal("AQ==", game.Host.Store.GetString("Torus_n3", ""));
 
