@@ -12,12 +12,14 @@ namespace Pegs.Desktop;
 internal sealed class DesktopHost
 {
     private const int MeasureWarmupFrames = 10;
+    private const int MeasureRounds = 20;
     private static readonly Color FallbackBackground = new(30, 30, 36, 255);
 
     private readonly HostOptions _options;
     private readonly Platform.Platform _platform;
     private readonly DesktopInput _input;
     private FontLibrary? _fonts;
+    private RenderBatchRing? _batch;
     private WorldRenderer? _world;
     private UIRenderer? _ui;
     private int _targetFps;
@@ -41,6 +43,7 @@ internal sealed class DesktopHost
         if (!OpenWindow()) return 1;
         try
         {
+            _batch = new RenderBatchRing();
             _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             _world = new WorldRenderer(_fonts);
             _ui = new UIRenderer(_fonts);
@@ -66,6 +69,7 @@ internal sealed class DesktopHost
             _platform.Settings.Flush();
             _world?.Dispose();
             _fonts?.Dispose();
+            _batch?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -167,7 +171,9 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Times frames of the loaded scene against empty frames (clear and swap only) in the same
-    /// window, with no frame-rate cap, and reports the time from launch to the first frame.
+    /// window, with no frame-rate cap, and reports the time from launch to the first frame. The two
+    /// kinds alternate in rounds and each reports its median round, so that a burst of load on the
+    /// machine does not land on one kind only.
     /// </summary>
     private int Measure(int frames)
     {
@@ -177,27 +183,45 @@ internal sealed class DesktopHost
         RunFrame(1, null);
         double firstFrameMs = (DateTime.Now - launched).TotalMilliseconds;
 
+        int perRound = Math.Max(1, frames / MeasureRounds);
         var clock = new Stopwatch();
-        double Time(Action frame)
-        {
-            for (int i = 0; i < MeasureWarmupFrames; i++) frame();
-            clock.Restart();
-            for (int i = 0; i < frames; i++) frame();
-            return clock.Elapsed.TotalMilliseconds / frames;
-        }
         int f = 1;
-        double empty = Time(() =>
+        var empty = new List<double>();
+        var full = new List<double>();
+        for (int i = 0; i < MeasureWarmupFrames; i++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(FallbackBackground);
-            Raylib.EndDrawing();
-        });
+            EmptyFrame();
+            RunFrame(++f, null);
+        }
         Array.Clear(_sections);
-        double scene = Time(() => RunFrame(++f, null));
-        int counted = frames + MeasureWarmupFrames;
+        for (int round = 0; round < MeasureRounds; round++)
+        {
+            clock.Restart();
+            for (int i = 0; i < perRound; i++) EmptyFrame();
+            empty.Add(clock.Elapsed.TotalMilliseconds / perRound);
+            clock.Restart();
+            for (int i = 0; i < perRound; i++) RunFrame(++f, null);
+            full.Add(clock.Elapsed.TotalMilliseconds / perRound);
+        }
+        double emptyMs = Median(empty), sceneMs = Median(full);
+        int counted = perRound * MeasureRounds;
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
-        Console.WriteLine($"measure: empty frame {empty:F3} ms, scene frame {scene:F3} ms, ratio {scene / empty:F2} ({frames} frames each, {_platform.Screen.Width}x{_platform.Screen.Height})");
+        Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {_platform.Screen.Width}x{_platform.Screen.Height})");
         Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms");
         return 0;
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(FallbackBackground);
+        Raylib.EndDrawing();
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 }
