@@ -220,20 +220,15 @@ public class TorusLine : Component
     /// <summary>Rebuilds a saved ring: below the bomb offset a plain ring, from it on a bomb. The caller places it.</summary>
     public Torus Create(int v)
     {
-        Torus torus;
         if (v < BombTorus.valueOffset)
         {
-            torus = Scene.Instantiate(baseTorus, Node);
-            torus.Node.SetActive(true);
-            torus.Init(v);
+            var plain = MakeTorus(baseTorus, Vector3.Zero);
+            plain.Init(v);
+            return plain;
         }
-        else
-        {
-            torus = Scene.Instantiate(baseBombTorus, Node);
-            torus.Node.SetActive(true);
-            torus.Init(v - BombTorus.valueOffset);
-        }
-        return torus;
+        var bomb = MakeTorus(baseBombTorus, Vector3.Zero);
+        bomb.Init(v - BombTorus.valueOffset);
+        return bomb;
     }
 
     public Torus GetActiveTorus() => activeTorus!;
@@ -270,7 +265,6 @@ public class TorusLine : Component
             }
             ring.Init(GetNextValue());
         }
-        ring.Transform.LocalPosition = EntryPoint;
         nextTorus = ring;
         StartCoroutine(ShiftTorusesCoroutine());
     }
@@ -304,7 +298,6 @@ public class TorusLine : Component
     {
         var plain = MakeTorus(baseTorus, rainbowTorus.Transform.LocalPosition);
         plain.Init(rainbowTorus.Value);
-        plain.Transform.LocalPosition = rainbowTorus.Transform.LocalPosition;
         if (Cohort.Has(Cohort.NewEffects))
         {
             var burst = Scene.Instantiate(startsAnimBase, Node);
