@@ -56,6 +56,11 @@ public static class Program
             var r = FrameBench.Measure(step, frames);
             Console.WriteLine($"{name,-55} {r.MicrosecondsPerFrame,9:F2} us {r.BytesPerFrame,9:F1} B");
         }
+        // In a window the mouse is always there: the hover test then runs every frame too.
+        platform.Input.IsMouse = true;
+        FrameBench.Measure(Frame, WarmupFrames);
+        var hover = FrameBench.Measure(Frame, frames);
+        Console.WriteLine($"{"whole frame with a mouse hovering (window)",-55} {hover.MicrosecondsPerFrame,9:F2} us {hover.BytesPerFrame,9:F1} B");
         FrameBench.Check(platform);
         return 0;
     }

@@ -17,7 +17,7 @@ internal sealed class MeshCache : IDisposable
     /// </summary>
     private static readonly (float maxPixels, int ring, int tube)[] TorusDetail =
     {
-        (12f, 12, 6), (40f, 20, 8), (100f, 28, 10), (250f, 40, 14), (float.MaxValue, 56, 20),
+        (12f, 12, 6), (60f, 20, 8), (150f, 28, 10), (300f, 40, 14), (float.MaxValue, 56, 20),
     };
     /// <summary>Cylinder detail: (radius in pixels up to, segments around).</summary>
     private static readonly (float maxPixels, int segments)[] CylinderDetail =

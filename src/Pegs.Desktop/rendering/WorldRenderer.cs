@@ -52,13 +52,18 @@ internal sealed class WorldRenderer : IDisposable
         SetLight(scene);
 
         _seeThrough.Clear();
+        // Opaque meshes overwrite what is behind them: blending off spares every fragment a read
+        // of the colour buffer. A mesh fading out (alpha below 1) counts as see-through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         scene.FindAll(_renderers);
         foreach (var r in _renderers)
         {
             if (!r.visible || !r.IsActiveAndEnabled) continue;
-            if (r.material.transparent) _seeThrough.Add((Distance(eye, r), r));
+            if (r.material.transparent || r.material.color.W < 1f) _seeThrough.Add((Distance(eye, r), r));
             else DrawMesh(r, camera, screenHeight);
         }
+        Rlgl.EnableColorBlend();
         scene.FindAll(_images);
         foreach (var image in _images)
             if (image.IsActiveAndEnabled) _seeThrough.Add((Distance(eye, image), image));

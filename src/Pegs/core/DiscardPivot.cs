@@ -30,6 +30,7 @@ public sealed class DiscardPivot : Pivot
     private long _nextClearTime;
     private bool _isVideoActive;
     private bool _hasRingList;
+    private int[] _saveBuffer = new int[DefaultCapacity + 1];
     private long _shownTimeLeft;
     private string? _timeText;
 
@@ -71,7 +72,10 @@ public sealed class DiscardPivot : Pivot
     public void FetchData()
     {
         StoredValues.SetLong(NextClearTimeKey, _nextClearTime);
-        StoredValues.SetIntArray(RingsKey, GetToruses());
+        // Saved every frame of play: one buffer for the life of the peg.
+        if (_saveBuffer.Length < toruses.Count) _saveBuffer = new int[toruses.Count * 2];
+        int n = GetToruses(_saveBuffer);
+        StoredValues.SetIntArray(RingsKey, _saveBuffer.AsSpan(0, n));
     }
 
     public override bool CanLandTorus(Torus activeTorus)

@@ -43,6 +43,20 @@ public sealed class EventSystem
         var hit = tracking ? Raycast(pos) : null;
 
         if (_hovered != null && !_hovered.ActiveInHierarchy) _hovered = null;
+        // Most frames nothing changes under the pointer; only then are the handlers looked up
+        // (and their closures made), so a quiet frame allocates nothing.
+        if (hit != _hovered || pressed != _wasPressed) Dispatch(pos, pressed, hit);
+        _wasPressed = pressed;
+
+        if (FocusedField != null)
+        {
+            if (!FocusedField.IsActiveAndEnabled) Focus(null);
+            else FocusedField.Type(input);
+        }
+    }
+
+    private void Dispatch(Vector2 pos, bool pressed, Node? hit)
+    {
         if (hit != _hovered)
         {
             var old = _hovered;
@@ -69,13 +83,6 @@ public sealed class EventSystem
                 if (hit != null && clickHandler != null && FindHandler<IPointerClickHandler>(hit) == clickHandler)
                     clickHandler.OnPointerClick(new PointerEvent(pos, hit));
             }
-        }
-        _wasPressed = pressed;
-
-        if (FocusedField != null)
-        {
-            if (!FocusedField.IsActiveAndEnabled) Focus(null);
-            else FocusedField.Type(input);
         }
     }
 

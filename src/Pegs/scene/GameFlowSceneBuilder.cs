@@ -110,17 +110,35 @@ public static class GameFlowSceneBuilder
         else
         {
             BuildTexts(levelMgr, uiMgr, canvas);
-            levelMgr.finishAnimationMgr = BuildFinishBurst(canvas);
+            levelMgr.finishAnimationMgr = BuildFinishBurst(OverlayCanvas(scene, canvas));
         }
-        levelMgr.levelUpContainer = LevelUpPanel(canvas, levelMgr, "LevelUp", "Level up!");
-        levelMgr.levelUpLvl1Container = LevelUpPanel(canvas, levelMgr, "LevelUpFirst", "Your first level!");
-        levelMgr.levelUpLvl5Container = LevelUpPanel(canvas, levelMgr, "LevelUpFifth", "Five levels done!");
+        var overlay = OverlayCanvas(scene, canvas);
+        levelMgr.levelUpContainer = LevelUpPanel(overlay, levelMgr, "LevelUp", "Level up!");
+        levelMgr.levelUpLvl1Container = LevelUpPanel(overlay, levelMgr, "LevelUpFirst", "Your first level!");
+        levelMgr.levelUpLvl5Container = LevelUpPanel(overlay, levelMgr, "LevelUpFifth", "Five levels done!");
+        // The burst flies over the panel it celebrates.
+        levelMgr.finishAnimationMgr?.Node.SetAsLastSibling();
         levelMgr.uiMgr = uiMgr.Node;
         levelMgr.scoreIncAnimBase = ScorePopup;
         levelMgr.greatAnimBase = GreatPopup;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIMgr, LevelMgr> FirstOnMenus = new();
+
+    public const string OverlayCanvasName = "OverlayCanvas";
+
+    /// <summary>
+    /// A canvas drawn over the game's own, for the level-up panels: the score pop-ups of the merges
+    /// that keep running behind a panel stay under it.
+    /// </summary>
+    public static Node OverlayCanvas(Scene scene, Node canvas)
+    {
+        foreach (var root in scene.Roots)
+            if (root.Name == OverlayCanvasName) return root;
+        var overlay = scene.CreateNode(OverlayCanvasName);
+        overlay.AddComponent<Canvas>().sortingOrder = (canvas.GetComponent<Canvas>()?.sortingOrder ?? 0) + 1;
+        return overlay;
+    }
 
     public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", PopupColor, 80);
     public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", GreatColor, 140);

@@ -58,6 +58,21 @@ public class DiscardFlowTests
         Assert.Empty(game.Scores);
     }
 
+    [Fact]
+    public void ARestoredStackWithTwoEqualPairsMergesThemOneAfterTheOther()
+    {
+        // Saved while merging on the discard peg was switched off, then switched back on.
+        var game = new FlowGame(rings: "7", arrange: () =>
+        {
+            Pegs.Platform.Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 5);
+            SavedDiscard(300, 3, 3, 5, 5);
+        });
+        game.Play(game.Discard);
+        Assert.Equal(["Merge_0_3", "Merge_0_5"], game.MergeEvents);
+        Assert.Equal([4, 6, 7], game.Discard.GetToruses());
+        for (int k = 0; k < 3; k++) Assert.Equal(FlowGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(null, null, true)]
     [InlineData("Discard_merge_disabled", null, false)]
