@@ -26,7 +26,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> ValueFlags = new()
     {
-        "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--measure",
+        "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -115,6 +115,9 @@ public static class CommandLine
             case "--click":
                 options.Clicks.Add(ParseClick(value));
                 break;
+            case "--drag":
+                options.Drags.Add(ParseDrag(value));
+                break;
         }
     }
 
@@ -134,6 +137,19 @@ public static class CommandLine
             && w >= 1 && h >= 1 && w <= MaxWindowSide && h <= MaxWindowSide)
             return (w, h);
         throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels (1 to {MaxWindowSide} each), like 540x960, not \"{value}\"");
+    }
+
+    /// <summary>"X,Y@FRAME:X,Y@FRAME": where and when the press starts, where it has slid to by the frame it is let go after.</summary>
+    private static ScriptedDrag ParseDrag(string value)
+    {
+        var ends = value.Split(':');
+        string message = $"--drag needs X,Y@FRAME:X,Y@FRAME with the second frame after the first, not \"{value}\"";
+        if (ends.Length != 2) throw new CommandLineException(message);
+        ScriptedClick from, to;
+        try { (from, to) = (ParseClick(ends[0]), ParseClick(ends[1])); }
+        catch (CommandLineException) { throw new CommandLineException(message); }
+        if (to.Frame <= from.Frame) throw new CommandLineException(message);
+        return new ScriptedDrag(from.Position, from.Frame, to.Position, to.Frame);
     }
 
     /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>

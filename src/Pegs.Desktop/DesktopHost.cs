@@ -33,7 +33,7 @@ internal sealed class DesktopHost
     {
         _options = options;
         _platform = platform;
-        _input = new DesktopInput(options.Clicks);
+        _input = new DesktopInput(options.Clicks, options.Drags);
         _bot = new BotWiring(options, demo: true);
     }
 

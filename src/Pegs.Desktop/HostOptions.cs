@@ -32,9 +32,15 @@ public sealed class HostOptions
     /// <summary>Synthetic clicks for tests, fed through the same input path as the mouse.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
 
+    /// <summary>Synthetic drags for tests, fed the same way.</summary>
+    public List<ScriptedDrag> Drags { get; } = new();
+
     /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
     public int? MeasureFrames { get; set; }
 }
 
 /// <summary>A press at <see cref="Position"/> (pixels, origin bottom left) on frame <see cref="Frame"/>, released on the next.</summary>
 public readonly record struct ScriptedClick(Vector2 Position, int Frame);
+
+/// <summary>Pressed at <see cref="From"/> on frame <see cref="FromFrame"/>, slid evenly to <see cref="To"/> by frame <see cref="ToFrame"/>, released on the next.</summary>
+public readonly record struct ScriptedDrag(Vector2 From, int FromFrame, Vector2 To, int ToFrame);

@@ -23,6 +23,30 @@ public abstract class Component
 
     public Scene Scene => Node.Scene;
 
+    private static readonly Dictionary<Type, bool> FrameStepsByType = new();
+
+    /// <summary>
+    /// Whether this component's type overrides Start, Update or LateUpdate. A component without
+    /// any of them would only run empty steps, so the frame leaves it out.
+    /// </summary>
+    internal bool HasFrameSteps
+    {
+        get
+        {
+            var type = GetType();
+            lock (FrameStepsByType)
+            {
+                if (FrameStepsByType.TryGetValue(type, out bool has)) return has;
+                has = Overrides(type, nameof(Start)) || Overrides(type, nameof(Update)) || Overrides(type, nameof(LateUpdate));
+                FrameStepsByType[type] = has;
+                return has;
+            }
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
     /// <summary>A disabled component gets no start, per-frame or after-update step.</summary>
     public bool Enabled
     {

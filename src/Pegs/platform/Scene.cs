@@ -12,6 +12,9 @@ public sealed class Scene
 
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
+    // The components whose type has a start, per-frame or after-update step of its own, in creation
+    // order: the frame walks only these (most components, meshes, texts and images, have none).
+    private readonly List<Component> _stepping = new();
     private readonly List<(Node node, double dueTime)> _pendingDestroy = new();
     private long _componentOrder;
     private bool _componentsDirty;
@@ -97,6 +100,7 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
+        if (c.HasFrameSteps) _stepping.Add(c);
     }
 
     /// <summary>First active node with the tag, searching in hierarchy order.</summary>
@@ -257,10 +261,10 @@ public sealed class Scene
 
             EventSystem.Process();
 
-            int count = _components.Count;
+            int count = _stepping.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _stepping[i];
                 if (!c.Started && c.Awoken && c.IsActiveAndEnabled)
                 {
                     c.Started = true;
@@ -269,16 +273,16 @@ public sealed class Scene
             }
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _stepping[i];
                 if (c.Started && c.IsActiveAndEnabled) c.Update();
             }
 
             Routines.RunDue();
 
-            count = _components.Count;
+            count = _stepping.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _stepping[i];
                 if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
             }
 
@@ -286,6 +290,7 @@ public sealed class Scene
             if (_componentsDirty)
             {
                 _components.RemoveAll(c => c.Destroyed);
+                _stepping.RemoveAll(c => c.Destroyed);
                 _componentsDirty = false;
             }
         }

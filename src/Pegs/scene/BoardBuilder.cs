@@ -20,6 +20,9 @@ public static class BoardBuilder
     // The guide under a lifted ring is a thin column; the queue scales its root to the ring's width.
     private static readonly Vector3 GuideMeshScale = new(0.22f, 1f, 0.22f);
 
+    private static readonly Vector2 StartPlaceSize = new(6f, 6f);
+    private const float StartPlaceLift = 0.02f;
+
     // Replace-rings button, bottom left of the screen (the discard peg's button is on the right).
     private static readonly Vector2 ReplaceButtonSize = new(230f, 230f);
     private static readonly Vector2 ReplaceButtonAnchor = new(0f, 0f);
@@ -51,6 +54,7 @@ public static class BoardBuilder
         var touch = root.CreateChild("TouchListener").AddComponent<TouchListener>();
         touch.uiMgr = uiMgr;
         touch.fingerImage = fingerImage;
+        BuildStartPlace(touch);
 
         var board = new BoardParts
         {
@@ -89,6 +93,17 @@ public static class BoardBuilder
         gameMgr.levelMgr = levelMgr;
         gameMgr.touchListener = touch;
         return board;
+    }
+
+    /// <summary>
+    /// The start area is a disc on the ground under the active ring, a little wider than the ring's
+    /// circle: it follows the ring on screen whatever the camera, and stays clear of the discard peg's target.
+    /// </summary>
+    private static void BuildStartPlace(TouchListener touch)
+    {
+        var image = Looks.GroundImage(touch.Node, "StartTouchPlace", TorusLine.ActiveSlot with { Y = StartPlaceLift }, StartPlaceSize,
+            Looks.Invisible, UIShape.Circle, raycastTarget: true);
+        image.Node.AddComponent<StartTouchPlace>().touchListener = touch;
     }
 
     private static Node BuildGuide(Node queueNode)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Platform;
+using Pegs.Queue;
 
 namespace Pegs.SceneSetup;
 
@@ -45,6 +46,10 @@ public static class PegTemplates
         cap.AddComponent<PegCap>().pivot = pivot;
         pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColor, UIShape.Circle);
         pivot.landPlace = Looks.GroundImage(root, "landPlace", new Vector3(0f, TargetLift, 0f), TargetSize, Looks.Invisible, UIShape.Circle, raycastTarget: true);
+        var landPlace = pivot.landPlace.Node.AddComponent<LandPlace>();
+        landPlace.touchListener = board.touchListener;
+        landPlace.pivot = pivot;
+        landPlace.torusLine = board.torusLine;
         // The target goes quiet while the peg merges.
         pivot.listener = pivot.landPlace.Node;
     }

@@ -23,7 +23,7 @@ public sealed class CommandLineTests
         {
             "--data-dir", "/tmp/p", "--cohort=Tap_Moves", "--seed", "-7", "--size=800X600", "--frames", "12",
             "--screenshot", "out/last.PNG", "--no-ads", "--scene", "showcase", "--bot", "--msaa",
-            "--click", "10.5,20@3", "--click=1,2@9",
+            "--click", "10.5,20@3", "--click=1,2@9", "--drag", "270,250@30:150,620@60",
         });
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.Equal("Tap_Moves", o.Cohort);
@@ -34,6 +34,7 @@ public sealed class CommandLineTests
         Assert.True(o.NoAds && o.Bot && o.Msaa);
         Assert.Equal("showcase", o.Scene);
         Assert.Equal(new[] { new ScriptedClick(new Vector2(10.5f, 20f), 3), new ScriptedClick(new Vector2(1f, 2f), 9) }, o.Clicks);
+        Assert.Equal(new[] { new ScriptedDrag(new Vector2(270f, 250f), 30, new Vector2(150f, 620f), 60) }, o.Drags);
     }
 
     [Theory]
@@ -49,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs a file name ending in .png", "--screenshot", "shot.jpg")]
     [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
     [InlineData("--click needs X,Y@FRAME", "--click", "10,20@0")]
+    [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5")]
+    [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5:3,4@5")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_one_clear_line(string expected, params string[] args)
