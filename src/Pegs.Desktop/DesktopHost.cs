@@ -194,6 +194,7 @@ internal sealed class DesktopHost
             RunFrame(++f, null);
         }
         Array.Clear(_sections);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int round = 0; round < MeasureRounds; round++)
         {
             clock.Restart();
@@ -203,11 +204,12 @@ internal sealed class DesktopHost
             for (int i = 0; i < perRound; i++) RunFrame(++f, null);
             full.Add(clock.Elapsed.TotalMilliseconds / perRound);
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         double emptyMs = Median(empty), sceneMs = Median(full);
         int counted = perRound * MeasureRounds;
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
         Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {_platform.Screen.Width}x{_platform.Screen.Height})");
-        Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms");
+        Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms; {allocated / counted} bytes allocated a scene frame");
         return 0;
     }
 

@@ -14,21 +14,28 @@ public static class FlatShape
     private const int CornerSegments = 8;
     private const float RadialStepDegrees = 6f;
 
+    // Scratch lists, reused: images are tessellated every frame.
+    [ThreadStatic] private static List<Vector2>? _outline;
+    [ThreadStatic] private static List<Vector2>? _clipped;
+    [ThreadStatic] private static List<Vector2>? _sector;
+    [ThreadStatic] private static List<float>? _angles;
+
     /// <summary>Appends triangles (three points each) covering the filled part of the shape.</summary>
     public static void Tessellate(List<Vector2> triangles, RectF rect, UIShape shape, float cornerRoundness, FillMethod fill, float fillAmount)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float amount = Math.Clamp(fillAmount, 0f, 1f);
         if (amount <= 0f) return;
-        var outline = Outline(rect, shape, cornerRoundness);
+        var outline = _outline ??= new List<Vector2>();
+        FillOutline(outline, rect, shape, cornerRoundness);
         if (amount >= 1f) { Bands(triangles, outline); return; }
         switch (fill)
         {
             case FillMethod.Horizontal:
-                Bands(triangles, ClipBelow(outline, p => p.X - (rect.X + rect.Width * amount)));
+                Bands(triangles, ClipBelow(outline, new Vector2(1f, 0f), rect.X + rect.Width * amount));
                 break;
             case FillMethod.Vertical:
-                Bands(triangles, ClipBelow(outline, p => p.Y - (rect.Y + rect.Height * amount)));
+                Bands(triangles, ClipBelow(outline, new Vector2(0f, 1f), rect.Y + rect.Height * amount));
                 break;
             default:
                 Radial(triangles, rect.Center, outline, amount);
@@ -39,8 +46,15 @@ public static class FlatShape
     /// <summary>The convex outline, counter-clockwise.</summary>
     public static List<Vector2> Outline(RectF rect, UIShape shape, float cornerRoundness)
     {
-        var c = rect.Center;
         var points = new List<Vector2>();
+        FillOutline(points, rect, shape, cornerRoundness);
+        return points;
+    }
+
+    private static void FillOutline(List<Vector2> points, RectF rect, UIShape shape, float cornerRoundness)
+    {
+        points.Clear();
+        var c = rect.Center;
         switch (shape)
         {
             case UIShape.Circle:
@@ -54,12 +68,15 @@ public static class FlatShape
                 float r = Math.Clamp(cornerRoundness, 0f, 0.5f) * MathF.Min(rect.Width, rect.Height);
                 if (r <= 0f) goto default;
                 float hx = rect.Width / 2 - r, hy = rect.Height / 2 - r;
-                var corners = new[] { new Vector2(hx, hy), new Vector2(-hx, hy), new Vector2(-hx, -hy), new Vector2(hx, -hy) };
                 for (int k = 0; k < 4; k++)
-                for (int i = 0; i <= CornerSegments; i++)
                 {
-                    float a = MathF.PI / 2 * (k + (float)i / CornerSegments);
-                    points.Add(c + corners[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+                    // Corner centres counter-clockwise from the top right.
+                    var corner = new Vector2(k is 0 or 3 ? hx : -hx, k < 2 ? hy : -hy);
+                    for (int i = 0; i <= CornerSegments; i++)
+                    {
+                        float a = MathF.PI / 2 * (k + (float)i / CornerSegments);
+                        points.Add(c + corner + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+                    }
                 }
                 break;
             default:
@@ -69,7 +86,6 @@ public static class FlatShape
                 points.Add(new Vector2(rect.X, rect.Y + rect.Height));
                 break;
         }
-        return points;
     }
 
     /// <summary>
@@ -111,15 +127,16 @@ public static class FlatShape
         }
     }
 
-    /// <summary>The part of a convex polygon where <paramref name="side"/> is ≤ 0.</summary>
-    private static List<Vector2> ClipBelow(List<Vector2> polygon, Func<Vector2, float> side)
+    /// <summary>The part of a convex polygon where dot(p, <paramref name="axis"/>) ≤ <paramref name="limit"/>.</summary>
+    private static List<Vector2> ClipBelow(List<Vector2> polygon, Vector2 axis, float limit)
     {
-        var result = new List<Vector2>(polygon.Count + 2);
+        var result = _clipped ??= new List<Vector2>();
+        result.Clear();
         for (int i = 0; i < polygon.Count; i++)
         {
             var a = polygon[i];
             var b = polygon[(i + 1) % polygon.Count];
-            float sa = side(a), sb = side(b);
+            float sa = Vector2.Dot(a, axis) - limit, sb = Vector2.Dot(b, axis) - limit;
             if (sa <= 0) result.Add(a);
             if ((sa < 0 && sb > 0) || (sa > 0 && sb < 0)) result.Add(Vector2.Lerp(a, b, sa / (sa - sb)));
         }
@@ -133,7 +150,8 @@ public static class FlatShape
     private static void Radial(List<Vector2> triangles, Vector2 center, List<Vector2> outline, float amount)
     {
         float sweep = 360f * amount;
-        var angles = new List<float>();
+        var angles = _angles ??= new List<float>();
+        angles.Clear();
         foreach (var p in outline)
         {
             float a = ClockwiseFromTop(p - center);
@@ -143,7 +161,8 @@ public static class FlatShape
         for (float q = 0; q <= sweep; q += 90f) angles.Add(q);
         angles.Add(sweep);
         angles.Sort();
-        var sector = new List<Vector2>();
+        var sector = _sector ??= new List<Vector2>();
+        sector.Clear();
         float sectorEnd = 90f;
         sector.Add(center);
         foreach (var a in angles)
@@ -164,9 +183,9 @@ public static class FlatShape
         if (sector.Count >= 3)
         {
             // The arc runs clockwise; bands want counter-clockwise.
-            var ccw = new List<Vector2>(sector);
-            ccw.Reverse(1, ccw.Count - 1);
-            Bands(triangles, ccw);
+            sector.Reverse(1, sector.Count - 1);
+            Bands(triangles, sector);
+            sector.Reverse(1, sector.Count - 1);
         }
         var last = sector[^1];
         sector.Clear();

@@ -54,7 +54,7 @@ internal sealed class FontLibrary : IDisposable
     }
 
     public static Vector2 Measure(Font font, string text, float fontSize) =>
-        Raylib.MeasureTextEx(font, text, fontSize, fontSize * SpacingRatio);
+        RaylibText.Measure(font, text, fontSize, fontSize * SpacingRatio);
 
     public void Dispose()
     {

@@ -15,25 +15,23 @@ internal sealed class ShapePainter
     public void DrawScreen(RectF rect, UIShape shape, float roundness, FillMethod fill, float amount, Color color, int screenHeight)
     {
         Build(rect, shape, roundness, fill, amount);
-        Emit(color, p => new Vector3(p.X, screenHeight - p.Y, 0f), is3D: false);
+        Emit(color, screenHeight, is3D: false);
     }
 
     /// <summary>A shape in the y-up plane z = 0 of the current rlgl matrix.</summary>
     public void DrawPlane(RectF rect, UIShape shape, float roundness, FillMethod fill, float amount, Color color)
     {
         Build(rect, shape, roundness, fill, amount);
-        Emit(color, p => new Vector3(p.X, p.Y, 0f), is3D: true);
+        Emit(color, 0, is3D: true);
     }
 
     /// <summary>An outline of <paramref name="thickness"/> pixels around a screen rectangle.</summary>
     public void DrawScreenFrame(RectF rect, float thickness, Color color, int screenHeight)
     {
-        var top = new RectF(rect.X, rect.Y + rect.Height - thickness, rect.Width, thickness);
-        var bottom = new RectF(rect.X, rect.Y, rect.Width, thickness);
-        var left = new RectF(rect.X, rect.Y, thickness, rect.Height);
-        var right = new RectF(rect.X + rect.Width - thickness, rect.Y, thickness, rect.Height);
-        foreach (var r in new[] { top, bottom, left, right })
-            DrawScreen(r, UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, color, screenHeight);
+        DrawScreen(new RectF(rect.X, rect.Y + rect.Height - thickness, rect.Width, thickness), UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, color, screenHeight);
+        DrawScreen(new RectF(rect.X, rect.Y, rect.Width, thickness), UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, color, screenHeight);
+        DrawScreen(new RectF(rect.X, rect.Y, thickness, rect.Height), UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, color, screenHeight);
+        DrawScreen(new RectF(rect.X + rect.Width - thickness, rect.Y, thickness, rect.Height), UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, color, screenHeight);
     }
 
     private void Build(RectF rect, UIShape shape, float roundness, FillMethod fill, float amount)
@@ -42,7 +40,8 @@ internal sealed class ShapePainter
         FlatShape.Tessellate(_triangles, rect, shape, roundness, fill, amount);
     }
 
-    private void Emit(Color color, Func<Vector2, Vector3> map, bool is3D)
+    /// <summary>Screen points flip to raylib's y-down pixels; plane points stay y-up at z = 0.</summary>
+    private void Emit(Color color, int screenHeight, bool is3D)
     {
         if (_triangles.Count == 0) return;
         Rlgl.CheckRenderBatchLimit(_triangles.Count);
@@ -51,9 +50,8 @@ internal sealed class ShapePainter
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var p in _triangles)
         {
-            var v = map(p);
-            if (is3D) Rlgl.Vertex3f(v.X, v.Y, v.Z);
-            else Rlgl.Vertex2f(v.X, v.Y);
+            if (is3D) Rlgl.Vertex3f(p.X, p.Y, 0f);
+            else Rlgl.Vertex2f(p.X, screenHeight - p.Y);
         }
         Rlgl.End();
     }

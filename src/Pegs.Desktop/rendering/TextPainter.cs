@@ -13,10 +13,22 @@ internal static class TextPainter
     private const int QuadsMode = 0x0007;
     private const float LineSpacingRatio = 1.15f;
 
-    /// <summary>Splits the text into lines, breaking at spaces where a line would pass <paramref name="maxWidth"/>.</summary>
+    [ThreadStatic] private static List<string>? _lines;
+
+    /// <summary>
+    /// Splits the text into lines, breaking at spaces where a line would pass <paramref name="maxWidth"/>.
+    /// The list is reused by the next call: draw it before wrapping again.
+    /// </summary>
     public static List<string> Wrap(Font font, string text, float fontSize, float maxWidth)
     {
-        var lines = new List<string>();
+        var lines = _lines ??= new List<string>();
+        lines.Clear();
+        // The usual label is one line that fits: no splitting, nothing allocated.
+        if (text.IndexOf('\n') < 0 && (maxWidth <= 0 || FontLibrary.Measure(font, text, fontSize).X <= maxWidth))
+        {
+            lines.Add(text);
+            return lines;
+        }
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))
         {
             if (maxWidth <= 0 || FontLibrary.Measure(font, paragraph, fontSize).X <= maxWidth)
@@ -54,7 +66,7 @@ internal static class TextPainter
         {
             float width = FontLibrary.Measure(font, lines[i], fontSize).X;
             float x = AlignedLeft(center.X, boxWidth, width, align);
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), fontSize, fontSize * FontLibrary.SpacingRatio, color);
+            RaylibText.Draw(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), fontSize, fontSize * FontLibrary.SpacingRatio, color);
         }
     }
 

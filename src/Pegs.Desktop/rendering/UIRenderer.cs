@@ -135,7 +135,7 @@ internal sealed class UIRenderer
         float y = _screenHeight - rect.Center.Y - fontSize / 2f;
         var start = new Vector2(rect.X + pad, y);
         if (shown.Length > 0)
-            Raylib.DrawTextEx(font, shown, new Vector2(MathF.Round(start.X), MathF.Round(start.Y)), fontSize, fontSize * FontLibrary.SpacingRatio, ColorConvert.ToRaylib(color));
+            RaylibText.Draw(font, shown, new Vector2(MathF.Round(start.X), MathF.Round(start.Y)), fontSize, fontSize * FontLibrary.SpacingRatio, ColorConvert.ToRaylib(color));
         if (!focused) return;
         _shapes.DrawScreenFrame(rect, MathF.Max(2f, rect.Height * 0.05f), ColorConvert.ToRaylib(FocusColor * tint), _screenHeight);
         if ((int)(_time / CaretBlinkSeconds) % 2 == 1) return;
