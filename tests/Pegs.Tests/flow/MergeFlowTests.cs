@@ -137,4 +137,26 @@ public class MergeFlowTests
         game.RunUntilIdle();
         Assert.True(effect.IsDestroyed);
     }
+
+    [Fact]
+    public void TheTopValueRingRisesWobblesAndFallsOnTime()
+    {
+        var game = new FlowGame(rings: "10", arrange: () => FlowGame.Board(Peg, 2, 5, 10));
+        var peg = game.Peg(Peg);
+        game.Land(peg);
+        game.Host.RunUntil(() => game.MergeEvents.Count == 1, 300);
+        long merged = game.Host.Scene.FrameCount;
+        var survivor = peg.toruses[2];
+        Assert.Equal(11, survivor.Value);
+        float highest = 0f;
+        game.Host.RunUntil(() =>
+        {
+            if (!survivor.Node.IsDestroyed) highest = MathF.Max(highest, survivor.Transform.LocalPosition.Y);
+            return peg.toruses.Count == 0;
+        }, 600);
+        long empty = game.Host.Scene.FrameCount;
+        // Settle 1/8 s, rise 1/2 s, wobble 1 s (one ring height higher), fall 1/3 s, rest 1/4 s.
+        Assert.InRange(empty - merged, 127, 137);
+        Assert.Equal((Pivot.GetTorusesLimitCnt() + Pivot.TowerRiseAboveLimit + 1) * FlowGame.H, highest, 1);
+    }
 }
