@@ -147,11 +147,15 @@ public sealed class DiscardPivot : Pivot
 
     public long GetTimeLeft() => (_nextClearTime - Now) / ticks + 1;
 
+    private const long SecondsPerMinute = 60;
+    private const long TwoDigitMinutes = 10 * SecondsPerMinute;
+    private const long TwoDigitSeconds = 10;
+
     public static string FormatTime(long t)
     {
-        long m = t / 60;
-        long s = t - 60 * m;
-        return (t < 600 ? "0" : "") + m + ":" + (s <= 9 ? "0" : "") + s;
+        long m = t / SecondsPerMinute;
+        long s = t - SecondsPerMinute * m;
+        return (t < TwoDigitMinutes ? "0" : "") + m + ":" + (s < TwoDigitSeconds ? "0" : "") + s;
     }
 
     public void DiscardButtonStartCallback() => _isVideoActive = true;

@@ -29,7 +29,12 @@ public sealed class GameBot : Component
 
     private enum Phase { Idle, Dragging, Aiming }
 
-    private Random _random = null!;
+    private Random? _random;
+
+    // The window demo plays slowly enough to follow with the eye.
+    private const int DemoThinkFrames = 30;
+    private const int DemoDragFrames = 20;
+    private const int DemoAnswerFrames = 60;
     private Phase _phase;
     private Pivot? _target;
     private int _wait;
@@ -37,7 +42,9 @@ public sealed class GameBot : Component
     private Vector3 _dragFrom;
     private bool _videoPending;
     private int _videoFrames;
+    private bool _answering;
 
+    /// <summary>What the bot is doing, for failure messages.</summary>
     public string DebugState => $"{_phase} wait {_wait} answering {_answering} video {_videoPending} target {_target?.id}";
     public int MovesMade { get; private set; }
     public int GamesFinished { get; private set; }
@@ -58,15 +65,12 @@ public sealed class GameBot : Component
         bot.seed = seed;
         if (demo)
         {
-            // Slow enough to follow with the eye.
-            bot.thinkFrames = 30;
-            bot.dragFrames = 20;
-            bot.answerFrames = 60;
+            bot.thinkFrames = DemoThinkFrames;
+            bot.dragFrames = DemoDragFrames;
+            bot.answerFrames = DemoAnswerFrames;
         }
         return bot;
     }
-
-    public override void Awake() => _random = new Random(seed);
 
     public override void Update()
     {
@@ -127,8 +131,6 @@ public sealed class GameBot : Component
         return false;
     }
 
-    private bool _answering;
-
     /// <summary>True while the bot is still "reading" a panel; the first call starts the pause.</summary>
     private bool Delay(int factor = 1)
     {
@@ -153,6 +155,7 @@ public sealed class GameBot : Component
             return;
         }
         if (Delay()) return;
+        _random ??= new Random(seed);
         if (_random.NextDouble() >= reviveShare)
         {
             // What the skip button does.

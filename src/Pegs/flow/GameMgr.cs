@@ -69,6 +69,10 @@ public sealed class GameMgr : Component
 
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
+    private static readonly Vector4 LightFloor = Vector4.One, DarkFloor = new(0f, 0f, 0f, 1f);
+    private static readonly Vector4 LightLine = Rgb(229, 229, 229), DarkLine = Rgb(31, 31, 31);
+    private static readonly Vector4 LightCircle = Rgb(219, 219, 219), DarkCircle = Rgb(41, 41, 41);
+
     public override void Awake()
     {
         var settings = Platform.Current.Settings;
@@ -89,9 +93,9 @@ public sealed class GameMgr : Component
         var floorRenderer = floor?.GetComponent<MeshRenderer>();
         if (floorRenderer != null && floor1Material != null) floorRenderer.material = floor1Material.Clone();
         bool dark = settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == DarkScheme;
-        SetFloorColor(dark ? new Vector4(0, 0, 0, 1) : Vector4.One);
-        SetImageColor(line, dark ? Rgb(31, 31, 31) : Rgb(229, 229, 229));
-        foreach (var circle in groundCircles) SetImageColor(circle, dark ? Rgb(41, 41, 41) : Rgb(219, 219, 219));
+        SetFloorColor(dark ? DarkFloor : LightFloor);
+        SetImageColor(line, dark ? DarkLine : LightLine);
+        foreach (var circle in groundCircles) SetImageColor(circle, dark ? DarkCircle : LightCircle);
 
         pivotsMgr.Node.SetActive(true);
     }

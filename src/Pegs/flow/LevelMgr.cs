@@ -177,7 +177,8 @@ public sealed class LevelMgr : Component
             return level >= MaxLevel ? MaxLevel : (int)level;
         }
         // 512·L·(L − 1) ≤ progress: start from the real root and step onto the exact integer answer.
-        int l = (int)((1 + Math.Sqrt(1 + progress / 128.0)) / 2);
+        // L² − L − progress/512 = 0, so L = (1 + √(1 + progress/128)) / 2.
+        int l = (int)((1 + Math.Sqrt(1 + 4.0 * progress / (ProgressStep / 2))) / 2);
         while (l > 1 && CumulativeProgress(l) > progress) l--;
         while (CumulativeProgress(l + 1) <= progress) l++;
         return l;
@@ -204,17 +205,20 @@ public sealed class LevelMgr : Component
     /// <summary>The level-up panel's accept button.</summary>
     public void AcceptPopup() => _canBreak = true;
 
+    private const int CountdownNames = 100;
+    private const int Letters = 26;
+
     public static string FormatLevelName(int level)
     {
         if (Cohort.Has(Cohort.LevelsIdsIntForward)) return level.ToString();
-        if (Cohort.Has(Cohort.LevelsIdsIntBack)) return (100 - (level - 1) % 100).ToString();
+        if (Cohort.Has(Cohort.LevelsIdsIntBack)) return (CountdownNames - (level - 1) % CountdownNames).ToString();
         long n = level - 1L;
         if (n == 0) return "A";
         var name = new StringBuilder();
         while (n > 0)
         {
-            name.Insert(0, (char)('A' + n % 26));
-            n = n / 26 - 1;
+            name.Insert(0, (char)('A' + n % Letters));
+            n = n / Letters - 1;
             if (n == 0)
             {
                 name.Insert(0, 'A');
@@ -224,12 +228,16 @@ public sealed class LevelMgr : Component
         return name.ToString();
     }
 
+    // Scores are shortened from five digits on: 10000 reads 10K.
+    private const long Thousand = 1000, Million = 1000000, Billion = 1000000000;
+    private const long ShortenFrom = 10 * Thousand;
+
     public static string GetFormattedScore(long value)
     {
-        if (value <= 9999) return value.ToString();
-        if (value <= 9999999) return value / 1000 + "K";
-        if (value <= 9999999999) return value / 1000000 + "M";
-        return value / 1000000000 + "B";
+        if (value < ShortenFrom) return value.ToString();
+        if (value < ShortenFrom * Thousand) return value / Thousand + "K";
+        if (value < ShortenFrom * Million) return value / Million + "M";
+        return value / Billion + "B";
     }
 
     public override void Update()
