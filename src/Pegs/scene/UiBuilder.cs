@@ -14,6 +14,7 @@ public static class UiBuilder
     private static readonly Vector4 Veil = new(0.1f, 0.12f, 0.2f, 0.55f);
     private static readonly Vector4 CardColor = new(1f, 1f, 1f, 0.94f);
     private static readonly Vector4 HandColor = new(1f, 1f, 1f, 0.85f);
+    private static readonly Vector4 TouchBlocker = new(0f, 0f, 0f, 0f);
     private static readonly Vector4 FingerColor = new(0.2f, 0.5f, 1f, 0.5f);
 
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -112,9 +113,14 @@ public static class UiBuilder
         return node;
     }
 
+    /// <summary>
+    /// A message over the board. It takes every touch that reaches it, so nobody can pick up the
+    /// ring under it: a drag on the finish screen would otherwise start a game on a board already
+    /// ended, and one on the pre-finish screen could still drop the ring on the discard peg.
+    /// </summary>
     private static Node CardPanel(Node parent, string name, string message)
     {
-        var panel = Panel(parent, name, null);
+        var panel = Panel(parent, name, TouchBlocker);
         var card = panel.CreateChild("Card");
         Element(card, Centre, Vector2.Zero, CardSize);
         var image = card.AddComponent<UIImage>();

@@ -184,6 +184,19 @@ public sealed class TouchListenerTests : IDisposable
         Assert.Equal(0, MediumTicks(game));
     }
 
+    [Fact]
+    public void The_finish_screen_keeps_the_ring_from_being_picked_up()
+    {
+        var game = new FlowGame(rings: "3.5");
+        var ring = game.Active;
+        game.Game.Restart();
+        game.Host.RunUntil(() => game.Game.IsFinished, what: "finish screen");
+        game.Host.Drag(StartPixel(game), PegPixel(game, 2));
+        AssertBackInItsSlot(game, ring);
+        Assert.False(game.Game.IsStarted);
+        Assert.True(game.System.uiMgr.finishMenu.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
