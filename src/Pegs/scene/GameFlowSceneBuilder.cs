@@ -146,7 +146,7 @@ public static class GameFlowSceneBuilder
     private static void BuildTexts(LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
     {
         var gameMenu = uiMgr.gameMenu;
-        levelMgr.gameScoreOutput = Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark);
+        levelMgr.gameScoreOutput = OnFloor(Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark));
         levelMgr.multOutput = Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor);
 
         var bar = Image(gameMenu, "LevelBar", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 40), BarBackColor);
@@ -154,11 +154,13 @@ public static class GameFlowSceneBuilder
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         levelMgr.levelProgress = fill;
-        levelMgr.levelFromText = Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark);
-        levelMgr.levelToText = Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark);
+        levelMgr.levelFromText = OnFloor(Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark));
+        levelMgr.levelToText = OnFloor(Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark));
 
-        levelMgr.startBestScoreOutput = Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), new Vector2(0, -500), 100, TextDark);
-        levelMgr.finishScoreOutput = Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark);
+        var best = Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), UiBuilder.BestScoreOffset, 100, TextDark);
+        levelMgr.startBestScoreOutput = OnFloor(best);
+        UiBuilder.BesideBoardInLandscape(best.Node, UiBuilder.BestScoreOffset);
+        levelMgr.finishScoreOutput = OnFloor(Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark));
         levelMgr.finishBestScoreOutput = Text(uiMgr.finishMenu, "FinishBest", new Vector2(0.5f, 0.5f), new Vector2(0, 300), 100, AccentColor);
 
         var badge = canvas.CreateChild("MultiplierBadge");
@@ -217,6 +219,7 @@ public static class GameFlowSceneBuilder
         timeText.characterSize = 0.8f;
         timeText.color = TextDark;
         timeText.bold = true;
+        FloorInk.On(timeText);
         time.SetActive(false);
         discard.discardTimeOutput = timeText;
 
@@ -252,6 +255,13 @@ public static class GameFlowSceneBuilder
         button.Node.AddComponent<LevelUpButton>().levelMgr = levelMgr;
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A text drawn straight over the floor, whose ink follows the floor's brightness.</summary>
+    private static UIText OnFloor(UIText text)
+    {
+        FloorInk.On(text);
+        return text;
     }
 
     private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color)
