@@ -247,7 +247,8 @@ public static class GameFlowSceneBuilder
         shade.color = new Vector4(0f, 0f, 0f, 0.45f);
         var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 800), PanelColor);
         card.shape = UIShape.Rounded;
-        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 200), 130, TextDark).text = title;
+        // As wide as the card, so the longer titles stay on one line.
+        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 200), 130, TextDark, LevelUpTitleWidth).text = title;
         var button = Image(card.Node, "Accept", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 170), AccentColor);
         button.shape = UIShape.Rounded;
         Text(button.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 80, Vector4.One).text = "Continue";
@@ -264,13 +265,16 @@ public static class GameFlowSceneBuilder
         return text;
     }
 
-    private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color)
+    private const float TextWidth = 700f;
+    private const float LevelUpTitleWidth = 960f;
+
+    private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color, float width = TextWidth)
     {
         var node = parent.CreateChild(name);
         var element = node.AddComponent<UIElement>();
         element.anchor = anchor;
         element.anchoredPosition = position;
-        element.size = new Vector2(700, fontSize * 1.4f);
+        element.size = new Vector2(width, fontSize * 1.4f);
         var text = node.AddComponent<UIText>();
         text.fontSize = fontSize;
         text.color = color;

@@ -52,7 +52,7 @@ public static class RingTemplates
     private const float RimRadius = 1.01f;
     private const float RimHeight = 0.05f;
     private const float RimLift = 0.15f;
-    private static readonly Vector4 RimColor = new(0.5f, 0.52f, 0.58f, 1f);
+    private static readonly Vector4 RimColor = new(0.44f, 0.46f, 0.52f, 1f);
     private static readonly Vector4 RimGlow = new(0.12f, 0.12f, 0.14f, 0f);
 
     public static Template<Torus> Plain() => new("Torus", (scene, root) => Build<Torus>(root, Kind.Plain));
@@ -106,11 +106,14 @@ public static class RingTemplates
         var labels = new List<WorldText>();
         if (!ghost)
         {
-            var labelNode = Looks.Child(root, "label", StackLabels.RestPosition, Vector3.One, LabelTilt);
+            // The mount carries the label's place on the ring and undoes the ring's stretch.
+            var mount = Looks.Child(root, "labelMount", StackLabels.RestPosition, Vector3.One);
+            var labelNode = Looks.Child(mount, "label", Vector3.Zero, Vector3.One, LabelTilt);
             var label = labelNode.AddComponent<WorldText>();
             label.color = Looks.LabelColor;
-            label.characterSize = StackLabels.LabelSize;
+            label.characterSize = UprightLabel.CapHeight(1f);
             label.bold = true;
+            mount.AddComponent<UprightLabel>().label = label;
             labels.Add(label);
         }
 

@@ -28,18 +28,14 @@ public sealed class StackLabels : Component
     /// <summary>The label's turn towards the camera's usual tilt, about the ring's X axis.</summary>
     public const float LabelTiltDegrees = 60f;
 
-    /// <summary>Height of a label's capitals in its own space, before the ring's scale.</summary>
-    public const float LabelSize = 0.4f;
-
     // How far out a ring reaches at the front, in its own space: the band round its equator.
     private const float RingReach = 1.1f;
     // The lowest point of a ring's body below its centre, in ring heights.
     private const float BodyHalfHeight = 0.46f;
-    // Room kept between a drawn-forward label and the ring it clears, in world units; it covers the
-    // half height of the label's own letters.
-    private const float Clearance = 0.3f;
+    // Room kept between the top of a drawn-forward label's letters and the ring it clears, in world units.
+    private const float Clearance = 0.12f;
     // Screen room kept between neighbouring labels, in world units at the label.
-    private const float LabelGap = 0.05f;
+    private const float LabelGap = 0.12f;
     // Below this the camera is (nearly) level with the label and nothing can be cleared by moving forward.
     private const float MinRise = 0.01f;
 
@@ -71,25 +67,38 @@ public sealed class StackLabels : Component
                 float run = rest.Z - eye.Z; // the camera looks along +Z
                 float width = ring.Transform.LocalScale.Z;
                 float restDistance = -RestPosition.Z * width;
-                float glyph = GlyphHeight(width, height);
+                float glyph = UprightLabel.CapHeight(width);
                 float distance = restDistance;
+                bool overFloor = false;
                 if (rise >= MinRise && run > 0f)
                 {
                     float slope = run / rise;
-                    distance = MathF.Max(distance, Clear(rings, k, rest.Y, slope, height));
+                    float elevation = MathF.Atan2(rise, run);
+                    // The letters stand square to the sight line, so their upper half needs that
+                    // much more room across it, which is more along the ground.
+                    float room = (glyph / 2 + Clearance) / MathF.Sin(elevation);
+                    distance = MathF.Max(distance, Clear(rings, k, rest.Y, slope, height, room));
                     if (!float.IsNaN(labelAbove))
                     {
                         // Moving a label forward by d lowers it on screen by d·sin(elevation); one
                         // slot lower lowers it by H·cos(elevation).
-                        float elevation = MathF.Atan2(rise, run);
                         float wanted = (glyph + glyphAbove) / 2 + LabelGap;
                         float dropped = height * MathF.Cos(elevation);
                         distance = MathF.Max(distance, labelAbove + (wanted - dropped) / MathF.Sin(elevation));
                     }
+                    if (distance > restDistance)
+                    {
+                        // A label hanging over the front edge of the rings below reads against
+                        // neither ring nor floor: take it clear of them, onto the floor.
+                        float floorFrom = FloorFrom(rings, k, rest.Y, slope, height);
+                        if (distance + room > floorFrom)
+                        {
+                            distance = MathF.Max(distance, floorFrom + room);
+                            overFloor = true;
+                        }
+                    }
                 }
-                bool forward = distance > restDistance;
-                bool overFloor = forward && rise >= MinRise && OverFloor(rings, k, rest.Y, run / rise, distance, height);
-                Place(ring, forward ? distance : 0f, overFloor);
+                Place(ring, distance > restDistance ? distance : 0f, overFloor);
                 labelAbove = distance;
                 glyphAbove = glyph;
                 _seen.Add(ring);
@@ -104,9 +113,9 @@ public sealed class StackLabels : Component
     /// <summary>
     /// How far in front of the peg's axis (world units) a label at height y must stand so that its
     /// sight line, which rises towards the camera by one unit for every slope units it comes
-    /// forward, passes in front of every ring above ring k.
+    /// forward, passes in front of every ring above ring k with the given room to spare.
     /// </summary>
-    private static float Clear(List<Torus> rings, int k, float y, float slope, float height)
+    private static float Clear(List<Torus> rings, int k, float y, float slope, float height, float room)
     {
         float needed = 0f;
         for (int j = k + 1; j < rings.Count; j++)
@@ -114,33 +123,26 @@ public sealed class StackLabels : Component
             var above = rings[j];
             if (above == null || above.Destroyed) continue;
             float climb = above.Transform.LocalPosition.Y - BodyHalfHeight * height - y;
-            needed = MathF.Max(needed, RingReach * above.Transform.LocalScale.Z + Clearance - slope * MathF.Max(0f, climb));
+            needed = MathF.Max(needed, RingReach * above.Transform.LocalScale.Z + room - slope * MathF.Max(0f, climb));
         }
         return needed;
     }
 
     /// <summary>
-    /// Whether the line of sight through a label standing the given distance forward, followed on
-    /// past it and down, misses ring k and every ring below: then the floor is behind the label.
+    /// How far forward a label at height y must stand for the line of sight through it, followed on
+    /// past it and down, to miss ring k and every ring below: from there the floor is behind it.
     /// </summary>
-    private static bool OverFloor(List<Torus> rings, int k, float y, float slope, float distance, float height)
+    private static float FloorFrom(List<Torus> rings, int k, float y, float slope, float height)
     {
+        float from = 0f;
         for (int i = 0; i <= k; i++)
         {
             var below = rings[i];
             if (below == null || below.Destroyed) continue;
             float descent = MathF.Max(0f, y - below.Transform.LocalPosition.Y - BodyHalfHeight * height);
-            if (distance - slope * descent <= RingReach * below.Transform.LocalScale.Z) return false;
+            from = MathF.Max(from, RingReach * below.Transform.LocalScale.Z + slope * descent);
         }
-        return true;
-    }
-
-    /// <summary>The label's letters lean with the ring, so the ring's width stretches them as well as its height.</summary>
-    private static float GlyphHeight(float width, float height)
-    {
-        float tilt = LabelTiltDegrees * MathF.PI / 180f;
-        float up = MathF.Cos(tilt) * height, back = MathF.Sin(tilt) * width;
-        return LabelSize * MathF.Sqrt(up * up + back * back);
+        return from;
     }
 
     private void Place(Torus ring, float forward, bool overFloor)
@@ -152,7 +154,8 @@ public sealed class StackLabels : Component
         foreach (var label in ring.vOutputs)
         {
             if (label == null) continue;
-            label.Transform.LocalPosition = position;
+            // The label hangs from its mount, which stands in the ring's space.
+            (label.Node.Parent ?? label.Node).Transform.LocalPosition = position;
             label.color = color;
         }
     }

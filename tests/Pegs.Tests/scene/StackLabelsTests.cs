@@ -40,7 +40,21 @@ public sealed class StackLabelsTests
     {
         var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [3])).Quiet();
         game.Host.Step(2);
-        Assert.Equal(StackLabels.RestPosition, game.Pegs[0].toruses[0].vOutputs[0].Transform.LocalPosition);
+        Assert.Equal(StackLabels.RestPosition, game.Pegs[0].toruses[0].vOutputs[0].Node.Parent!.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    public void A_label_is_not_stretched_by_its_rings_width(int value)
+    {
+        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [value])).Quiet();
+        game.Host.Step(2);
+        var m = game.Pegs[0].toruses[0].vOutputs[0].Transform.LocalToWorld;
+        float across = new Vector3(m.M11, m.M12, m.M13).Length();
+        float up = new Vector3(m.M21, m.M22, m.M23).Length();
+        Assert.Equal(1f, across, 3);
+        Assert.Equal(1f, up, 3);
     }
 
     /// <summary>Samples the sight line from the label to the eye against the ring's body, taken as a round slab as wide as its band.</summary>
