@@ -182,10 +182,12 @@ public static class GameFlowSceneBuilder
         panel.AddComponent<UIElement>().stretch = true;
         var veil = panel.AddComponent<UIImage>();
         veil.color = new Vector4(1f, 1f, 1f, 150f / 255f);
-        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), PanelColor);
+        // The offer comes up over the "no more moves" card: an opaque card a little larger than
+        // that one hides it, so the two messages never show through each other.
+        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, ReviveCardSize, Looks.White);
         card.shape = UIShape.Rounded;
         Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 100), 130, TextDark).text = "Revive?";
-        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark).text = "Watch a video to keep playing";
+        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
         panel.SetActive(false);
         return panel;
     }
@@ -266,6 +268,8 @@ public static class GameFlowSceneBuilder
     }
 
     private const float TextWidth = 700f;
+    private static readonly Vector2 ReviveCardSize = new(1260, 640);
+    private const float ReviveHintWidth = 1100f;
     private const float LevelUpTitleWidth = 960f;
 
     private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color, float width = TextWidth)
