@@ -12,14 +12,16 @@ namespace Pegs.SceneSetup;
 /// front of every ring above. Going down the stack, each label also keeps at least its own height
 /// of screen below the label over it, so labels drawn forward under one wide ring spread into a
 /// readable column instead of landing on one line. A label drawn forward past the front of every
-/// ring below it is seen against the floor, so on a bright floor it takes dark ink. A ring that leaves the peg gets its
-/// label back in its usual place and colour.
+/// ring below it is seen against the floor, so on a bright floor it takes dark ink. A ring that
+/// leaves the peg gets its label back in its usual place and colour.
 /// </summary>
 public sealed class StackLabels : Component
 {
-    /// <summary>Where a label rests on its own ring, in the ring's space (one unit tall, two across).</summary>
-    // A little over the crest of the body and back from its front, so the band round the equator
-    // (white on the wildcard) stays clear of the letters' feet.
+    /// <summary>
+    /// Where a label rests on its own ring, in the ring's space (one unit tall, two across): a little
+    /// over the crest of the body and back from its front, so the band round the equator (white on
+    /// the wildcard) stays clear of the letters' feet.
+    /// </summary>
     public static readonly Vector3 RestPosition = new(0f, 0.52f, -0.76f);
 
     /// <summary>The ink of a label drawn forward over a bright floor.</summary>
