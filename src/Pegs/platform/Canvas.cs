@@ -41,6 +41,8 @@ public sealed class Canvas : Component
 
     private static void LayoutTree(Node node, Vector2 parentSize)
     {
+        // Hidden UI is neither drawn nor hit; it is laid out at the first pass after it is shown.
+        if (!node.ActiveSelf) return;
         var element = node.GetComponent<UIElement>();
         var size = parentSize;
         if (element != null)

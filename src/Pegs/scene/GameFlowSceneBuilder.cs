@@ -146,7 +146,7 @@ public static class GameFlowSceneBuilder
     private static void BuildTexts(LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
     {
         var gameMenu = uiMgr.gameMenu;
-        levelMgr.gameScoreOutput = Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark);
+        levelMgr.gameScoreOutput = OnFloor(Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark));
         levelMgr.multOutput = Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor);
 
         var bar = Image(gameMenu, "LevelBar", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 40), BarBackColor);
@@ -154,11 +154,13 @@ public static class GameFlowSceneBuilder
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         levelMgr.levelProgress = fill;
-        levelMgr.levelFromText = Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark);
-        levelMgr.levelToText = Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark);
+        levelMgr.levelFromText = OnFloor(Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark));
+        levelMgr.levelToText = OnFloor(Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark));
 
-        levelMgr.startBestScoreOutput = Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), new Vector2(0, -500), 100, TextDark);
-        levelMgr.finishScoreOutput = Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark);
+        var best = Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), UiBuilder.BestScoreOffset, 100, TextDark);
+        levelMgr.startBestScoreOutput = OnFloor(best);
+        UiBuilder.BesideBoardInLandscape(best.Node, UiBuilder.BestScoreOffset);
+        levelMgr.finishScoreOutput = OnFloor(Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark));
         levelMgr.finishBestScoreOutput = Text(uiMgr.finishMenu, "FinishBest", new Vector2(0.5f, 0.5f), new Vector2(0, 300), 100, AccentColor);
 
         var badge = canvas.CreateChild("MultiplierBadge");
@@ -180,10 +182,12 @@ public static class GameFlowSceneBuilder
         panel.AddComponent<UIElement>().stretch = true;
         var veil = panel.AddComponent<UIImage>();
         veil.color = new Vector4(1f, 1f, 1f, 150f / 255f);
-        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), PanelColor);
+        // The offer comes up over the "no more moves" card: an opaque card a little larger than
+        // that one hides it, so the two messages never show through each other.
+        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, ReviveCardSize, Looks.White);
         card.shape = UIShape.Rounded;
         Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 100), 130, TextDark).text = "Revive?";
-        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark).text = "Watch a video to keep playing";
+        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
         panel.SetActive(false);
         return panel;
     }
@@ -217,6 +221,7 @@ public static class GameFlowSceneBuilder
         timeText.characterSize = 0.8f;
         timeText.color = TextDark;
         timeText.bold = true;
+        FloorInk.On(timeText);
         time.SetActive(false);
         discard.discardTimeOutput = timeText;
 
@@ -244,7 +249,8 @@ public static class GameFlowSceneBuilder
         shade.color = new Vector4(0f, 0f, 0f, 0.45f);
         var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 800), PanelColor);
         card.shape = UIShape.Rounded;
-        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 200), 130, TextDark).text = title;
+        // As wide as the card, so the longer titles stay on one line.
+        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 200), 130, TextDark, LevelUpTitleWidth).text = title;
         var button = Image(card.Node, "Accept", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 170), AccentColor);
         button.shape = UIShape.Rounded;
         Text(button.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 80, Vector4.One).text = "Continue";
@@ -254,13 +260,25 @@ public static class GameFlowSceneBuilder
         return panel;
     }
 
-    private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color)
+    /// <summary>A text drawn straight over the floor, whose ink follows the floor's brightness.</summary>
+    private static UIText OnFloor(UIText text)
+    {
+        FloorInk.On(text);
+        return text;
+    }
+
+    private const float TextWidth = 700f;
+    private static readonly Vector2 ReviveCardSize = new(1260, 640);
+    private const float ReviveHintWidth = 1100f;
+    private const float LevelUpTitleWidth = 960f;
+
+    private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color, float width = TextWidth)
     {
         var node = parent.CreateChild(name);
         var element = node.AddComponent<UIElement>();
         element.anchor = anchor;
         element.anchoredPosition = position;
-        element.size = new Vector2(700, fontSize * 1.4f);
+        element.size = new Vector2(width, fontSize * 1.4f);
         var text = node.AddComponent<UIText>();
         text.fontSize = fontSize;
         text.color = color;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Pegs.Flow;
 using Pegs.Platform;
+using Pegs.Storage;
 
 namespace Pegs.SceneSetup;
 
@@ -17,6 +19,15 @@ internal static class Looks
     public static readonly Vector4 StarColor = new(1f, 0.86f, 0.2f, 1f);
     public static readonly Vector4 StarGlow = new(0.9f, 0.75f, 0.2f, 0f);
     public static readonly Vector4 MarkerColor = new(0.86f, 0.86f, 0.86f, 1f);
+    // On the black floor a marker is a grey a step lighter than the floor's own circles, so it shows.
+    public static readonly Vector4 MarkerOnDarkFloorColor = new(0.24f, 0.24f, 0.24f, 1f);
+
+    /// <summary>Whether the colour scheme lays the black floor.</summary>
+    public static bool IsFloorDark() =>
+        Pegs.Platform.Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == GameMgr.DarkScheme;
+
+    /// <summary>A ground marker that stands out from the floor the colour scheme lays.</summary>
+    public static Vector4 MarkerColorOnFloor() => IsFloorDark() ? MarkerOnDarkFloorColor : MarkerColor;
 
     public static MeshRenderer Mesh(Node node, MeshShape shape, Vector4 color, float tubeRatio = 0.3f, bool transparent = false)
     {

@@ -44,7 +44,7 @@ public static class PegTemplates
         var cap = Looks.Child(root, "cap", Vector3.Zero, PegCap.Size);
         Looks.Mesh(cap, MeshShape.Sphere, SegmentColor);
         cap.AddComponent<PegCap>().pivot = pivot;
-        pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColor, UIShape.Circle);
+        pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColorOnFloor(), UIShape.Circle);
         pivot.landPlace = Looks.GroundImage(root, "landPlace", new Vector3(0f, TargetLift, 0f), TargetSize, Looks.Invisible, UIShape.Circle, raycastTarget: true);
         var landPlace = pivot.landPlace.Node.AddComponent<LandPlace>();
         landPlace.touchListener = board.touchListener;
@@ -52,6 +52,7 @@ public static class PegTemplates
         landPlace.torusLine = board.torusLine;
         // The target goes quiet while the peg merges.
         pivot.listener = pivot.landPlace.Node;
+        root.AddComponent<StackLabels>().pivot = pivot;
     }
 
     /// <summary>The effect templates may be added to the board after the peg's node was made.</summary>

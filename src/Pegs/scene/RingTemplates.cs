@@ -24,11 +24,9 @@ public static class RingTemplates
     private const float InnerRadius = 0.7f;
     private const float InnerHeight = 0.78f;
 
-    // The label lies just off the part of the body that faces the camera at its usual 60° tilt:
-    // it reads square-on there and stays clear of the ring stacked above.
-    private static readonly Vector3 LabelPosition = new(0f, 0.45f, -0.82f);
-    private static readonly Vector3 LabelTilt = new(60f, 0f, 0f);
-    private const float LabelSize = 0.4f;
+    // The label lies just off the part of the body that faces the camera at its usual 60° tilt, so
+    // it reads square-on there; on a peg it is drawn forward when a wider ring above would hide it.
+    private static readonly Vector3 LabelTilt = new(StackLabels.LabelTiltDegrees, 0f, 0f);
 
     private const int StarCount = 5;
     private const float StarOrbit = 0.85f;
@@ -49,6 +47,13 @@ public static class RingTemplates
     private static readonly Vector3 SparkScale = new(2.4f, 0.9f, 2.4f);
     private static readonly Vector4 SparkColor = TorusColors.Rgb(255, 140, 20);
     private static readonly Vector4 SparkGlow = new(1f, 0.5f, 0.05f, 0f);
+    // A thin light rim just over the bomb's band, so the black bomb keeps its outline on the black floor.
+    private const float RimTube = 0.03f;
+    private const float RimRadius = 1.01f;
+    private const float RimHeight = 0.05f;
+    private const float RimLift = 0.15f;
+    private static readonly Vector4 RimColor = new(0.44f, 0.46f, 0.52f, 1f);
+    private static readonly Vector4 RimGlow = new(0.12f, 0.12f, 0.14f, 0f);
 
     public static Template<Torus> Plain() => new("Torus", (scene, root) => Build<Torus>(root, Kind.Plain));
 
@@ -92,16 +97,23 @@ public static class RingTemplates
         }
         stars.SetActive(false);
 
-        if (kind == Kind.Bomb) AddFuse(outer);
+        if (kind == Kind.Bomb)
+        {
+            AddFuse(outer);
+            AddRim(outer);
+        }
 
         var labels = new List<WorldText>();
         if (!ghost)
         {
-            var labelNode = Looks.Child(root, "label", LabelPosition, Vector3.One, LabelTilt);
+            // The mount carries the label's place on the ring and undoes the ring's stretch.
+            var mount = Looks.Child(root, "labelMount", StackLabels.RestPosition, Vector3.One);
+            var labelNode = Looks.Child(mount, "label", Vector3.Zero, Vector3.One, LabelTilt);
             var label = labelNode.AddComponent<WorldText>();
             label.color = Looks.LabelColor;
-            label.characterSize = LabelSize;
+            label.characterSize = UprightLabel.CapHeight(1f);
             label.bold = true;
+            mount.AddComponent<UprightLabel>().label = label;
             labels.Add(label);
         }
 
@@ -136,6 +148,15 @@ public static class RingTemplates
             var stripe = Looks.Child(outer, "stripe", Vector3.Zero, new Vector3(radius, halfHeight / tube, radius));
             Looks.Mesh(stripe, MeshShape.Torus, RainbowStripes[i], tube);
         }
+    }
+
+    /// <summary>The bomb's rim rides on the body (a child of it, so it goes when the body goes), in ring space.</summary>
+    private static void AddRim(Node outer)
+    {
+        float bodyStretch = outer.Transform.LocalScale.Y;
+        var rim = Looks.Child(outer, "rim", new Vector3(0f, RimLift / bodyStretch, 0f),
+            new Vector3(RimRadius, RimHeight / (2 * RimTube) / bodyStretch, RimRadius));
+        Looks.Mesh(rim, MeshShape.Torus, RimColor, RimTube).material.emission = RimGlow;
     }
 
     /// <summary>

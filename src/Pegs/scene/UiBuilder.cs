@@ -24,6 +24,10 @@ public static class UiBuilder
     private const string TitleText = "PEGS";
     private const float TitleFontSize = 230f;
     private static readonly Vector2 TitleOffset = new(0f, -300f);
+    public static readonly Vector2 BestScoreOffset = new(0f, -500f);
+    // In a wide window the title and best score stand in a column at the left, clear of the board.
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private const float LandscapeColumnX = 700f;
     private static readonly Vector2 StartButtonOffset = new(0f, 190f);
     private static readonly Vector2 StartButtonSize = new(1100f, 170f);
     private const float StartTextFontSize = 74f;
@@ -55,7 +59,9 @@ public static class UiBuilder
         score.AddComponent<UIElement>().stretch = true;
 
         var start = Panel(canvas, "StartMenu", null);
-        Text(start, "Title", Top, TitleOffset, new Vector2(1200f, 300f), TitleText, TitleFontSize);
+        var title = Text(start, "Title", Top, TitleOffset, new Vector2(1200f, 300f), TitleText, TitleFontSize);
+        FloorInk.On(title);
+        BesideBoardInLandscape(title.Node, TitleOffset);
         var startButtonNode = Button(start, "StartButton", Bottom, StartButtonOffset, StartButtonSize, CardColor, "", StartTextFontSize, UIShape.Rounded);
         uiMgr.startMenu = start;
         uiMgr.startButton = startButtonNode.GetComponent<UIButton>()!;
@@ -89,6 +95,17 @@ public static class UiBuilder
         finger.SetActive(false);
 
         return new Result { canvas = canvas, uiMgr = uiMgr, helperImage = helper, fingerImage = finger };
+    }
+
+    /// <summary>Lets an element anchored at the top centre move to the left column in a wide window, at the same height.</summary>
+    public static LandscapeAnchor BesideBoardInLandscape(Node node, Vector2 offset)
+    {
+        var anchor = node.AddComponent<LandscapeAnchor>();
+        anchor.portraitAnchor = Top;
+        anchor.portraitOffset = offset;
+        anchor.landscapeAnchor = TopLeft;
+        anchor.landscapeOffset = offset with { X = LandscapeColumnX };
+        return anchor;
     }
 
     public static UIElement Element(Node node, Vector2 anchor, Vector2 offset, Vector2 size)

@@ -63,6 +63,17 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void HiddenElementIsLaidOutAgainWhenShown()
+    {
+        _button.Node.SetActive(false);
+        _buttonRect.anchoredPosition = new Vector2(0, 1000);
+        _host.Step();
+        _button.Node.SetActive(true);
+        _host.Step();
+        AssertNear(new Vector2(270, 1000 * 960f / 2688f), ButtonCentre);
+    }
+
+    [Fact]
     public void PressAndReleaseOnTheButtonClicksItOnce()
     {
         _host.Click(ButtonCentre);

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Pegs.Platform;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>
+/// Moves a screen element between two places as the window turns: the portrait place over the
+/// board, and a landscape one beside it. The camera frames the board by the window's height, so in
+/// a wide window the board's top reaches close to the top edge while the sides stay free.
+/// </summary>
+public sealed class LandscapeAnchor : Component
+{
+    public Vector2 portraitAnchor;
+    public Vector2 portraitOffset;
+    public Vector2 landscapeAnchor;
+    public Vector2 landscapeOffset;
+
+    public override void LateUpdate()
+    {
+        var element = GetComponent<UIElement>();
+        var screen = Pegs.Platform.Platform.Current.Screen;
+        if (element == null) return;
+        bool wide = screen.Width > screen.Height;
+        element.anchor = wide ? landscapeAnchor : portraitAnchor;
+        element.anchoredPosition = wide ? landscapeOffset : portraitOffset;
+    }
+}

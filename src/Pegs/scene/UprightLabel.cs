@@ -1,0 +1,37 @@
+using System.Numerics;
+using Pegs.Platform;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>
+/// Holds a ring's label undistorted. The ring's own scale is (width, ring height, width), which
+/// would stretch the leaning letters sideways and through their lean; this mount, a child of the
+/// ring, undoes that scale every frame, and sizes the letters by the ring's width instead, gently,
+/// so a wide ring's label stays inside its front and a small one's stays readable.
+/// </summary>
+public sealed class UprightLabel : Component
+{
+    // Capital height in world units: a base plus a share of the ring's width.
+    private const float BaseCapHeight = 0.28f;
+    private const float CapHeightPerWidth = 0.15f;
+    private const float MinScale = 1e-4f;
+
+    public WorldText label = null!;
+
+    /// <summary>The height of the capitals of the label of a ring this wide.</summary>
+    public static float CapHeight(float width) => BaseCapHeight + CapHeightPerWidth * width;
+
+    public override void OnEnable() => Fit();
+
+    public override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        var ring = Node.Parent;
+        if (ring == null) return;
+        var s = ring.Transform.LocalScale;
+        if (MathF.Abs(s.X) < MinScale || MathF.Abs(s.Y) < MinScale || MathF.Abs(s.Z) < MinScale) return;
+        Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
+        if (label != null) label.characterSize = CapHeight(s.X);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pegs.Core;
+using Pegs.SceneSetup;
+using Pegs.Storage;
+
+namespace Pegs.Tests.SceneSetup;
+
+/// <summary>On a tall stack of mixed sizes every ring's value label must stay in the camera's sight, each below the one over it.</summary>
+[Collection("Platform")]
+public sealed class StackLabelsTests
+{
+    [Theory]
+    [InlineData(new[] { 2, 9, 3, 7, 1, 5, 10, 4 })]
+    [InlineData(new[] { 1, 10, 2, 1009, 3 })]
+    [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3 })]
+    public void Every_label_on_a_stack_is_seen_and_none_sits_on_another(int[] stack)
+    {
+        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), stack)).Quiet();
+        game.Host.Step(2);
+        var camera = game.Host.Scene.MainCamera!;
+        var eye = camera.Transform.Position;
+        var rings = game.Pegs[0].toruses;
+        Assert.Equal(stack.Length, rings.Count);
+
+        float lastScreenY = float.MaxValue;
+        for (int k = rings.Count - 1; k >= 0; k--)
+        {
+            var label = rings[k].vOutputs[0].Transform.Position;
+            // Nothing above the label stands across its sight line to the camera.
+            for (int j = k + 1; j < rings.Count; j++)
+                Assert.False(Blocks(rings[j], label, eye), $"Ring {j} hides the label of ring {k}.");
+            float screenY = camera.WorldToScreenPoint(label).Y;
+            Assert.True(screenY < lastScreenY, $"The label of ring {k} is not below the label over it.");
+            lastScreenY = screenY;
+        }
+    }
+
+    [Fact]
+    public void A_ring_alone_keeps_its_label_on_its_body()
+    {
+        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [3])).Quiet();
+        game.Host.Step(2);
+        Assert.Equal(StackLabels.RestPosition, game.Pegs[0].toruses[0].vOutputs[0].Node.Parent!.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    public void A_label_is_not_stretched_by_its_rings_width(int value)
+    {
+        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [value])).Quiet();
+        game.Host.Step(2);
+        var m = game.Pegs[0].toruses[0].vOutputs[0].Transform.LocalToWorld;
+        float across = new Vector3(m.M11, m.M12, m.M13).Length();
+        float up = new Vector3(m.M21, m.M22, m.M23).Length();
+        Assert.Equal(1f, across, 3);
+        Assert.Equal(1f, up, 3);
+    }
+
+    /// <summary>Samples the sight line from the label to the eye against the ring's body, taken as a round slab as wide as its band.</summary>
+    private static bool Blocks(Torus ring, Vector3 from, Vector3 eye)
+    {
+        var centre = ring.Transform.Position;
+        float radius = ring.Transform.LocalScale.X;
+        float half = 0.46f * ring.Transform.LocalScale.Y;
+        for (int i = 1; i <= 200; i++)
+        {
+            var p = Vector3.Lerp(from, eye, i / 200f);
+            if (MathF.Abs(p.Y - centre.Y) > half) continue;
+            float dx = p.X - centre.X, dz = p.Z - centre.Z;
+            if (dx * dx + dz * dz < radius * radius) return true;
+        }
+        return false;
+    }
+}
