@@ -20,9 +20,11 @@ internal sealed class WorldRenderer : IDisposable
     private LitShader? _inUse;
     private readonly FontLibrary _fonts;
     private readonly ShapePainter _shapes = new();
-    private readonly List<(float distance, Component item)> _seeThrough = new();
+    private readonly List<(float distance, Component item, int instance)> _seeThrough = new();
+    private readonly MeshInstances _instances = new();
+    private readonly List<Mesh> _instanceMeshes = new();
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<(int group, float distance, MeshRenderer renderer)> _opaque = new();
+    private readonly List<(int group, uint vao, float distance, MeshRenderer renderer, Mesh mesh)> _opaque = new();
     private readonly List<WorldImage> _images = new();
     private readonly List<WorldText> _texts = new();
     private readonly List<ParticleBurst> _bursts = new();
@@ -56,46 +58,68 @@ internal sealed class WorldRenderer : IDisposable
         SetLight(scene);
 
         _seeThrough.Clear();
-        // Opaque meshes overwrite what is behind them: blending off spares every fragment a read
-        // of the colour buffer. A mesh fading out (alpha below 1) counts as see-through.
-        RenderBatchRing.Flush();
-        Rlgl.DisableColorBlend();
         scene.FindAll(_renderers);
         _opaque.Clear();
         foreach (var r in _renderers)
         {
             // Fully faded out is not there at all (a see-through mesh writes no depth).
             if (!r.visible || !r.IsActiveAndEnabled || ColorConvert.IsClear(r.material.color)) continue;
-            if (r.material.transparent || r.material.color.W < 1f) _seeThrough.Add((Distance(eye, r), r));
-            else _opaque.Add((OpaqueGroup(r.shape), Distance(eye, r), r));
+            if (r.material.transparent || r.material.color.W < 1f) _seeThrough.Add((Distance(eye, r), r, -1));
+            else
+            {
+                var mesh = PickMesh(r, camera, screenHeight);
+                _opaque.Add((OpaqueGroup(r.shape), mesh.VaoId, Distance(eye, r), r, mesh));
+            }
         }
-        // By program (one switch), then near to far, so that the depth test turns away hidden
-        // pixels before they are shaded; flat shapes (the floor) last: they lie under the rest.
-        _opaque.Sort(static (a, b) => a.group != b.group ? a.group.CompareTo(b.group) : a.distance.CompareTo(b.distance));
-        foreach (var (_, _, r) in _opaque) DrawMesh(r, camera, screenHeight);
-        EndMeshes();
-        Rlgl.EnableColorBlend();
+        // By program (one switch), then by mesh (one draw for all its copies), then near to far,
+        // so that the depth test turns away hidden pixels before they are shaded; flat shapes (the
+        // floor) last: they lie under the rest.
+        _opaque.Sort(static (a, b) => a.group != b.group ? a.group.CompareTo(b.group)
+            : a.vao != b.vao ? a.vao.CompareTo(b.vao)
+            : a.distance.CompareTo(b.distance));
+        _instances.Clear();
+        _instanceMeshes.Clear();
+        foreach (var (_, _, _, r, mesh) in _opaque) AddInstance(r, mesh);
+
         scene.FindAll(_images);
         foreach (var image in _images)
-            if (image.IsActiveAndEnabled && !ColorConvert.IsClear(image.color)) _seeThrough.Add((Distance(eye, image), image));
+            if (image.IsActiveAndEnabled && !ColorConvert.IsClear(image.color)) _seeThrough.Add((Distance(eye, image), image, -1));
         scene.FindAll(_texts);
         foreach (var text in _texts)
-            if (text.IsActiveAndEnabled && text.text.Length > 0 && !ColorConvert.IsClear(text.color)) _seeThrough.Add((Distance(eye, text), text));
+            if (text.IsActiveAndEnabled && text.text.Length > 0 && !ColorConvert.IsClear(text.color)) _seeThrough.Add((Distance(eye, text), text, -1));
         scene.FindAll(_bursts);
         foreach (var burst in _bursts)
-            if (burst.IsActiveAndEnabled && burst.IsPlaying) _seeThrough.Add((Distance(eye, burst), burst));
+            if (burst.IsActiveAndEnabled && burst.IsPlaying) _seeThrough.Add((Distance(eye, burst), burst, -1));
         _seeThrough.Sort((a, b) => b.distance.CompareTo(a.distance));
+        for (int i = 0; i < _seeThrough.Count; i++)
+            if (_seeThrough[i].item is MeshRenderer r)
+                _seeThrough[i] = (_seeThrough[i].distance, r, AddInstance(r, PickMesh(r, camera, screenHeight)));
+        _instances.Upload();
 
+        // Opaque meshes overwrite what is behind them: blending off spares every fragment a read
+        // of the colour buffer. A mesh fading out (alpha below 1) counts as see-through.
         RenderBatchRing.Flush();
+        Rlgl.DisableColorBlend();
+        for (int first = 0; first < _opaque.Count;)
+        {
+            var (group, vao, _, r, mesh) = _opaque[first];
+            int end = first + 1;
+            while (end < _opaque.Count && _opaque[end].group == group && _opaque[end].vao == vao) end++;
+            DrawMeshes(r.shape, mesh, first, end - first);
+            first = end;
+        }
+        EndMeshes();
+        Rlgl.EnableColorBlend();
+
         Rlgl.DisableDepthMask();
-        foreach (var (_, item) in _seeThrough)
+        foreach (var (_, item, instance) in _seeThrough)
         {
             switch (item)
             {
                 case MeshRenderer r:
                     // Meshes draw at once, outside rlgl's batch: anything queued before must go first.
                     RenderBatchRing.Flush();
-                    DrawMesh(r, camera, screenHeight);
+                    DrawMeshes(r.shape, _instanceMeshes[instance], instance, 1);
                     EndMeshes();
                     break;
                 case WorldImage image: DrawImage(image); break;
@@ -146,17 +170,17 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Opaque meshes go curved first, then flat-faced, then two-sided flat shapes.</summary>
     private static int OpaqueGroup(MeshShape shape) => !MeshCache.HasFlatFaces(shape) ? 0 : MeshCache.IsTwoSided(shape) ? 2 : 1;
 
-    /// <summary>After a run of <see cref="DrawMesh"/>: hands the GL back to rlgl.</summary>
+    /// <summary>After a run of <see cref="DrawMeshes"/>: hands the GL back to rlgl.</summary>
     private void EndMeshes()
     {
-        _inUse?.End();
+        if (_inUse == null) return;
+        LitShader.End();
         _inUse = null;
     }
 
-    /// <summary>Draws one mesh with its lighting program; end a run of them with <see cref="EndMeshes"/>.</summary>
-    private void DrawMesh(MeshRenderer r, Camera camera, int screenHeight)
+    /// <summary>The mesh for a renderer, in the detail that fits its size on screen.</summary>
+    private Mesh PickMesh(MeshRenderer r, Camera camera, int screenHeight)
     {
-        SetCulling(!MeshCache.IsTwoSided(r.shape));
         float screenRadius = 0f;
         if (r.shape is MeshShape.Torus or MeshShape.Cylinder or MeshShape.Sphere)
         {
@@ -165,7 +189,12 @@ internal sealed class WorldRenderer : IDisposable
             float across = r.shape == MeshShape.Sphere ? MathF.Max(MathF.Abs(scale.Y), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))) : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
             screenRadius = unitRadius * across * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
         }
-        var mesh = _meshes.Get(r.shape, r.tubeRatio, screenRadius);
+        return _meshes.Get(r.shape, r.tubeRatio, screenRadius);
+    }
+
+    /// <summary>Records what the lighting shaders need to draw one renderer; returns the record's index.</summary>
+    private int AddInstance(MeshRenderer r, Mesh mesh)
+    {
         var model = RaylibSpace.Model(r.Transform.LocalToWorld);
         // Normals go through the inverse transpose. A mesh squashed flat (a scale of zero) has no
         // inverse: its own matrix then turns the normals well enough, as it does for a plain rotation.
@@ -182,13 +211,24 @@ internal sealed class WorldRenderer : IDisposable
             var center = new Vector3(model.M14, model.M24, model.M34);
             if (Vector3.Dot(worldNormal, _eye - center) < 0f) facing = -1f;
         }
-        var shader = MeshCache.HasFlatFaces(r.shape) ? _flatShader : _curvedShader;
+        _instanceMeshes.Add(mesh);
+        return _instances.Add(_viewProjection * model, Matrix4x4.Transpose(inverse), r.material.color, r.material.emission, r.material.unlit, facing);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of a mesh of <paramref name="shape"/> from instance
+    /// record <paramref name="first"/> on; end a run of these with <see cref="EndMeshes"/>.
+    /// </summary>
+    private void DrawMeshes(MeshShape shape, Mesh mesh, int first, int count)
+    {
+        SetCulling(!MeshCache.IsTwoSided(shape));
+        var shader = MeshCache.HasFlatFaces(shape) ? _flatShader : _curvedShader;
         if (_inUse != shader)
         {
             shader.Begin();
             _inUse = shader;
         }
-        shader.Draw(mesh, _viewProjection * model, Matrix4x4.Transpose(inverse), r.material.color, r.material.unlit, r.material.emission, facing);
+        _instances.Draw(mesh, first, count);
     }
 
     private void DrawImage(WorldImage image)
@@ -246,6 +286,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _instances.Dispose();
         _curvedShader.Dispose();
         _flatShader.Dispose();
     }
