@@ -209,13 +209,14 @@ public partial class Pivot : Component
     /// <summary>
     /// Starts a merge for the lowest equal pair. The merge removes its partner by index, so only
     /// one may run on a peg: the scan stops at the first pair, and the next scan, after that merge,
-    /// finds any other.
+    /// finds any other. Two top-value rings have nothing to become (only a save taken in the middle
+    /// of a tower, or a damaged one, can bring them together), so they stay as they are.
     /// </summary>
     private void CheckMerge()
     {
         for (int i = 1; i < toruses.Count; i++)
         {
-            if (toruses[i - 1].Value != toruses[i].Value) continue;
+            if (toruses[i - 1].Value != toruses[i].Value || toruses[i].Value >= TopValue) continue;
             StartCoroutine(MergeCoroutine(i - 1));
             return;
         }

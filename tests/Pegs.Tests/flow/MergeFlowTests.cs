@@ -158,6 +158,16 @@ public class MergeFlowTests
     }
 
     [Fact]
+    public void TwoRestoredTopValueRingsStayAndThePairAboveThemStillMerges()
+    {
+        // A save taken while an 11 stood on a restored 11 (its tower under way) comes back so.
+        var game = new FlowGame(arrange: () => FlowGame.Board(Peg, 11, 11, 3, 3));
+        game.RunUntilIdle();
+        Assert.Equal([11, 11, 4], game.Peg(Peg).GetToruses());
+        Assert.Equal(["Merge_2_3"], game.MergeEvents);
+    }
+
+    [Fact]
     public void BombTowerEffectHangsOverThePegUnderNewEffects()
     {
         var game = new FlowGame("New_Effects", arrange: () => FlowGame.Board(Peg, 5, 1005), firstFrame: false);
