@@ -139,7 +139,7 @@ internal sealed class DesktopHost
         var camera = scene.MainCamera;
         Raylib.ClearBackground(camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground);
         if (camera != null) _world!.Draw(scene, camera, _platform.Screen.Height);
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         Lap(1);
         _ui!.Draw(scene, _platform.Screen.Height);
         Lap(2);
@@ -158,7 +158,7 @@ internal sealed class DesktopHost
     /// <summary>Reads the back buffer before the swap (TakeScreenshot would drop the directory).</summary>
     private static bool SaveScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -8,5 +8,8 @@ internal static class ColorConvert
     /// <summary>An RGBA colour of floats from 0 to 1 as raylib's bytes.</summary>
     public static Color ToRaylib(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
 
+    /// <summary>Whether the colour comes out fully transparent, so that drawing with it shows nothing.</summary>
+    public static bool IsClear(Vector4 c) => ToByte(c.W) == 0;
+
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

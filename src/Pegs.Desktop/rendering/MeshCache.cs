@@ -61,8 +61,8 @@ internal sealed class MeshCache : IDisposable
             MeshShape.Cylinder => MakeCylinder(CylinderDetail[detail].segments),
             MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
             MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, SphereDetail[detail].rings, SphereDetail[detail].segments),
-            MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), Vector3.UnitY),
-            MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), Vector3.UnitZ),
+            MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), FlatNormal(MeshShape.Plane)),
+            MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), FlatNormal(MeshShape.Quad)),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
         };
         _meshes[(shape, tube, detail)] = mesh;
@@ -71,6 +71,12 @@ internal sealed class MeshCache : IDisposable
 
     /// <summary>Flat shapes are seen from both sides.</summary>
     public static bool IsTwoSided(MeshShape shape) => shape is MeshShape.Plane or MeshShape.Quad;
+
+    /// <summary>Shapes made of flat faces, each with one normal all over it.</summary>
+    public static bool HasFlatFaces(MeshShape shape) => shape is MeshShape.Plane or MeshShape.Quad or MeshShape.Box;
+
+    /// <summary>The normal, in raylib's local space, that a flat shape's front faces along.</summary>
+    public static Vector3 FlatNormal(MeshShape shape) => shape == MeshShape.Quad ? Vector3.UnitZ : Vector3.UnitY;
 
     /// <summary>A torus lying flat in XZ: outer radius 1, tube radius <paramref name="tubeRatio"/>.</summary>
     private static Mesh MakeTorus(float tubeRatio, int ringSegments, int tubeSegments)

@@ -44,11 +44,11 @@ internal sealed class UIRenderer
         _ordered.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
             ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
             : a.index.CompareTo(b.index));
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var (canvas, _) in _ordered) DrawNode(canvas.Node, Vector4.One, scene.EventSystem.FocusedField);
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }
@@ -65,7 +65,9 @@ internal sealed class UIRenderer
             if (image is { Enabled: true })
             {
                 var color = ButtonFeedback(node, image.color) * tint;
-                _shapes.DrawScreen(rect, image.shape, image.cornerRoundness, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(color), _screenHeight);
+                // A clear image (a touch area) has nothing to draw.
+                if (!ColorConvert.IsClear(color))
+                    _shapes.DrawScreen(rect, image.shape, image.cornerRoundness, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(color), _screenHeight);
             }
             var toggle = node.GetComponent<UIToggle>();
             if (toggle is { Enabled: true }) DrawToggle(rect, toggle, tint);
@@ -103,7 +105,7 @@ internal sealed class UIRenderer
     private void DrawText(RectF rect, UIText text, Vector4 tint, float canvasScale)
     {
         float fontSize = text.fontSize * MathF.Abs(canvasScale);
-        if (fontSize < 1f) return;
+        if (fontSize < 1f || ColorConvert.IsClear(text.color * tint)) return;
         var font = _fonts.Get(fontSize);
         var lines = TextPainter.Wrap(font, text.text, fontSize, rect.Width);
         var center = new Vector2(rect.Center.X, _screenHeight - rect.Center.Y);

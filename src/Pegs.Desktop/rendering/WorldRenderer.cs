@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pegs.Platform;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 
 namespace Pegs.Desktop.Rendering;
 
@@ -16,23 +15,25 @@ internal sealed class WorldRenderer : IDisposable
     private const float DefaultAmbient = 0.35f;
 
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _curvedShader = new(perVertex: false);
+    private readonly LitShader _flatShader = new(perVertex: true);
+    private LitShader? _inUse;
     private readonly FontLibrary _fonts;
     private readonly ShapePainter _shapes = new();
     private readonly List<(float distance, Component item)> _seeThrough = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(int group, float distance, MeshRenderer renderer)> _opaque = new();
     private readonly List<WorldImage> _images = new();
     private readonly List<WorldText> _texts = new();
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<DirectionalLight> _lights = new();
-    private Material _material;
+    private Matrix4x4 _viewProjection;
+    private Vector3 _eye;
     private bool _culling = true;
 
     public WorldRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
     public void Draw(Scene scene, Camera camera, int screenHeight)
@@ -49,45 +50,60 @@ internal sealed class WorldRenderer : IDisposable
         // BeginMode3D builds its frustum from rlgl's clip distances: make them the engine camera's.
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         Raylib.BeginMode3D(camera3D);
+        // raylib's matrices are column-major: the product applies the view first, then the projection.
+        _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _eye = camera3D.Position;
         SetLight(scene);
 
         _seeThrough.Clear();
         // Opaque meshes overwrite what is behind them: blending off spares every fragment a read
         // of the colour buffer. A mesh fading out (alpha below 1) counts as see-through.
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         Rlgl.DisableColorBlend();
         scene.FindAll(_renderers);
+        _opaque.Clear();
         foreach (var r in _renderers)
         {
-            if (!r.visible || !r.IsActiveAndEnabled) continue;
+            // Fully faded out is not there at all (a see-through mesh writes no depth).
+            if (!r.visible || !r.IsActiveAndEnabled || ColorConvert.IsClear(r.material.color)) continue;
             if (r.material.transparent || r.material.color.W < 1f) _seeThrough.Add((Distance(eye, r), r));
-            else DrawMesh(r, camera, screenHeight);
+            else _opaque.Add((OpaqueGroup(r.shape), Distance(eye, r), r));
         }
+        // By program (one switch), then near to far, so that the depth test turns away hidden
+        // pixels before they are shaded; flat shapes (the floor) last: they lie under the rest.
+        _opaque.Sort(static (a, b) => a.group != b.group ? a.group.CompareTo(b.group) : a.distance.CompareTo(b.distance));
+        foreach (var (_, _, r) in _opaque) DrawMesh(r, camera, screenHeight);
+        EndMeshes();
         Rlgl.EnableColorBlend();
         scene.FindAll(_images);
         foreach (var image in _images)
-            if (image.IsActiveAndEnabled) _seeThrough.Add((Distance(eye, image), image));
+            if (image.IsActiveAndEnabled && !ColorConvert.IsClear(image.color)) _seeThrough.Add((Distance(eye, image), image));
         scene.FindAll(_texts);
         foreach (var text in _texts)
-            if (text.IsActiveAndEnabled && text.text.Length > 0) _seeThrough.Add((Distance(eye, text), text));
+            if (text.IsActiveAndEnabled && text.text.Length > 0 && !ColorConvert.IsClear(text.color)) _seeThrough.Add((Distance(eye, text), text));
         scene.FindAll(_bursts);
         foreach (var burst in _bursts)
             if (burst.IsActiveAndEnabled && burst.IsPlaying) _seeThrough.Add((Distance(eye, burst), burst));
         _seeThrough.Sort((a, b) => b.distance.CompareTo(a.distance));
 
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         Rlgl.DisableDepthMask();
         foreach (var (_, item) in _seeThrough)
         {
             switch (item)
             {
-                case MeshRenderer r: DrawMesh(r, camera, screenHeight); break;
+                case MeshRenderer r:
+                    // Meshes draw at once, outside rlgl's batch: anything queued before must go first.
+                    RenderBatchRing.Flush();
+                    DrawMesh(r, camera, screenHeight);
+                    EndMeshes();
+                    break;
                 case WorldImage image: DrawImage(image); break;
                 case WorldText text: DrawText(text, camera, screenHeight); break;
                 case ParticleBurst burst: DrawSparks(burst, camera); break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         Rlgl.EnableDepthMask();
         SetCulling(true);
         Raylib.EndMode3D();
@@ -101,18 +117,20 @@ internal sealed class WorldRenderer : IDisposable
         var light = _lights.Count > 0 ? _lights[0] : null;
         if (light == null || !light.IsActiveAndEnabled)
         {
-            _shader.SetLight(RaylibSpace.Direction(DefaultLightDirection), Vector3.One, DefaultAmbient);
+            _curvedShader.SetLight(RaylibSpace.Direction(DefaultLightDirection), Vector3.One, DefaultAmbient);
+            _flatShader.SetLight(RaylibSpace.Direction(DefaultLightDirection), Vector3.One, DefaultAmbient);
             return;
         }
         var color = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
-        _shader.SetLight(RaylibSpace.Direction(light.Direction), color, light.ambient);
+        _curvedShader.SetLight(RaylibSpace.Direction(light.Direction), color, light.ambient);
+        _flatShader.SetLight(RaylibSpace.Direction(light.Direction), color, light.ambient);
     }
 
     /// <summary>Culling changes apply at once while rlgl's batch draws later: flush first.</summary>
     private void SetCulling(bool on)
     {
         if (_culling == on) return;
-        Rlgl.DrawRenderBatchActive();
+        RenderBatchRing.Flush();
         if (on) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
         _culling = on;
@@ -125,10 +143,19 @@ internal sealed class WorldRenderer : IDisposable
         return screenHeight / (2f * depth * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
     }
 
-    private unsafe void DrawMesh(MeshRenderer r, Camera camera, int screenHeight)
+    /// <summary>Opaque meshes go curved first, then flat-faced, then two-sided flat shapes.</summary>
+    private static int OpaqueGroup(MeshShape shape) => !MeshCache.HasFlatFaces(shape) ? 0 : MeshCache.IsTwoSided(shape) ? 2 : 1;
+
+    /// <summary>After a run of <see cref="DrawMesh"/>: hands the GL back to rlgl.</summary>
+    private void EndMeshes()
     {
-        // Meshes draw at once, outside rlgl's batch: anything queued before must go first.
-        Rlgl.DrawRenderBatchActive();
+        _inUse?.End();
+        _inUse = null;
+    }
+
+    /// <summary>Draws one mesh with its lighting program; end a run of them with <see cref="EndMeshes"/>.</summary>
+    private void DrawMesh(MeshRenderer r, Camera camera, int screenHeight)
+    {
         SetCulling(!MeshCache.IsTwoSided(r.shape));
         float screenRadius = 0f;
         if (r.shape is MeshShape.Torus or MeshShape.Cylinder or MeshShape.Sphere)
@@ -139,9 +166,29 @@ internal sealed class WorldRenderer : IDisposable
             screenRadius = unitRadius * across * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
         }
         var mesh = _meshes.Get(r.shape, r.tubeRatio, screenRadius);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(r.material.color);
-        _shader.SetSurface(r.material.unlit, r.material.emission);
-        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(r.Transform.LocalToWorld));
+        var model = RaylibSpace.Model(r.Transform.LocalToWorld);
+        // Normals go through the inverse transpose. A mesh squashed flat (a scale of zero) has no
+        // inverse: its own matrix then turns the normals well enough, as it does for a plain rotation.
+        var inverse = Matrix4x4.Invert(model, out var inverted) ? inverted : Matrix4x4.Transpose(model);
+        float facing = 1f;
+        if (MeshCache.IsTwoSided(r.shape))
+        {
+            // A flat mesh is seen from one side as a whole: light the side the camera is on.
+            var normal = MeshCache.FlatNormal(r.shape);
+            var worldNormal = new Vector3(
+                inverse.M11 * normal.X + inverse.M21 * normal.Y + inverse.M31 * normal.Z,
+                inverse.M12 * normal.X + inverse.M22 * normal.Y + inverse.M32 * normal.Z,
+                inverse.M13 * normal.X + inverse.M23 * normal.Y + inverse.M33 * normal.Z);
+            var center = new Vector3(model.M14, model.M24, model.M34);
+            if (Vector3.Dot(worldNormal, _eye - center) < 0f) facing = -1f;
+        }
+        var shader = MeshCache.HasFlatFaces(r.shape) ? _flatShader : _curvedShader;
+        if (_inUse != shader)
+        {
+            shader.Begin();
+            _inUse = shader;
+        }
+        shader.Draw(mesh, _viewProjection * model, Matrix4x4.Transpose(inverse), r.material.color, r.material.unlit, r.material.emission, facing);
     }
 
     private void DrawImage(WorldImage image)
@@ -199,6 +246,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shader.Dispose();
+        _curvedShader.Dispose();
+        _flatShader.Dispose();
     }
 }

@@ -143,6 +143,10 @@ public sealed class DiscardPivot : Pivot
         removeDiscardButton?.Node.SetActive(showButton);
     }
 
+    // The remove button lives on the shared canvas, not under this peg: when the peg's board is
+    // switched off (the tutorial handing over, no discard peg at all) it would otherwise stay up.
+    public override void OnDisable() => removeDiscardButton?.Node.SetActive(false);
+
     protected override void AddMergeScore(int pos) { }
 
     public long GetTimeLeft() => (_nextClearTime - Now) / ticks + 1;

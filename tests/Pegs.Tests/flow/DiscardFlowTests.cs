@@ -199,6 +199,25 @@ public class DiscardFlowTests
         Assert.False(button.Node.ActiveSelf);      // empty peg
     }
 
+    [Fact]
+    public void TheRemoveButtonOfABoardThatIsSwitchedOffGoesWithIt()
+    {
+        // The buttons sit on the shared canvas, not under their board: the tutorial's one must not
+        // stay up (and clickable) over the regular board once the tutorial has handed over.
+        var game = WithDiscard("Tutorial", 100, 3);
+        Assert.True(game.Game.isTutorial);
+        var tutorialButton = game.Discard.removeDiscardButton!;
+        game.Host.Step();
+        Assert.True(tutorialButton.Node.ActiveSelf);
+
+        StoredValues.SetLong(SettingsKeys.Progress, 1);
+        game.System.InitGameMgr();
+        game.System.InitGame(false);
+        game.Host.Step();
+        Assert.False(game.Game.isTutorial);
+        Assert.False(tutorialButton.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, "00:01")]
     [InlineData(65, "01:05")]
