@@ -91,16 +91,6 @@ public partial class Pivot : Component
     /// <summary>Empties the peg at the start of a game.</summary>
     public virtual void Init()
     {
-        // A new game can begin while the last one's landing, merge or tower still runs here (a
-        // restart during a tower): left running, it would work on the new stack and take the
-        // counters below zero. It stops, and gives back the level manager's lock that every merge
-        // or tower holds and the touch target that a merge switches off.
-        StopAllCoroutines();
-        if (_activeMerges > 0)
-        {
-            for (int i = 0; i < _activeMerges; i++) levelMgr.UnLockTransition();
-            if (listener != null) listener.SetActive(true);
-        }
         if (toruses != null)
             foreach (var torus in toruses) torus.Disappear();
         toruses = new List<Torus>();
