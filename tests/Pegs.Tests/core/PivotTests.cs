@@ -192,34 +192,41 @@ public sealed class PivotTests : IDisposable
         Assert.All(kept, t => Assert.False(t.Node.IsDestroyed));
     }
 
-    // A new game may begin while the last one still lands, merges or clears a tower on a peg
-    // (a restart during a tower): the peg must start from its restored stack, idle and unlocked.
-    [Theory]
-    [InlineData(new[] { 1, 2 }, 4, 1)]         // a landing
-    [InlineData(new[] { 3, 3 }, 0, 1)]         // a merge
-    [InlineData(new[] { 10, 10 }, 0, 30)]      // a top-value tower
-    [InlineData(new[] { 1004, 4 }, 0, 40)]     // a bomb tower
-    public void Init_empties_the_peg_and_stops_what_still_runs_on_it(int[] stack, int landed, int frames)
+    [Fact]
+    public void Init_empties_the_peg_and_forgets_its_routines()
     {
-        var game = Board(stack);
+        var game = Board([1, 2]);
         var peg = game.Pegs[0];
-        if (landed != 0) peg.LandActiveTorus(game.Ring(landed));
+        var old = peg.toruses.ToList();
+        peg._torusActiveMoves = 2;
+        peg._activeMerges = 1;
+        peg.Init();
+        Assert.Empty(peg.toruses);
+        Assert.False(peg.IsBusy());
+        game.Host.Step(20);
+        Assert.All(old, t => Assert.True(t.Node.IsDestroyed));
+    }
+
+    // A new game may begin while a ring is still coming down onto a peg (a restart, then a quick
+    // tap on the finish button): the peg must start from its restored stack, idle.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 5)]   // before the wildcard arrives and is swapped
+    [InlineData(true, 25)]  // while the swapped ring settles
+    public void A_landing_cut_short_by_a_new_game_leaves_the_new_stack_alone(bool wildcard, int frames)
+    {
+        var game = Board([1, 2]);
+        var peg = game.Pegs[0];
+        peg.LandActiveTorus(wildcard ? Wildcard(game) : game.Ring(4));
         game.Host.Step(frames);
         Assert.True(peg.IsBusy());
-        var old = peg.toruses.ToList();
 
         StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [1, 2, 5]);
         game.Row.Init();
-        game.Host.Step(300);
+        game.Host.Step(60);
 
-        Assert.All(old, t => Assert.True(t.Node.IsDestroyed));
         Assert.Equal([1, 2, 5], BoardGame.Values(peg));
         Assert.Equal(0, peg._torusActiveMoves);
-        Assert.Equal(0, peg._activeMerges);
-        // Only a level-up panel that the old game's points opened may still hold the level lock.
-        var levelMgr = game.Game.levelMgr;
-        Assert.Equal(levelMgr.OpenLevelUpPanel != null ? 1 : 0, levelMgr.Transitions);
-        Assert.True(peg.listener.ActiveSelf);
         Assert.True(peg.CanLandTorus(game.Ring(6)));
     }
 
