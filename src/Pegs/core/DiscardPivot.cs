@@ -57,6 +57,10 @@ public sealed class DiscardPivot : Pivot
             foreach (var torus in toruses) torus.Disappear();
         }
         toruses = new List<Torus>();
+        // Like a row peg, an emptied discard peg forgets the merge it may have been running, and
+        // gives back its share of the board's count (a revive or level-up resets nothing else).
+        totalActiveMerges -= _activeMerges;
+        _activeMerges = 0;
         _hasRingList = true;
         _nextClearTime = StoredValues.GetLong(NextClearTimeKey, 0);
         SetToruses(KeepRestorableToruses(StoredValues.GetIntArray(RingsKey, 0, 0), RingsKey));
@@ -142,6 +146,10 @@ public sealed class DiscardPivot : Pivot
         bool showButton = toruses.Count > 0 && !_isVideoActive && Platform.Current.Sdk.IsRewardedVideoAvailable();
         removeDiscardButton?.Node.SetActive(showButton);
     }
+
+    // The remove button lives on the shared canvas, not under this peg: when the peg's board is
+    // switched off (the tutorial handing over, no discard peg at all) it would otherwise stay up.
+    public override void OnDisable() => removeDiscardButton?.Node.SetActive(false);
 
     protected override void AddMergeScore(int pos) { }
 

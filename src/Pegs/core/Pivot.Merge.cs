@@ -25,7 +25,32 @@ public partial class Pivot
         levelMgr.AddScore(1L << (w + 1), torus.Transform.Position, w + 1);
     }
 
-    private IEnumerator MergeCoroutine(int pos)
+    private IEnumerator MergeCoroutine(int pos) => WhileSameStack(MergeSteps(pos));
+
+    /// <summary>
+    /// Runs a merge or tower routine for as long as the peg holds the stack it started on. A new
+    /// game (or a cleared discard peg) gives the peg a fresh ring list while a routine may still be
+    /// running; that routine's rings are gone, so it lets go of the transition lock it holds and
+    /// stops, instead of reaching into the new game's rings. Whoever emptied the peg has already
+    /// settled the busy counters (the row zeroes the shared count at a game start, the discard peg
+    /// takes its own share back).
+    /// </summary>
+    private IEnumerator WhileSameStack(IEnumerator steps)
+    {
+        var rings = toruses;
+        while (steps.MoveNext())
+        {
+            yield return steps.Current;
+            if (toruses == rings) continue;
+            levelMgr.UnLockTransition();
+            if (listener != null) listener.SetActive(true);
+            if (_towerEffect != null) Scene.DestroyImmediate(_towerEffect);
+            _towerEffect = null;
+            yield break;
+        }
+    }
+
+    private IEnumerator MergeSteps(int pos)
     {
         if (listener != null) listener.SetActive(false);
         levelMgr.LockTransition();
@@ -119,7 +144,7 @@ public partial class Pivot
 
         // The next routine takes its own lock before this one lets go, so a chain never opens the
         // level-up gate or the advert check half-way.
-        if (is2048Merge || isBombShot) StartCoroutine(CompleteTower(pos, isBombShot));
+        if (is2048Merge || isBombShot) StartCoroutine(WhileSameStack(CompleteTower(pos, isBombShot)));
         else CheckMerge();
         levelMgr.UnLockTransition();
         if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();

@@ -34,6 +34,9 @@ public partial class Pivot
     public const float TopTrailFlicker = 10f;
     public const float TrailBrightness = 1.3f;
 
+    /// <summary>The bomb effect of a running bomb tower, so that an abandoned tower can take it away.</summary>
+    private Node? _towerEffect;
+
     private IEnumerator CompleteTower(int pos, bool isBombShot)
     {
         _activeMerges++;
@@ -96,6 +99,7 @@ public partial class Pivot
                 var p = s.Transform.Position;
                 effect.Transform.Position = new Vector3(p.X, BombEffectHeight, p.Z);
                 effect.SetActive(true);
+                _towerEffect = effect;
             }
             yield return new WaitForSeconds(BombFuse);
             haptics.Play(HapticKind.Heavy);
@@ -118,6 +122,7 @@ public partial class Pivot
                 yield return null;
             }
             if (effect != null) Scene.DestroyImmediate(effect);
+            _towerEffect = null;
         }
         else
         {

@@ -174,6 +174,12 @@ public partial class Pivot : Component
     protected IEnumerator MoveActiveTorusCoroutine(Torus activeTorus)
     {
         _torusActiveMoves++;
+        // A new game that begins while the ring is still coming down gives the peg a fresh list and
+        // zeroes its counters; the ring went with the old list, so the landing just stops (ending it
+        // would take the counter below zero or put a ring over the new game's top). An emptied
+        // discard peg keeps counting its landing, which then ends as usual.
+        var rings = toruses;
+        bool Abandoned() => toruses != rings && _torusActiveMoves == 0;
         float height = Torus.GetTorusHeight();
         var own = Transform.LocalPosition;
         var p0 = activeTorus.Transform.LocalPosition;
@@ -181,6 +187,7 @@ public partial class Pivot : Component
         float t = 0f;
         activeTorus.Transform.LocalPosition = p0;
         yield return null;
+        if (Abandoned()) yield break;
 
         var p0xz = new Vector2(p0.X, p0.Z);
         var p1xz = new Vector2(p1.X, p1.Z);
@@ -193,6 +200,7 @@ public partial class Pivot : Component
             float y = MoveTowards(p0.Y, p1.Y, MathF.Abs(p0.Y - p1.Y) * t);
             activeTorus.Transform.LocalPosition = new Vector3(xz.X, y, xz.Y);
             yield return null;
+            if (Abandoned()) yield break;
         }
 
         activeTorus.Transform.LocalPosition = p1;
@@ -200,6 +208,7 @@ public partial class Pivot : Component
         {
             toruses[^1] = torusLine.ReplaceRainbowTorus(activeTorus);
             yield return new WaitForSeconds(RainbowSettleSeconds);
+            if (Abandoned()) yield break;
         }
         Platform.Current.Haptics.Play(HapticKind.Medium);
         _torusActiveMoves--;
@@ -209,13 +218,14 @@ public partial class Pivot : Component
     /// <summary>
     /// Starts a merge for the lowest equal pair. The merge removes its partner by index, so only
     /// one may run on a peg: the scan stops at the first pair, and the next scan, after that merge,
-    /// finds any other.
+    /// finds any other. Two top-value rings have nothing to become (only a save taken in the middle
+    /// of a tower, or a damaged one, can bring them together), so they stay as they are.
     /// </summary>
     private void CheckMerge()
     {
         for (int i = 1; i < toruses.Count; i++)
         {
-            if (toruses[i - 1].Value != toruses[i].Value) continue;
+            if (toruses[i - 1].Value != toruses[i].Value || toruses[i].Value >= TopValue) continue;
             StartCoroutine(MergeCoroutine(i - 1));
             return;
         }

@@ -207,6 +207,29 @@ public sealed class PivotTests : IDisposable
         Assert.All(old, t => Assert.True(t.Node.IsDestroyed));
     }
 
+    // A new game may begin while a ring is still coming down onto a peg (a restart, then a quick
+    // tap on the finish button): the peg must start from its restored stack, idle.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 5)]   // before the wildcard arrives and is swapped
+    [InlineData(true, 25)]  // while the swapped ring settles
+    public void A_landing_cut_short_by_a_new_game_leaves_the_new_stack_alone(bool wildcard, int frames)
+    {
+        var game = Board([1, 2]);
+        var peg = game.Pegs[0];
+        peg.LandActiveTorus(wildcard ? Wildcard(game) : game.Ring(4));
+        game.Host.Step(frames);
+        Assert.True(peg.IsBusy());
+
+        StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [1, 2, 5]);
+        game.Row.Init();
+        game.Host.Step(60);
+
+        Assert.Equal([1, 2, 5], BoardGame.Values(peg));
+        Assert.Equal(0, peg._torusActiveMoves);
+        Assert.True(peg.CanLandTorus(game.Ring(6)));
+    }
+
     [Theory]
     [InlineData(1, 0f, 0.1f)]
     [InlineData(2, 1f, 0.9f)]

@@ -91,6 +91,26 @@ public class DiscardFlowTests
     }
 
     [Fact]
+    public void ClearingTheDiscardPegMidTowerGivesBackWhatTheTowerHeld()
+    {
+        // A revive or an accepted level-up empties the discard peg whatever runs on it; here a
+        // tower that still has a ring below it to clear.
+        var game = new FlowGame("Discard_top_merge", rings: "10", arrange: () => SavedDiscard(300, 5, 10));
+        game.Land(game.Discard);
+        game.Host.RunUntil(() => game.Level.Transitions > 0 && game.Discard.toruses.Count == 2, 120);
+        game.Host.Step(30);
+
+        game.Game.CleanDiscardPivot();
+        game.Host.Step(300);
+
+        Assert.Empty(game.Discard.toruses);
+        Assert.False(game.Discard.IsBusy());
+        Assert.Equal(0, Pivot.totalActiveMerges);
+        Assert.Equal(2, game.Level.Multiplier);   // the step waited for the lock and then ran
+        Assert.Equal(0, game.Level.Transitions);
+    }
+
+    [Fact]
     public void ATopValueMergeOnTheDiscardPegStepsTheMultiplierAndClearsItWithoutScore()
     {
         var game = new FlowGame(rings: "10", arrange: () => SavedDiscard(300, 10));
@@ -197,6 +217,25 @@ public class DiscardFlowTests
         game.Game.CleanDiscardPivot();
         game.Host.Step();
         Assert.False(button.Node.ActiveSelf);      // empty peg
+    }
+
+    [Fact]
+    public void TheRemoveButtonOfABoardThatIsSwitchedOffGoesWithIt()
+    {
+        // The buttons sit on the shared canvas, not under their board: the tutorial's one must not
+        // stay up (and clickable) over the regular board once the tutorial has handed over.
+        var game = WithDiscard("Tutorial", 100, 3);
+        Assert.True(game.Game.isTutorial);
+        var tutorialButton = game.Discard.removeDiscardButton!;
+        game.Host.Step();
+        Assert.True(tutorialButton.Node.ActiveSelf);
+
+        StoredValues.SetLong(SettingsKeys.Progress, 1);
+        game.System.InitGameMgr();
+        game.System.InitGame(false);
+        game.Host.Step();
+        Assert.False(game.Game.isTutorial);
+        Assert.False(tutorialButton.Node.ActiveSelf);
     }
 
     [Theory]

@@ -126,6 +126,47 @@ public class MergeFlowTests
         Assert.Equal(0, game.Level.Transitions);
     }
 
+    [Theory]
+    [InlineData(null, new[] { 3, 3 }, 3)]               // a merge
+    [InlineData(null, new[] { 2, 10, 10 }, 100)]         // a falling tower
+    [InlineData("New_Effects", new[] { 2, 10, 10 }, 100)]
+    [InlineData("New_Effects", new[] { 7, 5, 1005 }, 100)] // the bomb hangs over the peg by then
+    public void ANewGameStartedWhileARoutineRunsLeavesTheNewBoardAlone(string? cohort, int[] stack, int frames)
+    {
+        // A restart and a quick tap on the finish button start the next game while the old
+        // board's merge or tower is still under way.
+        var game = new FlowGame(cohort, arrange: () => FlowGame.Board(Peg, stack), firstFrame: false);
+        var peg = game.Peg(Peg);
+        game.Host.Step(frames);
+        Assert.True(peg.IsBusy());
+
+        game.Game.Restart();
+        FlowGame.Board(Peg, 4);
+        game.System.InitGame(false);
+        game.Host.Step(400);
+        // The old board's top-value merge still steps the multiplier and may open a level-up: both
+        // need the lock the abandoned routine gave back.
+        if (game.Level.OpenLevelUpPanel != null) game.Level.AcceptPopup();
+        game.Host.Step(5);
+
+        Assert.Equal([4], peg.GetToruses());
+        Assert.False(peg.IsBusy());
+        Assert.Equal(0, Pivot.totalActiveMerges);
+        Assert.Equal(0, game.Level.Transitions);
+        Assert.DoesNotContain(peg.Node.Children, n => n.Name == "AnimBomb" && !n.IsDestroyed);
+        Assert.True(peg.CanLandTorus(game.Active));
+    }
+
+    [Fact]
+    public void TwoRestoredTopValueRingsStayAndThePairAboveThemStillMerges()
+    {
+        // A save taken while an 11 stood on a restored 11 (its tower under way) comes back so.
+        var game = new FlowGame(arrange: () => FlowGame.Board(Peg, 11, 11, 3, 3));
+        game.RunUntilIdle();
+        Assert.Equal([11, 11, 4], game.Peg(Peg).GetToruses());
+        Assert.Equal(["Merge_2_3"], game.MergeEvents);
+    }
+
     [Fact]
     public void BombTowerEffectHangsOverThePegUnderNewEffects()
     {
