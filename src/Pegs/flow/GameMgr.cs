@@ -223,6 +223,7 @@ public sealed class GameMgr : Component
             return;
         }
         reviveMenu?.SetActive(true);
+        reviveMenu?.GetComponent<Pegs.UI.ReviveMenu>()?.Init();
         RevivePanelOpened?.Invoke();
     }
 

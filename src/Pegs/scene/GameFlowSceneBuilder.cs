@@ -175,22 +175,49 @@ public static class GameFlowSceneBuilder
         levelMgr.multCoofAnim = badge;
     }
 
-    /// <summary>The revive offer's panel: a veil and a title; the offer's buttons come with the panel's own component.</summary>
-    public static Node BuildRevivePanel(Node canvas)
+    /// <summary>The revive offer's panel: a backdrop, a card with the question, the pulsing revive button and the late skip button.</summary>
+    public static ReviveMenu BuildRevivePanel(Node canvas, GameSystem gameSystem)
     {
         var panel = canvas.CreateChild("ReviveMenu");
         panel.AddComponent<UIElement>().stretch = true;
+        // The menu fades this backdrop in from clear each time the offer opens.
         var veil = panel.AddComponent<UIImage>();
-        veil.color = new Vector4(1f, 1f, 1f, 150f / 255f);
+        veil.color = new Vector4(1f, 1f, 1f, 0f);
         // The offer comes up over the "no more moves" card: an opaque card a little larger than
         // that one hides it, so the two messages never show through each other.
         var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, ReviveCardSize, Looks.White);
         card.shape = UIShape.Rounded;
         Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 100), 130, TextDark).text = "Revive?";
         Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
+
+        var menu = panel.AddComponent<ReviveMenu>();
+        menu.gameSystem = gameSystem;
+        var watch = MenuButton(panel, "ReviveButton", ReviveButtonOffset, ReviveButtonSize, AccentColor, "Watch video", 80, Vector4.One);
+        menu.reviveButton = watch.AddComponent<ReviveButton>();
+        menu.reviveButton.reviveMenu = menu;
+        var skip = MenuButton(panel, "SkipReviveButton", SkipButtonOffset, SkipButtonSize, PanelColor, "No, thanks", 64, TextDark);
+        menu.skipReviveButton = skip.AddComponent<SkipReviveButton>();
+        menu.skipReviveButton.reviveMenu = menu;
+        skip.SetActive(false);
         panel.SetActive(false);
-        return panel;
+        return menu;
     }
+
+    /// <summary>A rounded button with a centred label.</summary>
+    public static Node MenuButton(Node parent, string name, Vector2 offset, Vector2 size, Vector4 color, string label, float fontSize, Vector4 textColor)
+    {
+        var image = Image(parent, name, new Vector2(0.5f, 0.5f), offset, size, color);
+        image.shape = UIShape.Rounded;
+        image.Node.AddComponent<UIButton>();
+        var text = Text(image.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, fontSize, textColor, size.X);
+        text.text = label;
+        return image.Node;
+    }
+
+    private static readonly Vector2 ReviveButtonOffset = new(0, -500);
+    private static readonly Vector2 ReviveButtonSize = new(800, 190);
+    private static readonly Vector2 SkipButtonOffset = new(0, -730);
+    private static readonly Vector2 SkipButtonSize = new(560, 130);
 
     public static FinishAnimationMgr BuildFinishBurst(Node canvas)
     {

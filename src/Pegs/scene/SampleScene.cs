@@ -102,7 +102,8 @@ public static class SampleScene
             boards = boards,
         };
         // One revive panel and one set of score displays serve every board; only one board plays at a time.
-        var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas);
+        var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
+        UiBuilder.AddMenuButtons(ui, gameSystem);
         foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
     }
 

@@ -97,6 +97,39 @@ public static class UiBuilder
         return new Result { canvas = canvas, uiMgr = uiMgr, helperImage = helper, fingerImage = finger };
     }
 
+    private static readonly Vector2 CardButtonOffset = new(0f, -420f);
+    private static readonly Vector2 CardButtonSize = new(800f, 180f);
+    private const float CardButtonFontSize = 80f;
+    private static readonly Vector2 TopLeftCorner = new(0f, 1f);
+    private static readonly Vector2 RestartOffset = new(170f, -180f);
+    private static readonly Vector2 RestartSize = new(240f, 110f);
+    private const float RestartFontSize = 50f;
+
+    public const string FinishButtonText = "Play again";
+    public const string TutorialCompleteButtonText = "Let's play";
+    public const string RestartButtonText = "Restart";
+
+    /// <summary>The buttons that take the player through a game and on to the next one.</summary>
+    public static void AddMenuButtons(Result ui, Flow.GameSystem gameSystem)
+    {
+        var uiMgr = ui.uiMgr;
+        uiMgr.startButton.Node.AddComponent<StartButton>();
+
+        var finish = GameFlowSceneBuilder.MenuButton(uiMgr.finishMenu, "FinishButton", CardButtonOffset, CardButtonSize,
+            GameFlowSceneBuilder.AccentColor, FinishButtonText, CardButtonFontSize, Vector4.One);
+        finish.AddComponent<FinishButton>();
+
+        var tutorial = GameFlowSceneBuilder.MenuButton(uiMgr.tutorialCompleteMenu, "TutorialCompleteButton", CardButtonOffset, CardButtonSize,
+            GameFlowSceneBuilder.AccentColor, TutorialCompleteButtonText, CardButtonFontSize, Vector4.One);
+        tutorial.AddComponent<TutorialCompleteButton>();
+
+        var restart = GameFlowSceneBuilder.MenuButton(uiMgr.gameMenu, "RestartButton", RestartOffset, RestartSize,
+            CardColor, RestartButtonText, RestartFontSize, Ink);
+        var element = restart.GetComponent<UIElement>()!;
+        element.anchor = TopLeftCorner;
+        restart.AddComponent<RestartButton>().gameSystem = gameSystem;
+    }
+
     /// <summary>Lets an element anchored at the top centre move to the left column in a wide window, at the same height.</summary>
     public static LandscapeAnchor BesideBoardInLandscape(Node node, Vector2 offset)
     {

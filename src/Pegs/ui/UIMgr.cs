@@ -47,7 +47,7 @@ public class UIMgr : Component
         finishMenu.SetActive(false);
         gameScoreOutput.SetActive(true);
         tutorialCompleteMenu.SetActive(false);
-        sdk.ShowCrossPromo(_ => { }, () => { });
+        sdk.ShowCrossPromo(item => OnCrossPromoSuccess(item), () => OnCrossPromoFail());
     }
 
     public void ShowGameMenu()
@@ -81,4 +81,9 @@ public class UIMgr : Component
     }
 
     public void ShowTutorialCompleteMenu() => tutorialCompleteMenu.SetActive(true);
+
+    /// <summary>The cross-promotion runs on its own; the game has nothing to do with its outcome.</summary>
+    public void OnCrossPromoSuccess(string item) { }
+
+    public void OnCrossPromoFail() { }
 }

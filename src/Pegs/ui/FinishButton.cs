@@ -1,0 +1,20 @@
+using Pegs.Flow;
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+/// <summary>The finish screen's button: back to the start screen with a new game, then maybe a full-screen advert.</summary>
+public sealed class FinishButton : Component
+{
+    public bool isContinue;
+
+    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+
+    public void HandleClick()
+    {
+        var system = GameSystem.Find(Scene);
+        if (system == null) return;
+        system.InitGame(isContinue);
+        MonetizationMgr.ShowAfterLevelLose();
+    }
+}

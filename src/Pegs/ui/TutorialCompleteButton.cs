@@ -1,0 +1,18 @@
+using Pegs.Flow;
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+/// <summary>The tutorial-complete panel's button: the game manager is chosen again, then a new game.</summary>
+public sealed class TutorialCompleteButton : Component
+{
+    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+
+    public void HandleClick()
+    {
+        var system = GameSystem.Find(Scene);
+        if (system == null) return;
+        system.InitGameMgr();
+        system.InitGame(false);
+    }
+}
