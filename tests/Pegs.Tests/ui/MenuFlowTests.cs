@@ -1,0 +1,194 @@
+using Pegs.Flow;
+using Pegs.Storage;
+using Pegs.Tests.Flow;
+using Pegs.Tests.Support;
+using Pegs.UI;
+
+namespace Pegs.Tests.UI;
+
+using Pegs.Platform;
+
+/// <summary>The revive offer and the menu buttons, clicked through the real event system on "SampleScene".</summary>
+[Collection("Platform")]
+public sealed class MenuFlowTests : IDisposable
+{
+    public void Dispose() => Platform.Uninstall();
+
+    // Four full pegs whose tops (5, 6, 7, 8) take no 9, and no equal neighbours anywhere.
+    private static void BlockedBoard(long score)
+    {
+        for (int i = 0; i < 4; i++) FlowGame.Board(i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i);
+        StoredValues.SetLong(SettingsKeys.Score, score);
+    }
+
+    private static FlowGame Blocked(TestHost? host = null, long score = 70) =>
+        new(rings: "9", host: host, arrange: () => BlockedBoard(score));
+
+    private static ReviveMenu Offer(FlowGame game) => game.Game.reviveMenu!.GetComponent<ReviveMenu>()!;
+    private static UIMgr Menus(FlowGame game) => game.System.uiMgr;
+
+    private static void Click(FlowGame game, Node node)
+    {
+        Assert.True(node.ActiveInHierarchy, node.Name + " is not shown");
+        // A panel shown this frame is laid out at the next event pass; place it now to aim at it.
+        game.Host.Scene.EventSystem.LayoutCanvases();
+        game.Host.Click(node.GetComponent<UIElement>()!.ScreenRect.Center);
+    }
+
+    private static bool Clickable(Component button) => button.GetComponent<UIButton>()!.interactable;
+
+    private static Node Find(FlowGame game, string name) =>
+        FindDeep(game.Host.Scene.Roots, name) ?? throw new InvalidOperationException(name);
+
+    private static Node? FindDeep(IEnumerable<Node> nodes, string name)
+    {
+        foreach (var node in nodes)
+        {
+            if (node.Name == name) return node;
+            if (FindDeep(node.Children, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Which of the screens are up, in the menu manager's order.</summary>
+    private static string Screens(FlowGame game)
+    {
+        var m = Menus(game);
+        var names = new (string, Node)[]
+        {
+            ("start", m.startMenu), ("game", m.gameMenu), ("preFinish", m.preFinishMenu),
+            ("finish", m.finishMenu), ("score", m.gameScoreOutput), ("tutorial", m.tutorialCompleteMenu),
+        };
+        return string.Join(",", names.Where(n => n.Item2.ActiveSelf).Select(n => n.Item1));
+    }
+
+    [Fact]
+    public void A_blocked_board_opens_the_offer_whose_backdrop_fades_in_and_whose_skip_button_waits_three_seconds()
+    {
+        var game = Blocked();
+        var offer = Offer(game);
+        Assert.True(game.Game.IsReviveOffered);
+        Assert.Equal("preFinish", Screens(game));
+        Assert.True(offer.reviveButton.Node.ActiveSelf);
+        Assert.True(Clickable(offer.reviveButton));
+        Assert.False(offer.skipReviveButton.Node.ActiveSelf);
+
+        var backdrop = offer.GetComponent<UIImage>()!;
+        Assert.Equal(0f, backdrop.color.W);
+        while (offer.TimeOpen < ReviveMenu.SkipDelaySeconds + 0.1f)
+        {
+            game.Host.Step();
+            Assert.Equal(offer.TimeOpen > ReviveMenu.SkipDelaySeconds, offer.skipReviveButton.Node.ActiveSelf);
+            Assert.Equal(MathF.Min(3f * offer.TimeOpen, 1f) * ReviveMenu.BackdropAlpha, backdrop.color.W, 4);
+        }
+        Assert.Equal(ReviveMenu.BackdropAlpha, backdrop.color.W, 4);
+        var scales = Enumerable.Range(0, 60).Select(_ => { game.Host.Step(); return offer.reviveButton.Transform.LocalScale.X; }).ToList();
+        Assert.InRange(scales.Min(), 0.949f, 0.96f);
+        Assert.InRange(scales.Max(), 1.04f, 1.051f);
+        Assert.True(game.Game.IsReviveOffered); // no time-out
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_watch_button_revives_only_after_a_video_watched_to_the_end(bool watched)
+    {
+        var host = new TestHost();
+        host.Sdk.HoldRewardedVideos = true;
+        var game = Blocked(host);
+        var offer = Offer(game);
+        host.Step(2);
+        Click(game, offer.reviveButton.Node);
+        Assert.Equal(1, host.Sdk.PendingRewardedVideoCount);
+        Assert.False(Clickable(offer.reviveButton));
+        Assert.False(Clickable(offer.skipReviveButton));
+        // A second click while the video plays starts nothing.
+        Click(game, offer.reviveButton.Node);
+        Assert.Equal(1, host.Sdk.CallCount(nameof(IPublisherSdk.ShowRewardedVideo)));
+
+        host.Sdk.CompleteRewardedVideo(watched);
+        host.Step();
+        if (watched)
+        {
+            int rv = game.Events.IndexOf(EventNames.RvRevive), revive = game.Events.IndexOf(EventNames.Revive);
+            Assert.InRange(rv, 0, revive - 1);
+            Assert.False(game.Game.IsReviveOffered);
+            Assert.True(game.Game.IsActive);
+            Assert.Equal("game,score", Screens(game));
+            Assert.DoesNotContain(EventNames.Finish, game.Events);
+            return;
+        }
+        Assert.DoesNotContain(EventNames.RvRevive, game.Events);
+        Assert.DoesNotContain(EventNames.Revive, game.Events);
+        Assert.True(game.Game.IsReviveOffered);
+        Assert.True(Clickable(offer.reviveButton));
+        Assert.True(Clickable(offer.skipReviveButton));
+        Click(game, offer.reviveButton.Node);
+        Assert.Equal(2, host.Sdk.CallCount(nameof(IPublisherSdk.ShowRewardedVideo)));
+    }
+
+    [Fact]
+    public void Skipping_ends_the_game_on_the_finish_screen_and_its_button_starts_the_next_game()
+    {
+        var game = Blocked(score: 70);
+        var host = game.Host;
+        var offer = Offer(game);
+        host.RunUntil(() => offer.skipReviveButton.Node.ActiveSelf, 240, "skip shown");
+        Click(game, offer.skipReviveButton.Node);
+        Assert.False(game.Game.IsReviveOffered);
+        Assert.Equal([70L], host.Sdk.FinishedScores);
+        host.RunUntil(() => game.Game.IsFinished, 120, "finish routine");
+        Assert.Equal("finish", Screens(game));
+
+        int interstitials = game.Interstitials;
+        Click(game, Find(game, "FinishButton"));
+        Assert.Equal("start,score", Screens(game));
+        Assert.Equal(interstitials + 1, game.Interstitials);
+        Assert.True(game.Game.IsActive);
+        Assert.False(game.Game.IsStarted);
+        Assert.All(game.Game.pivotsMgr.Pivots, p => Assert.Equal(0, p.Height));
+        Assert.Equal(0, game.Level.GetScore());
+    }
+
+    [Theory]
+    [InlineData(Cohort.TapMoves, true, UIMgr.TapStartText)]
+    [InlineData(null, false, UIMgr.DragStartText)]
+    public void The_start_button_starts_the_game_only_in_the_tap_cohort(string? cohort, bool takesTouches, string text)
+    {
+        var game = new FlowGame(cohort: cohort);
+        var menus = Menus(game);
+        Assert.Equal("start,score", Screens(game));
+        Assert.Equal(text, menus.startButtonTextOutput.text);
+        Click(game, menus.startButton.Node);
+        Assert.Equal(takesTouches ? "game,score" : "start,score", Screens(game));
+        Assert.Equal(takesTouches ? 1 : 0, game.Events.Count(e => e == EventNames.Init));
+        Assert.Equal(takesTouches ? 1 : 0, game.Host.Sdk.GamesStarted);
+    }
+
+    [Fact]
+    public void Restart_ends_the_game_in_progress_reports_its_score_and_leads_to_the_finish_screen()
+    {
+        var game = new FlowGame(cohort: Cohort.TapMoves, rings: "3.5", arrange: () => StoredValues.SetLong(SettingsKeys.Score, 120));
+        var host = game.Host;
+        Click(game, Menus(game).startButton.Node);
+        Click(game, Find(game, "RestartButton"));
+        Assert.Contains(EventNames.Restart, game.Events);
+        Assert.Equal([120L], host.Sdk.FinishedScores);
+        Assert.Equal([(GameMgr.LeaderboardName, 120L)], host.Leaderboard.Reports);
+        host.RunUntil(() => game.Game.IsFinished, 120, "finish routine");
+        Assert.Equal("finish", Screens(game));
+        Assert.Equal(0, game.Level.GetScore());
+    }
+
+    [Fact]
+    public void The_tutorial_complete_button_chooses_the_game_manager_again_and_opens_the_start_screen()
+    {
+        var game = new FlowGame(cohort: Cohort.Tutorial);
+        Assert.True(game.Game.isTutorial);
+        Menus(game).ShowTutorialCompleteMenu();
+        Click(game, Find(game, "TutorialCompleteButton"));
+        Assert.Equal("start,score", Screens(game));
+        Assert.True(game.Game.IsActive);
+        Assert.False(game.Game.IsStarted);
+    }
+}
