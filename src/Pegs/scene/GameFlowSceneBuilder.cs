@@ -187,15 +187,15 @@ public static class GameFlowSceneBuilder
         // that one hides it, so the two messages never show through each other.
         var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, ReviveCardSize, Looks.White);
         card.shape = UIShape.Rounded;
-        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 100), 130, TextDark).text = "Revive?";
-        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
+        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), ReviveTitleOffset, 130, TextDark).text = "Revive?";
+        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), ReviveHintOffset, 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
 
         var menu = panel.AddComponent<ReviveMenu>();
         menu.gameSystem = gameSystem;
-        var watch = MenuButton(panel, "ReviveButton", ReviveButtonOffset, ReviveButtonSize, AccentColor, "Watch video", 80, Vector4.One);
+        var watch = MenuButton(card.Node, "ReviveButton", ReviveButtonOffset, ReviveButtonSize, AccentColor, "Watch video", 80, Vector4.One);
         menu.reviveButton = watch.AddComponent<ReviveButton>();
         menu.reviveButton.reviveMenu = menu;
-        var skip = MenuButton(panel, "SkipReviveButton", SkipButtonOffset, SkipButtonSize, PanelColor, "No, thanks", 64, TextDark);
+        var skip = MenuButton(card.Node, "SkipReviveButton", SkipButtonOffset, SkipButtonSize, BarBackColor, "No, thanks", 64, TextDark);
         menu.skipReviveButton = skip.AddComponent<SkipReviveButton>();
         menu.skipReviveButton.reviveMenu = menu;
         skip.SetActive(false);
@@ -214,9 +214,12 @@ public static class GameFlowSceneBuilder
         return image.Node;
     }
 
-    private static readonly Vector2 ReviveButtonOffset = new(0, -500);
+    // The buttons sit on the card, clear of the board behind the veil.
+    private static readonly Vector2 ReviveTitleOffset = new(0, 300);
+    private static readonly Vector2 ReviveHintOffset = new(0, 140);
+    private static readonly Vector2 ReviveButtonOffset = new(0, -90);
     private static readonly Vector2 ReviveButtonSize = new(800, 190);
-    private static readonly Vector2 SkipButtonOffset = new(0, -730);
+    private static readonly Vector2 SkipButtonOffset = new(0, -330);
     private static readonly Vector2 SkipButtonSize = new(560, 130);
 
     public static FinishAnimationMgr BuildFinishBurst(Node canvas)
@@ -295,7 +298,7 @@ public static class GameFlowSceneBuilder
     }
 
     private const float TextWidth = 700f;
-    private static readonly Vector2 ReviveCardSize = new(1260, 640);
+    private static readonly Vector2 ReviveCardSize = new(1260, 1000);
     private const float ReviveHintWidth = 1100f;
     private const float LevelUpTitleWidth = 960f;
 

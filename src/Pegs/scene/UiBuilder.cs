@@ -105,6 +105,8 @@ public static class UiBuilder
     private static readonly Vector2 RestartSize = new(240f, 110f);
     private const float RestartFontSize = 50f;
 
+    private static readonly Vector4 FinishVeil = new(1f, 1f, 1f, 0.6f);
+
     public const string FinishButtonText = "Play again";
     public const string TutorialCompleteButtonText = "Let's play";
     public const string RestartButtonText = "Restart";
@@ -115,6 +117,9 @@ public static class UiBuilder
         var uiMgr = ui.uiMgr;
         uiMgr.startButton.Node.AddComponent<StartButton>();
 
+        // The finished board stays in place under the finish screen; a veil keeps the score readable over it.
+        var finishVeil = uiMgr.finishMenu.GetComponent<UIImage>();
+        if (finishVeil != null) finishVeil.color = FinishVeil;
         var finish = GameFlowSceneBuilder.MenuButton(uiMgr.finishMenu, "FinishButton", CardButtonOffset, CardButtonSize,
             GameFlowSceneBuilder.AccentColor, FinishButtonText, CardButtonFontSize, Vector4.One);
         finish.AddComponent<FinishButton>();
