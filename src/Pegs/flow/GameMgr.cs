@@ -259,6 +259,11 @@ public sealed class GameMgr : Component
 
     public void Restart()
     {
+        // The small menu can be opened on any screen: a game already ending must not be reported and
+        // finished a second time, and an open revive offer must go, or a late video could revive
+        // the ended game.
+        if (IsFinishing) return;
+        reviveMenu?.SetActive(false);
         long score = levelMgr.GetScore();
         Platform.Current.Leaderboard.ReportScore(LeaderboardName, score, _ => { });
         Platform.Current.Sdk.ReportGameFinished(score);

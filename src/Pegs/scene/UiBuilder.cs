@@ -72,9 +72,9 @@ public static class UiBuilder
         uiMgr.finishMenu = CardPanel(canvas, "FinishMenu", FinishText);
         uiMgr.tutorialCompleteMenu = CardPanel(canvas, "TutorialCompleteMenu", TutorialCompleteText);
         uiMgr.settingsMenu = Panel(canvas, "SettingsMenu", Veil);
-        uiMgr.tinySettingsMenu = Panel(canvas, "TinySettingsMenu", Veil);
+        uiMgr.tinySettingsMenu = Panel(canvas, "TinySettingsMenu", Veil).AddComponent<TinySettingsMenu>();
         uiMgr.gameScoreOutput = score;
-        foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu })
+        foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu.Node })
             panel.SetActive(false);
 
         var hand = canvas.CreateChild("HelperImage");
@@ -135,6 +135,57 @@ public static class UiBuilder
         var element = restart.GetComponent<UIElement>()!;
         element.anchor = TopLeftCorner;
         restart.AddComponent<RestartButton>().gameSystem = gameSystem;
+
+        AddTinySettings(ui.canvas, uiMgr, gameSystem);
+    }
+
+    private static readonly Vector2 TopRightCorner = new(1f, 1f);
+    private static readonly Vector2 MenuOpenerOffset = new(-130f, -75f);
+    private static readonly Vector2 MenuOpenerSize = new(200f, 110f);
+    private static readonly Vector2 TinyCardSize = new(1000f, 1400f);
+    private static readonly Vector2 TinyTitleOffset = new(0f, 560f);
+    private const float TinyTitleFontSize = 100f;
+    private const float TinyTopButtonY = 380f;
+    private const float TinyButtonStep = 190f;
+    private static readonly Vector2 TinyButtonSize = new(800f, 150f);
+    private const float TinyButtonFontSize = 64f;
+    private static readonly Vector4 ConfirmColor = new(0.95f, 0.35f, 0.3f, 1f);
+
+    /// <summary>The small menu and its opener, which stays up on every screen.</summary>
+    private static void AddTinySettings(Node canvas, UIMgr uiMgr, Flow.GameSystem gameSystem)
+    {
+        var opener = GameFlowSceneBuilder.MenuButton(canvas, "OpenTinySettingsButton", MenuOpenerOffset, MenuOpenerSize,
+            CardColor, "Menu", RestartFontSize, Ink);
+        opener.GetComponent<UIElement>()!.anchor = TopRightCorner;
+        opener.AddComponent<OpenTinySettingsButton>().uiMgr = uiMgr;
+
+        var menu = uiMgr.tinySettingsMenu;
+        // Over everything else on the canvas, the opener and the revive offer included.
+        menu.Node.SetAsLastSibling();
+        var card = menu.Node.CreateChild("Card");
+        Element(card, Centre, Vector2.Zero, TinyCardSize);
+        var cardImage = card.AddComponent<UIImage>();
+        cardImage.color = CardColor;
+        cardImage.shape = UIShape.Rounded;
+        Text(card, "Title", Centre, TinyTitleOffset, new Vector2(TinyCardSize.X, TinyTitleFontSize * 1.4f), "Menu", TinyTitleFontSize);
+
+        Node Row(int row, string name, string label, Vector4 color, Vector4 ink) => GameFlowSceneBuilder.MenuButton(card, name,
+            new Vector2(0f, TinyTopButtonY - row * TinyButtonStep), TinyButtonSize, color, label, TinyButtonFontSize, ink);
+
+        var accent = GameFlowSceneBuilder.AccentColor;
+        var grey = GameFlowSceneBuilder.BarBackColor;
+        Row(0, "TinySettingsContinueButton", "Continue", accent, Vector4.One).AddComponent<TinySettingsContinueButton>().uiMgr = uiMgr;
+        var initRestart = Row(1, "TinySettingsInitRestartButton", "Restart", grey, Ink).AddComponent<TinySettingsInitRestartButton>();
+        initRestart.tinySettingsMenu = menu;
+        var confirm = Row(1, "TinySettingsConfirmRestartGame", "Sure? Restart", ConfirmColor, Vector4.One).AddComponent<TinySettingsConfirmRestartGame>();
+        confirm.gameSystem = gameSystem;
+        confirm.uiMgr = uiMgr;
+        confirm.Node.SetActive(false);
+        menu.tinySettingsInitRestartButton = initRestart;
+        menu.tinySettingsConfirmRestartGame = confirm;
+        Row(2, "GameCenterButton", "Leaderboard", grey, Ink).AddComponent<GameCenterButton>();
+        Row(3, "TinySettingsGDPRButton", "Privacy", grey, Ink).AddComponent<TinySettingsGDPRButton>();
+        Row(4, "TinySettingsRestorePurchasesButton", "Restore purchases", grey, Ink).AddComponent<TinySettingsRestorePurchasesButton>();
     }
 
     private const int AdStandInSortingOrder = 100;

@@ -20,7 +20,7 @@ public class UIMgr : Component
     public UIButton startButton = null!;
     public UIText startButtonTextOutput = null!;
     public Node settingsMenu = null!;
-    public Node tinySettingsMenu = null!;
+    public TinySettingsMenu tinySettingsMenu = null!;
     public Node gameScoreOutput = null!;
     public Node tutorialCompleteMenu = null!;
 
@@ -28,7 +28,7 @@ public class UIMgr : Component
     {
         tutorialCompleteMenu.SetActive(false);
         settingsMenu?.SetActive(false);
-        tinySettingsMenu?.SetActive(false);
+        tinySettingsMenu?.Node.SetActive(false);
     }
 
     public void ShowStartMenu()
@@ -78,6 +78,20 @@ public class UIMgr : Component
         preFinishMenu.SetActive(false);
         finishMenu.SetActive(true);
         gameScoreOutput.SetActive(false);
+    }
+
+    public void ShowTinySettingsMenu()
+    {
+        Platform.Current.Sdk.HideCrossPromo();
+        tinySettingsMenu.Node.SetActive(true);
+        tinySettingsMenu.Init();
+    }
+
+    /// <summary>The cross-promotion belongs to the start screen only, so it comes back only if that is still up.</summary>
+    public void HideTinySettingsMenu()
+    {
+        if (startMenu.ActiveSelf) Platform.Current.Sdk.ShowCrossPromo(item => OnCrossPromoSuccess(item), () => OnCrossPromoFail());
+        tinySettingsMenu.Node.SetActive(false);
     }
 
     public void ShowTutorialCompleteMenu() => tutorialCompleteMenu.SetActive(true);

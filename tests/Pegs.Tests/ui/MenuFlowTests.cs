@@ -191,4 +191,76 @@ public sealed class MenuFlowTests : IDisposable
         Assert.True(game.Game.IsActive);
         Assert.False(game.Game.IsStarted);
     }
+
+    private static int CrossPromos(FlowGame game) => game.Host.Sdk.CallCount(nameof(IPublisherSdk.ShowCrossPromo));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_small_menu_hides_the_cross_promotion_and_brings_it_back_only_on_the_start_screen(bool duringPlay)
+    {
+        var game = new FlowGame(cohort: Cohort.TapMoves);
+        if (duringPlay) Click(game, Menus(game).startButton.Node);
+        int shown = CrossPromos(game), hidden = game.Host.Sdk.CallCount(nameof(IPublisherSdk.HideCrossPromo));
+        Click(game, Find(game, "OpenTinySettingsButton"));
+        Assert.True(Menus(game).tinySettingsMenu.Node.ActiveSelf);
+        Assert.Equal(hidden + 1, game.Host.Sdk.CallCount(nameof(IPublisherSdk.HideCrossPromo)));
+        Click(game, Find(game, "TinySettingsContinueButton"));
+        Assert.False(Menus(game).tinySettingsMenu.Node.ActiveSelf);
+        Assert.Equal(duringPlay ? shown : shown + 1, CrossPromos(game));
+        Assert.Equal(duringPlay ? "game,score" : "start,score", Screens(game));
+    }
+
+    [Fact]
+    public void The_small_menu_restarts_only_on_the_second_click_and_always_opens_in_its_first_step()
+    {
+        var game = new FlowGame(cohort: Cohort.TapMoves, arrange: () => StoredValues.SetLong(SettingsKeys.Score, 55));
+        var menu = Menus(game).tinySettingsMenu;
+        Click(game, Menus(game).startButton.Node);
+        Click(game, Find(game, "OpenTinySettingsButton"));
+        Click(game, menu.tinySettingsInitRestartButton.Node);
+        Assert.False(menu.tinySettingsInitRestartButton.Node.ActiveSelf);
+        Assert.True(menu.tinySettingsConfirmRestartGame.Node.ActiveSelf);
+        Assert.DoesNotContain(EventNames.Restart, game.Events);
+
+        Click(game, Find(game, "TinySettingsContinueButton"));
+        Click(game, Find(game, "OpenTinySettingsButton"));
+        Assert.True(menu.tinySettingsInitRestartButton.Node.ActiveSelf);
+        Assert.False(menu.tinySettingsConfirmRestartGame.Node.ActiveSelf);
+
+        Click(game, menu.tinySettingsInitRestartButton.Node);
+        Click(game, menu.tinySettingsConfirmRestartGame.Node);
+        Assert.False(menu.Node.ActiveSelf);
+        Assert.Contains(EventNames.Restart, game.Events);
+        Assert.Equal([55L], game.Host.Sdk.FinishedScores);
+        game.Host.RunUntil(() => game.Game.IsFinished, 120, "finish routine");
+        Assert.Equal("finish", Screens(game));
+    }
+
+    [Fact]
+    public void A_restart_during_the_revive_offer_closes_it_and_a_game_already_ending_is_not_ended_twice()
+    {
+        var host = new TestHost();
+        host.Sdk.HoldRewardedVideos = true;
+        var game = Blocked(host, score: 80);
+        var menu = Menus(game).tinySettingsMenu;
+        host.Step(2);
+        Click(game, Offer(game).reviveButton.Node);
+        Click(game, Find(game, "OpenTinySettingsButton"));
+        Click(game, menu.tinySettingsInitRestartButton.Node);
+        Click(game, menu.tinySettingsConfirmRestartGame.Node);
+        Assert.False(game.Game.IsReviveOffered);
+        // The video that was playing ends watched, too late to revive a game that is over.
+        host.Sdk.CompleteRewardedVideo(true);
+        Assert.DoesNotContain(EventNames.Revive, game.Events);
+        Assert.DoesNotContain(EventNames.RvRevive, game.Events);
+
+        Click(game, Find(game, "OpenTinySettingsButton"));
+        Click(game, menu.tinySettingsInitRestartButton.Node);
+        Click(game, menu.tinySettingsConfirmRestartGame.Node);
+        host.RunUntil(() => game.Game.IsFinished, 120, "finish routine");
+        Assert.Equal([80L], host.Sdk.FinishedScores);
+        Assert.Equal(1, game.Events.Count(e => e == EventNames.Finish));
+        Assert.Equal("finish", Screens(game));
+    }
 }

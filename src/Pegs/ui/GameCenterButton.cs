@@ -1,0 +1,13 @@
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+using Platform = Pegs.Platform.Platform;
+
+/// <summary>Opens the leaderboard service's own screen.</summary>
+public sealed class GameCenterButton : Component
+{
+    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+
+    public void HandleClick() => Platform.Current.Leaderboard.ShowLeaderboard();
+}

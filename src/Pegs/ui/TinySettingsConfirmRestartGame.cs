@@ -1,0 +1,19 @@
+using Pegs.Flow;
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+/// <summary>The confirmed restart: ends the game in progress and closes the small menu at once.</summary>
+public sealed class TinySettingsConfirmRestartGame : Component
+{
+    public GameSystem gameSystem = null!;
+    public UIMgr uiMgr = null!;
+
+    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+
+    public void HandleClick()
+    {
+        gameSystem.gameMgr.Restart();
+        uiMgr.HideTinySettingsMenu();
+    }
+}

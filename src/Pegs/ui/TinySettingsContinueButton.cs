@@ -1,0 +1,12 @@
+using Pegs.Platform;
+
+namespace Pegs.UI;
+
+public sealed class TinySettingsContinueButton : Component
+{
+    public UIMgr uiMgr = null!;
+
+    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+
+    public void HandleClick() => uiMgr.HideTinySettingsMenu();
+}
