@@ -142,20 +142,22 @@ public static class UiBuilder
     private static readonly Vector2 TopRightCorner = new(1f, 1f);
     private static readonly Vector2 MenuOpenerOffset = new(-130f, -75f);
     private static readonly Vector2 MenuOpenerSize = new(200f, 110f);
-    private static readonly Vector2 TinyCardSize = new(1000f, 1400f);
-    private static readonly Vector2 TinyTitleOffset = new(0f, 560f);
+    private static readonly Vector2 TinyCardSize = new(1000f, 1200f);
+    private static readonly Vector2 TinyTitleOffset = new(0f, 510f);
     private const float TinyTitleFontSize = 100f;
-    private const float TinyTopButtonY = 380f;
+    private const float TinyTopButtonY = 360f;
     private const float TinyButtonStep = 190f;
     private static readonly Vector2 TinyButtonSize = new(800f, 150f);
     private const float TinyButtonFontSize = 64f;
+    // A tall card: the usual roundness (a share of the shorter side) would make it a pill.
+    private const float TinyCardRoundness = 0.08f;
     private static readonly Vector4 ConfirmColor = new(0.95f, 0.35f, 0.3f, 1f);
 
     /// <summary>The small menu and its opener, which stays up on every screen.</summary>
     private static void AddTinySettings(Node canvas, UIMgr uiMgr, Flow.GameSystem gameSystem)
     {
         var opener = GameFlowSceneBuilder.MenuButton(canvas, "OpenTinySettingsButton", MenuOpenerOffset, MenuOpenerSize,
-            CardColor, "Menu", RestartFontSize, Ink);
+            RestartColor, "Menu", RestartFontSize, Ink);
         opener.GetComponent<UIElement>()!.anchor = TopRightCorner;
         opener.AddComponent<OpenTinySettingsButton>().uiMgr = uiMgr;
 
@@ -165,8 +167,10 @@ public static class UiBuilder
         var card = menu.Node.CreateChild("Card");
         Element(card, Centre, Vector2.Zero, TinyCardSize);
         var cardImage = card.AddComponent<UIImage>();
-        cardImage.color = CardColor;
+        // Opaque, so whatever screen is under the menu does not show through its buttons.
+        cardImage.color = Vector4.One;
         cardImage.shape = UIShape.Rounded;
+        cardImage.cornerRoundness = TinyCardRoundness;
         Text(card, "Title", Centre, TinyTitleOffset, new Vector2(TinyCardSize.X, TinyTitleFontSize * 1.4f), "Menu", TinyTitleFontSize);
 
         Node Row(int row, string name, string label, Vector4 color, Vector4 ink) => GameFlowSceneBuilder.MenuButton(card, name,
