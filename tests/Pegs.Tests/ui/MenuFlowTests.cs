@@ -263,4 +263,31 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(1, game.Events.Count(e => e == EventNames.Finish));
         Assert.Equal("finish", Screens(game));
     }
+
+    [Fact]
+    public void A_second_offer_in_the_next_game_starts_over_but_the_pulse_carries_on_from_its_old_phase()
+    {
+        var game = Blocked(score: 10);
+        var host = game.Host;
+        var offer = Offer(game);
+        // Skipped a quarter period past the 3 s mark: the pulse is near its widest.
+        host.RunUntil(() => offer.TimeOpen > 3.2f, 240, "a quarter period past three seconds");
+        Click(game, offer.skipReviveButton.Node);
+        float scaleAtSkip = offer.reviveButton.Transform.LocalScale.X;
+        Assert.InRange(scaleAtSkip, 1.045f, 1.05f);
+        host.RunUntil(() => game.Game.IsFinished, 120, "finish routine");
+        // The hidden button's clock stands still: while the finish screen is up its scale stays put.
+        host.Step(17);
+        Assert.Equal(scaleAtSkip, offer.reviveButton.Transform.LocalScale.X, 3);
+
+        BlockedBoard(10);
+        Click(game, Find(game, "FinishButton"));
+        host.Step();
+        Assert.True(game.Game.IsReviveOffered);
+        Assert.InRange(offer.TimeOpen, 0f, 0.05f);
+        Assert.False(offer.skipReviveButton.Node.ActiveSelf);
+        Assert.True(Clickable(offer.skipReviveButton));
+        // A frame or two more of the old pulse, not a pulse started afresh near scale 1.
+        Assert.InRange(offer.reviveButton.Transform.LocalScale.X, 1.04f, 1.05f);
+    }
 }
