@@ -256,20 +256,17 @@ public partial class Pivot : Component
         return v >= Torus.MinValue && v <= Torus.TopValue;
     }
 
+    // Points and colours share the 4-vector version: the unused components stay 0, so the length is the same.
     internal static Vector2 MoveTowards(Vector2 a, Vector2 b, float d)
     {
-        var delta = b - a;
-        float length = delta.Length();
-        if (length <= d || length == 0f) return b;
-        return a + delta / length * d;
+        var r = MoveTowards(new Vector4(a, 0f, 0f), new Vector4(b, 0f, 0f), d);
+        return new Vector2(r.X, r.Y);
     }
 
     internal static Vector3 MoveTowards(Vector3 a, Vector3 b, float d)
     {
-        var delta = b - a;
-        float length = delta.Length();
-        if (length <= d || length == 0f) return b;
-        return a + delta / length * d;
+        var r = MoveTowards(new Vector4(a, 0f), new Vector4(b, 0f), d);
+        return new Vector3(r.X, r.Y, r.Z);
     }
 
     internal static Vector4 MoveTowards(Vector4 a, Vector4 b, float d)
