@@ -305,10 +305,7 @@ public static class GameFlowSceneBuilder
     private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color, float width = TextWidth)
     {
         var node = parent.CreateChild(name);
-        var element = node.AddComponent<UIElement>();
-        element.anchor = anchor;
-        element.anchoredPosition = position;
-        element.size = new Vector2(width, fontSize * 1.4f);
+        UiBuilder.Element(node, anchor, position, new Vector2(width, fontSize * 1.4f));
         var text = node.AddComponent<UIText>();
         text.fontSize = fontSize;
         text.color = color;
@@ -318,10 +315,7 @@ public static class GameFlowSceneBuilder
     private static UIImage Image(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color)
     {
         var node = parent.CreateChild(name);
-        var element = node.AddComponent<UIElement>();
-        element.anchor = anchor;
-        element.anchoredPosition = position;
-        element.size = size;
+        UiBuilder.Element(node, anchor, position, size);
         var image = node.AddComponent<UIImage>();
         image.color = color;
         return image;

@@ -77,22 +77,9 @@ public static class UiBuilder
         foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu.Node })
             panel.SetActive(false);
 
-        var hand = canvas.CreateChild("HelperImage");
-        Element(hand, Centre, Vector2.Zero, HandSize);
-        var handImage = hand.AddComponent<UIImage>();
-        handImage.color = HandColor;
-        handImage.shape = UIShape.Circle;
-        handImage.raycastTarget = false;
+        var hand = HiddenMarker(canvas, "HelperImage", HandSize, HandColor);
         var helper = hand.AddComponent<HelperImage>();
-        hand.SetActive(false);
-
-        var finger = canvas.CreateChild("FingerImage");
-        Element(finger, Centre, Vector2.Zero, FingerSize);
-        var fingerImage = finger.AddComponent<UIImage>();
-        fingerImage.color = FingerColor;
-        fingerImage.shape = UIShape.Circle;
-        fingerImage.raycastTarget = false;
-        finger.SetActive(false);
+        var finger = HiddenMarker(canvas, "FingerImage", FingerSize, FingerColor);
 
         return new Result { canvas = canvas, uiMgr = uiMgr, helperImage = helper, fingerImage = finger };
     }
@@ -229,6 +216,19 @@ public static class UiBuilder
         anchor.landscapeAnchor = TopLeft;
         anchor.landscapeOffset = offset with { X = LandscapeColumnX };
         return anchor;
+    }
+
+    /// <summary>A round marker that lets touches through, hidden until the game shows it.</summary>
+    private static Node HiddenMarker(Node canvas, string name, Vector2 size, Vector4 color)
+    {
+        var node = canvas.CreateChild(name);
+        Element(node, Centre, Vector2.Zero, size);
+        var image = node.AddComponent<UIImage>();
+        image.color = color;
+        image.shape = UIShape.Circle;
+        image.raycastTarget = false;
+        node.SetActive(false);
+        return node;
     }
 
     public static UIElement Element(Node node, Vector2 anchor, Vector2 offset, Vector2 size)
