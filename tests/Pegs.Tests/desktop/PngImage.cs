@@ -33,6 +33,18 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>
+    /// How alike a drawn pixel is to a colour in hue, whatever the lighting: the cosine between the
+    /// two RGB directions (1 for the same hue, 0 for black or unrelated).
+    /// </summary>
+    public static double Similarity(System.Numerics.Vector4 colour, byte r, byte g, byte b)
+    {
+        double dot = colour.X * r + colour.Y * g + colour.Z * b;
+        double n1 = Math.Sqrt(colour.X * colour.X + colour.Y * colour.Y + colour.Z * colour.Z);
+        double n2 = Math.Sqrt((double)r * r + g * g + b * b);
+        return n1 == 0 || n2 == 0 ? 0 : dot / (n1 * n2);
+    }
+
     public static PngImage Load(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -66,9 +66,7 @@ public sealed class DragWindowTests : IDisposable
         var png = PngImage.Load(shot);
         var (r, g, b, _) = png[(int)body.X, Height - 1 - (int)body.Y];
         var colour = Torus.GetColor(1);
-        double dot = colour.X * r + colour.Y * g + colour.Z * b;
-        double norms = Math.Sqrt(colour.X * colour.X + colour.Y * colour.Y + colour.Z * colour.Z) * Math.Sqrt((double)r * r + g * g + b * b);
-        Assert.True(norms > 0 && dot / norms >= MinSimilarity,
+        Assert.True(PngImage.Similarity(colour, r, g, b) >= MinSimilarity,
             $"The landed ring should be drawn at ({body.X:0}, {body.Y:0}) in {colour}, but that pixel is ({r}, {g}, {b}).");
     }
 

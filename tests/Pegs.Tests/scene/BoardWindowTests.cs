@@ -68,7 +68,7 @@ public sealed class BoardWindowTests : IDisposable
             var pixel = camera.WorldToScreenPoint(ring.Transform.TransformPoint(FrontOfBody));
             var colour = Torus.GetColor(value);
             var (r, g, b, _) = png[(int)pixel.X, Height - 1 - (int)pixel.Y];
-            double similarity = Similarity(colour, r, g, b);
+            double similarity = PngImage.Similarity(colour, r, g, b);
             Assert.True(similarity >= MinSimilarity && Math.Max(r, Math.Max(g, b)) >= MinBrightness,
                 $"The {what} ({value}) should be drawn at ({pixel.X:0}, {pixel.Y:0}) in {colour}, but that pixel is ({r}, {g}, {b}).");
         }
@@ -79,13 +79,5 @@ public sealed class BoardWindowTests : IDisposable
         store.SetString(SettingsKeys.TorusPreSequence, "1,2");
         // StoredValues writes through the installed platform; a bare store gets the same text.
         store.SetString(SettingsKeys.TorusKey(0), Convert.ToBase64String([1, 3, 0, 0, 0, 4, 0, 0, 0]));
-    }
-
-    private static double Similarity(Vector4 c, byte r, byte g, byte b)
-    {
-        double dot = c.X * r + c.Y * g + c.Z * b;
-        double n1 = Math.Sqrt(c.X * c.X + c.Y * c.Y + c.Z * c.Z);
-        double n2 = Math.Sqrt((double)r * r + g * g + b * b);
-        return n1 == 0 || n2 == 0 ? 0 : dot / (n1 * n2);
     }
 }
