@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.SceneSetup;
 using Pegs.Storage;
 
 namespace Pegs.Bench;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// One headless frame of a game in play: four pegs of eight rings, two rings on the discard peg,

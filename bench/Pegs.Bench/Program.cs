@@ -1,6 +1,6 @@
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.Bench;
 

@@ -1,3 +1,4 @@
+using Pegs.Engine;
 using Pegs.Flow;
 
 namespace Pegs.Desktop;
@@ -7,7 +8,7 @@ internal sealed class BotWiring(HostOptions options, bool demo)
 {
     private int _seenLoads = -1;
 
-    public void BeforeFrame(Platform.Platform platform)
+    public void BeforeFrame(Platform platform)
     {
         if (!options.Bot || platform.Scenes.LoadCount == _seenLoads) return;
         _seenLoads = platform.Scenes.LoadCount;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Pegs.Desktop.Rendering;
-using Pegs.Platform;
+using Pegs.Engine;
 using Raylib_cs;
 
 namespace Pegs.Desktop;
@@ -16,7 +16,7 @@ internal sealed class DesktopHost
     private static readonly Color FallbackBackground = new(30, 30, 36, 255);
 
     private readonly HostOptions _options;
-    private readonly Platform.Platform _platform;
+    private readonly Platform _platform;
     private readonly DesktopInput _input;
     private FontLibrary? _fonts;
     private RenderBatchRing? _batch;
@@ -29,7 +29,7 @@ internal sealed class DesktopHost
     private readonly Stopwatch _section = new();
     private readonly double[] _sections = new double[4];
 
-    public DesktopHost(HostOptions options, Platform.Platform platform)
+    public DesktopHost(HostOptions options, Platform platform)
     {
         _options = options;
         _platform = platform;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Pegs.Platform;
+using Pegs.Engine;
 using Raylib_cs;
 
 namespace Pegs.Desktop;

@@ -1,16 +1,16 @@
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.Desktop;
 
 /// <summary>The services of a real run on this computer, all kept in the data directory.</summary>
 internal static class PlatformSetup
 {
-    public static Platform.Platform Create(HostOptions options, string dataDir)
+    public static Platform Create(HostOptions options, string dataDir)
     {
         int seed = options.Seed ?? Environment.TickCount;
         var log = new ConsoleErrorLog();
         var clock = new SystemClock();
-        return new Platform.Platform
+        return new Platform
         {
             Settings = SqliteSettingsStore.Open(dataDir, log),
             Clock = clock,
@@ -23,7 +23,7 @@ internal static class PlatformSetup
     }
 
     /// <summary>Flushes the store and closes the files the services hold open.</summary>
-    public static void Shutdown(Platform.Platform platform)
+    public static void Shutdown(Platform platform)
     {
         platform.Settings.Flush();
         (platform.Settings as IDisposable)?.Dispose();

@@ -1,3 +1,4 @@
+using Pegs.Engine;
 namespace Pegs.Desktop;
 
 public static class Program
@@ -23,10 +24,10 @@ public static class Program
             return 0;
         }
 
-        var dataDir = Pegs.Platform.DataDirectory.Resolve(options.DataDir);
+        var dataDir = Pegs.Engine.DataDirectory.Resolve(options.DataDir);
         try
         {
-            Pegs.Platform.DataDirectory.Create(dataDir);
+            Pegs.Engine.DataDirectory.Create(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,7 +44,7 @@ public static class Program
             PlatformSetup.Shutdown(platform);
             return ExitBadCommandLine;
         }
-        Platform.Platform.Install(platform);
+        Platform.Install(platform);
 
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
@@ -63,7 +64,7 @@ public static class Program
     }
 
     /// <summary>No window: fixed frames of 1/60 s, as fast as they run.</summary>
-    private static int RunHeadless(Platform.Platform platform, HostOptions options, string sceneName, Func<bool> stopRequested)
+    private static int RunHeadless(Platform platform, HostOptions options, string sceneName, Func<bool> stopRequested)
     {
         try
         {

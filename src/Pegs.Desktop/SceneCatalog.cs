@@ -1,4 +1,4 @@
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.SceneSetup;
 
 namespace Pegs.Desktop;

@@ -1,1 +1,1 @@
-global using Pegs.Platform;
+global using Pegs.Engine;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pegs.Platform;
+using Pegs.Engine;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;

@@ -1,10 +1,9 @@
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The small peg for unwanted rings. It scores nothing and drops its top ring each time a

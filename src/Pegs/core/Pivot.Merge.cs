@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Queue;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>The merge of two equal neighbours into one ring of the next value.</summary>
 public partial class Pivot

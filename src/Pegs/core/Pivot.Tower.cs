@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Queue;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The completed tower: the merged ring rises, wobbles, then clears the whole peg, every ring

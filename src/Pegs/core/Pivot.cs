@@ -1,14 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.UI;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// A peg: an ordered stack of rings, index 0 at the bottom. It decides whether a ring may land,

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The row of one to four pegs: builds it from the stored count, restores and saves every peg,

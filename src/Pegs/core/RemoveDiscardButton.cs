@@ -1,9 +1,8 @@
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>The discard peg's button: a rewarded advert clears it.</summary>
 public sealed class RemoveDiscardButton : Component

@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 
 namespace Pegs.Core;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// A ring: a value from 1 to 11 shown by its size, colour and labels. Plain rings use this class;

@@ -1,7 +1,6 @@
 namespace Pegs.Flow;
 
-// Inside the namespace, so that Platform names the class rather than the namespace Pegs.Platform.
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// The experiment switches. The publisher SDK hands over the player's cohort as one text; a token

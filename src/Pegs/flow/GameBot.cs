@@ -1,11 +1,10 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Queue;
 
 namespace Pegs.Flow;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// A built-in player for headless runs and the autoplay demo. It plays through the same operations

@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.Queue;
 
 namespace Pegs.Flow;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// Drives one game on one board: starts it, completes each drag move, tests for game over and

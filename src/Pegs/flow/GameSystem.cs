@@ -1,10 +1,9 @@
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.UI;
 
 namespace Pegs.Flow;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The entry of the game: fixes the frame rate, hands over the purchase callbacks, sets up the

@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using System.Text;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.UI;
 
 namespace Pegs.Flow;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// Score, best score, multiplier and level progress: turns merges into points, raises the level,

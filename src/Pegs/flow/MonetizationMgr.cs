@@ -1,8 +1,7 @@
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.Flow;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// When the game asks for a full-screen advert. Whether one really shows is the publisher's call,

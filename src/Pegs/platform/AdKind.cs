@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>The publisher SDK's requests that need a screen of their own.</summary>
 public enum AdKind

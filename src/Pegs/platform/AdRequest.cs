@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// One request of the local publisher SDK that an overlay may show. Whoever presents it calls

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Screen-space UI root: 2688 units high, centred on the screen and scaled by screen height / 2688,

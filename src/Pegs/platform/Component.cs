@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// A behaviour attached to a node. Lifecycle: <see cref="Awake"/> the first time the node is active

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Writes errors to standard error, one line each.</summary>
 public sealed class ConsoleErrorLog : IErrorLog

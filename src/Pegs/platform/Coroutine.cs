@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>A running timed routine. Yield it from another routine to wait until it ends.</summary>
 public sealed class Coroutine

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Where the game keeps its saves, events and scores: the folder given with <c>--data-dir</c>, else

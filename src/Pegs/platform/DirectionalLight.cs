@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Sunlight along its node's forward axis.</summary>
 public sealed class DirectionalLight : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Conversions between Euler angles in degrees (applied Z, then X, then Y) and quaternions.</summary>
 public static class EulerMath

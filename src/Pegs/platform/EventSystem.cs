@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Turns the pointer into enter, exit, down, up and click events. Screen-space UI is hit first

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>A clock that moves only when a test moves it.</summary>
 public sealed class FakeClock(long startTicks) : IClock

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Wall clock: local date-time in ticks of 100 ns since the start of year 1.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Where the game's error messages go.</summary>
 public interface IErrorLog

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 public enum HapticKind { Failure, Medium, Heavy }
 

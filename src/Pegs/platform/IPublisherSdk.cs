@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// The publisher's SDK: cohorts, analytics, adverts and the odd system prompt.

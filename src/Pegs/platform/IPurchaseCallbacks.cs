@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>The four purchase callbacks handed to the publisher SDK.</summary>
 public interface IPurchaseCallbacks

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Uniform random numbers.</summary>
 public interface IRandomSource

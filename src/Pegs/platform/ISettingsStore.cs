@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Persistent key-value store of typed values. Reads never fail: a missing key yields the default.</summary>
 public interface ISettingsStore

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// The typed reads and writes that every settings store shares, over an in-memory table of

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>What the player is doing right now; the host fills it in before each tick.</summary>
 public sealed class InputState

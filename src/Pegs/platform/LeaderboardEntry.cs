@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>One kept score and the local date-time (ticks) at which it was reported.</summary>
 public sealed record LeaderboardEntry(

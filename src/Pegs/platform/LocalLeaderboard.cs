@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// The leaderboard as it runs on this computer: the best scores of every board, highest first,

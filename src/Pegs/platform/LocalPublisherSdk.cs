@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// The publisher SDK as it runs on this computer, with nothing sent anywhere. The cohort comes from

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Surface look of a mesh. Several renderers may share one; change a copy to recolour one alone.</summary>
 public sealed class Material

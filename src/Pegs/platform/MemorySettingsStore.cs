@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Settings store kept in memory only, for tests. It can be told to refuse writes, as a full disk

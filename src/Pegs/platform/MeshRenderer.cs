@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Draws one primitive mesh at its node's world placement with a material.</summary>
 public sealed class MeshRenderer : Component

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// The primitive meshes the renderer knows, all in unit size before the node's scale:

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// A scene object: name, tag, place in the hierarchy, active flag, transform and components.

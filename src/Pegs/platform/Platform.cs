@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Every service the game reaches outside itself, behind one static entry point so that static

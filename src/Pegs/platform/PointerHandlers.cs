@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Pointer event data: where the pointer is, in pixels from the bottom left.</summary>
 public readonly record struct PointerEvent(System.Numerics.Vector2 Position, Node Target);

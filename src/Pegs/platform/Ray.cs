@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

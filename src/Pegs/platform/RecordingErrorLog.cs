@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>An error log that keeps its messages, for tests.</summary>
 public sealed class RecordingErrorLog : IErrorLog

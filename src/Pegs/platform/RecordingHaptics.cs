@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Haptics that only remember what was asked; the desktop has nothing to shake.</summary>
 public sealed class RecordingHaptics : IHaptics

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>An axis-aligned rectangle: left, bottom, width, height.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

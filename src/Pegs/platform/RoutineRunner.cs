@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Runs a scene's timed routines. A routine's first step runs inside <see cref="Start"/>; later

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// One loaded scene: its node tree, its components in creation order, its timed routines and its

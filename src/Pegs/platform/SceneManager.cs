@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Knows the scenes by name and holds the loaded one. A load asked for during a frame happens

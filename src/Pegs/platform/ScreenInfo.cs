@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Window size in pixels.</summary>
 public sealed class ScreenInfo

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Publisher SDK for tests and benchmarks: records every call, answers from settable values and

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>One call made to a publisher SDK: its operation name and arguments (callbacks left out).</summary>
 public sealed record SdkCall(string Name, params object?[] Args)

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Uniform draws from System.Random; a seed makes a game repeatable.</summary>
 public sealed class SeededRandom : IRandomSource

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>One stored value with its kind. Equal entries mean an unchanged value.</summary>
 public readonly record struct SettingsEntry(SettingsKind Kind, int IntValue, float FloatValue, string? TextValue)

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>The three kinds of value the settings store holds; the names are those kept on disk.</summary>
 public enum SettingsKind

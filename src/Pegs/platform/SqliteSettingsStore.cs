@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// The settings store on disk: one SQLite file, <c>prefs.db</c>, in the data directory, with a

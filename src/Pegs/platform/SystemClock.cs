@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>The computer's local date-time; the discard peg's countdown runs on it across launches.</summary>
 public sealed class SystemClock : IClock

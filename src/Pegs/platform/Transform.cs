@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// Placement of a node: local position, Euler rotation (degrees, applied Z then X then Y) and scale,

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// A clickable element. A click is a press and release on the same button while it is interactable.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// A rectangle of the screen-space UI. Its centre sits at <see cref="anchoredPosition"/> from the

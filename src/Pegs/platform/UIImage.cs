@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>A coloured shape of the screen-space UI, optionally only partly filled.</summary>
 public sealed class UIImage : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>A line (or a few lines) of text centred in its element's rectangle.</summary>
 public sealed class UIText : Component

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// A one-line text input. A click gives it the keyboard focus; typed characters are appended,

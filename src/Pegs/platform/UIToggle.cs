@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>An on/off switch; a click flips it.</summary>
 public sealed class UIToggle : Component, IPointerClickHandler

@@ -1,4 +1,4 @@
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Yielded by a routine: resume in the first frame whose scene time has reached now + seconds.</summary>
 public sealed class WaitForSeconds(float seconds)

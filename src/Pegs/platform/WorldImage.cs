@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>
 /// A flat coloured shape lying in its node's local XY plane, in world units. It takes part in

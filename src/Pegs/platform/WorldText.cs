@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pegs.Platform;
+namespace Pegs.Engine;
 
 /// <summary>Text in the scene, in its node's local XY plane, facing along the node's -Z (towards a camera behind it).</summary>
 public sealed class WorldText : Component

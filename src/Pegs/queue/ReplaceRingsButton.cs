@@ -1,9 +1,8 @@
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.Queue;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>The rewarded offer to swap both queued rings for fresh ones.</summary>
 public class ReplaceRingsButton : Component

@@ -2,13 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.UI;
 
 namespace Pegs.Queue;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The queue of upcoming rings: the active ring the player moves and the next ring beside it.

@@ -6,8 +6,7 @@ using Pegs.UI;
 
 namespace Pegs.Queue;
 
-using Pegs.Platform;
-using Platform = Pegs.Platform.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// Turns the player's finger into moves of the active ring. A press on the start area starts a

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.UI;
 
 namespace Pegs.SceneSetup;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The scene content of the game flow: the score and level display, the level-up panels, the

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.SceneSetup;
 
@@ -18,7 +18,7 @@ public sealed class LandscapeAnchor : Component
     public override void LateUpdate()
     {
         var element = GetComponent<UIElement>();
-        var screen = Pegs.Platform.Platform.Current.Screen;
+        var screen = Platform.Current.Screen;
         if (element == null) return;
         bool wide = screen.Width > screen.Height;
         element.anchor = wide ? landscapeAnchor : portraitAnchor;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 
 namespace Pegs.SceneSetup;
@@ -24,7 +24,7 @@ internal static class Looks
 
     /// <summary>Whether the colour scheme lays the black floor.</summary>
     public static bool IsFloorDark() =>
-        Pegs.Platform.Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == GameMgr.DarkScheme;
+        Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == GameMgr.DarkScheme;
 
     /// <summary>A ground marker that stands out from the floor the colour scheme lays.</summary>
     public static Vector4 MarkerColorOnFloor() => IsFloorDark() ? MarkerOnDarkFloorColor : MarkerColor;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Queue;
 
 namespace Pegs.SceneSetup;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 
 namespace Pegs.SceneSetup;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// "SampleScene": the game system, camera, light, floor, menus and the three game managers (the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.SceneSetup;
 

@@ -4,8 +4,7 @@ using System.Collections.Concurrent;
 
 namespace Pegs.Storage;
 
-// Inside the namespace, so that Platform names the class rather than the namespace Pegs.Platform.
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// The one place that lays flags, 64-bit integers and integer arrays over the store's plain

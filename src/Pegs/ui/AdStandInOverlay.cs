@@ -1,9 +1,8 @@
 using System.Globalization;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// On the desktop there is no advert network: this full-screen card stands in for a rewarded video

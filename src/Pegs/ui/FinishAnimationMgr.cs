@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// The celebratory burst: coloured pieces shot up from the two bottom corners of the screen.

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>One piece of the burst: flies in a straight line, spinning, for two seconds.</summary>
 public sealed class FinishAnimationPart : Component

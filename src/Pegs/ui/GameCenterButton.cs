@@ -1,8 +1,7 @@
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>Opens the leaderboard service's own screen.</summary>
 public sealed class GameCenterButton : Component

@@ -1,4 +1,4 @@
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 

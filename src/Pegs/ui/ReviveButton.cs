@@ -1,10 +1,9 @@
 using System.Numerics;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>The revive offer's pulsing button: plays a rewarded video and revives only if it was watched to the end.</summary>
 public sealed class ReviveButton : Component

@@ -1,8 +1,7 @@
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 public sealed class TinySettingsGDPRButton : Component
 {

@@ -1,8 +1,7 @@
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>Asks the store to restore purchases; the purchase callbacks handle whatever comes back.</summary>
 public sealed class TinySettingsRestorePurchasesButton : Component

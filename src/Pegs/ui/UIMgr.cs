@@ -1,9 +1,8 @@
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 
 namespace Pegs.UI;
 
-using Platform = Pegs.Platform.Platform;
 
 /// <summary>
 /// Switches the screens. It holds no game state: which screen is up is simply which panels are shown.

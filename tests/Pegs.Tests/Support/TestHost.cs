@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Pegs.Tests.Support;
 
-// Inside the namespace, so that Platform names the class rather than the namespace Pegs.Platform.
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// A fresh launch for one test: memory store, fake clock, seeded random, scripted SDK, recorded

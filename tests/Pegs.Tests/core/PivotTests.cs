@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
 
@@ -9,7 +9,7 @@ namespace Pegs.Tests.Core;
 [Collection("Platform")]
 public sealed class PivotTests : IDisposable
 {
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     private static BoardGame Board(params int[][] pegs) => BoardGame.Start(h =>
     {

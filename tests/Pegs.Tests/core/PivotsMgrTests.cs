@@ -9,7 +9,7 @@ namespace Pegs.Tests.Core;
 [Collection("Platform")]
 public sealed class PivotsMgrTests : IDisposable
 {
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     public static TheoryData<int, float[]> Layouts => new()
     {

@@ -8,7 +8,7 @@ namespace Pegs.Tests.Core;
 [Collection("Platform")]
 public sealed class TorusColorsTests : IDisposable
 {
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     public static TheoryData<int, string> Schemes => new()
     {
@@ -92,7 +92,7 @@ public sealed class TorusColorsTests : IDisposable
     }
 
     private static Vector4[] Parts(Torus t) => new[] { t.outerTorus, t.middleTorus, t.innerTorus }
-        .Select(n => n.GetComponentInChildren<Pegs.Platform.MeshRenderer>(includeInactive: true)!.material.color).ToArray();
+        .Select(n => n.GetComponentInChildren<Pegs.Engine.MeshRenderer>(includeInactive: true)!.material.color).ToArray();
 
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 }

@@ -8,7 +8,7 @@ namespace Pegs.Tests.Core;
 [Collection("Platform")]
 public sealed class TorusTests : IDisposable
 {
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     [Theory]
     [InlineData(2, "2,4,8,16,32,64,128,256,512,1024,2048")]
@@ -144,7 +144,7 @@ public sealed class TorusTests : IDisposable
     {
         var game = BoardGame.Start().Quiet();
         var bomb = game.Ring(1004);
-        var splash = bomb.splash.GetComponentInChildren<Pegs.Platform.MeshRenderer>(includeInactive: true)!;
+        var splash = bomb.splash.GetComponentInChildren<Pegs.Engine.MeshRenderer>(includeInactive: true)!;
         bomb.Disappear();
         Assert.False(bomb.outerTorus.ActiveSelf || bomb.middleTorus.ActiveSelf || bomb.innerTorus.ActiveSelf);
         Assert.False(bomb.vOutputs[0].Node.ActiveSelf);

@@ -36,6 +36,6 @@ public sealed class HostProcessTests : IDisposable
     {
         var run = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "120", "--scene", "showcase", "--data-dir", _dir);
         Assert.True(run.ExitCode == 0, run.Stderr);
-        Assert.True(File.Exists(Path.Combine(_dir, Pegs.Platform.SqliteSettingsStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(_dir, Pegs.Engine.SqliteSettingsStore.FileName)));
     }
 }

@@ -16,7 +16,7 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose()
     {
-        Pegs.Platform.Platform.Uninstall();
+        Platform.Uninstall();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 

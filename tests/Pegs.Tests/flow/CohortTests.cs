@@ -8,7 +8,7 @@ public sealed class CohortTests : IDisposable
 {
     private readonly TestHost _services = new();
 
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     [Theory]
     [InlineData(null, "Tap_Moves", false)]

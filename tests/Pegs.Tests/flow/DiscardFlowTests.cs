@@ -16,7 +16,7 @@ public class DiscardFlowTests
     private static void SavedDiscard(long secondsLeft, params int[] rings)
     {
         StoredValues.SetIntArray(SettingsKeys.TorusDiscard, rings);
-        StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Pegs.Platform.Platform.Current.Clock.NowTicks + secondsLeft * Second);
+        StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Platform.Current.Clock.NowTicks + secondsLeft * Second);
     }
 
     private int Drops(FlowGame game) => game.Events.Count(e => e == EventNames.DiscardClean1);
@@ -64,7 +64,7 @@ public class DiscardFlowTests
         // Saved while merging on the discard peg was switched off, then switched back on.
         var game = new FlowGame(rings: "7", arrange: () =>
         {
-            Pegs.Platform.Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 5);
+            Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 5);
             SavedDiscard(300, 3, 3, 5, 5);
         });
         game.Play(game.Discard);

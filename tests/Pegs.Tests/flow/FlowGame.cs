@@ -7,7 +7,7 @@ using Pegs.Tests.Support;
 
 namespace Pegs.Tests.Flow;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// "SampleScene" launched on a test host after the store and SDK were arranged, run through its

@@ -9,14 +9,14 @@ public class GameMgrTests
 {
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
-    private static Vector4 ImageColor(Pegs.Platform.Node node) => node.GetComponent<Pegs.Platform.WorldImage>()!.color;
+    private static Vector4 ImageColor(Pegs.Engine.Node node) => node.GetComponent<Pegs.Engine.WorldImage>()!.color;
 
     [Theory]
     [InlineData(1, 1f, 229, 219)]
     [InlineData(2, 0f, 31, 41)]
     public void FloorColoursFollowTheScheme(int scheme, float floor, int line, int circle)
     {
-        var game = new FlowGame(arrange: () => Pegs.Platform.Platform.Current.Settings.SetInt(SettingsKeys.ColorSchemeType, scheme));
+        var game = new FlowGame(arrange: () => Platform.Current.Settings.SetInt(SettingsKeys.ColorSchemeType, scheme));
         Assert.Equal(new Vector4(floor, floor, floor, 1f), game.Game.FloorColor);
         Assert.Equal(Rgb(line, line, line), ImageColor(game.Game.line!));
         Assert.All(game.Game.groundCircles, c => Assert.Equal(Rgb(circle, circle, circle), ImageColor(c)));
@@ -47,7 +47,7 @@ public class GameMgrTests
     {
         var game = new FlowGame(cohort, arrange: () =>
         {
-            var settings = Pegs.Platform.Platform.Current.Settings;
+            var settings = Platform.Current.Settings;
             settings.SetFloat(SettingsKeys.CameraOffsetX, 5f);
             settings.SetFloat(SettingsKeys.CameraOffsetY, 40f);
             settings.SetFloat(SettingsKeys.CameraOffsetZ, -20f);
@@ -61,7 +61,7 @@ public class GameMgrTests
     [Fact]
     public void WithoutADiscardPegItsNodeIsOffButItsStateIsStillSaved()
     {
-        var game = new FlowGame(arrange: () => Pegs.Platform.Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 0));
+        var game = new FlowGame(arrange: () => Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 0));
         Assert.False(game.Discard.Node.ActiveSelf);
         Assert.True(game.Host.Store.HasKey(SettingsKeys.TorusDiscard));
     }

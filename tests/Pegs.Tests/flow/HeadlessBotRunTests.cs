@@ -1,5 +1,5 @@
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.Tests.Desktop;
 

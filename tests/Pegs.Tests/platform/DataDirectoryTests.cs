@@ -1,4 +1,4 @@
-namespace Pegs.Tests.Platform;
+namespace Pegs.Tests.Engine;
 
 public sealed class DataDirectoryTests : IDisposable
 {

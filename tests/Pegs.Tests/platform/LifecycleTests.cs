@@ -136,6 +136,6 @@ public sealed class LifecycleTests
 
     private sealed class ReloadOnUpdate : Component
     {
-        public override void Update() => Pegs.Platform.Platform.Current.Scenes.Load("s");
+        public override void Update() => Platform.Current.Scenes.Load("s");
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Pegs.Tests.Platform;
+namespace Pegs.Tests.Engine;
 
 public sealed class LocalPublisherSdkTests : IDisposable
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Pegs.Tests.Support;
 
-namespace Pegs.Tests.Platform;
+namespace Pegs.Tests.Engine;
 
 [Collection("Platform")]
 public sealed class ParticleBurstTests : IDisposable
 {
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     [Fact]
     public void Sparks_fly_out_fade_and_are_gone_after_their_lifetime_without_a_window()

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Pegs.Tests.Platform;
+namespace Pegs.Tests.Engine;
 
 public sealed class SqliteSettingsStoreTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
 
-namespace Pegs.Tests.Platform;
+namespace Pegs.Tests.Engine;
 
 /// <summary>
 /// A real process writes frames into a real file and is killed with SIGKILL mid-stream; the

@@ -1,4 +1,4 @@
-namespace Pegs.Tests.Platform;
+namespace Pegs.Tests.Engine;
 
 /// <summary>A fresh directory under the system temp folder, removed after the test.</summary>
 public sealed class TempDirectory : IDisposable

@@ -8,7 +8,7 @@ using Pegs.Tests.SceneSetup;
 
 namespace Pegs.Tests.Queue;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// The real program in a virtual window, played by a scripted mouse drag: the host's input path

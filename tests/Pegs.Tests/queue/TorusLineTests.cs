@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Platform;
+using Pegs.Engine;
 using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
@@ -15,7 +15,7 @@ public sealed class TorusLineTests : IDisposable
     {
         TorusLine.rainbowChance = 3;
         TorusLine.bombChance = 3;
-        Pegs.Platform.Platform.Uninstall();
+        Platform.Uninstall();
     }
 
     [Theory]
@@ -368,7 +368,7 @@ public sealed class TorusLineTests : IDisposable
             Assert.Equal(TorusLine.NextSlot, game.Next.Transform.LocalPosition);
             game.Host.Step(4);
             Assert.True(oldActive.Node.IsDestroyed && oldNext.Node.IsDestroyed);
-            Pegs.Platform.Platform.Uninstall();
+            Platform.Uninstall();
         }
     }
 

@@ -7,7 +7,7 @@ using Pegs.Tests.Flow;
 
 namespace Pegs.Tests.Queue;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>Drags and taps through the real event system on "SampleScene", at the pixels where the camera shows things.</summary>
 [Collection("Platform")]

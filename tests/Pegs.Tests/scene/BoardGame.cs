@@ -7,7 +7,7 @@ using Pegs.Tests.Support;
 
 namespace Pegs.Tests.SceneSetup;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// "SampleScene" launched on a fresh test platform and run through its first frame, so the chosen

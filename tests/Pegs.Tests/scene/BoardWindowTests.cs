@@ -5,7 +5,7 @@ using Pegs.Tests.Desktop;
 
 namespace Pegs.Tests.SceneSetup;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// The real program at launch, in a virtual window: the dealt rings and the restored rings are

@@ -7,7 +7,7 @@ using Pegs.Storage;
 
 namespace Pegs.Tests.SceneSetup;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 [Collection("Platform")]
 public sealed class SampleSceneTests : IDisposable

@@ -8,7 +8,7 @@ public sealed class StoredValuesTests : IDisposable
 {
     private readonly TestHost _services = new();
 
-    public void Dispose() => Pegs.Platform.Platform.Uninstall();
+    public void Dispose() => Platform.Uninstall();
 
     private MemorySettingsStore Store => _services.Store;
 

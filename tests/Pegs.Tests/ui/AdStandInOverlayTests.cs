@@ -2,13 +2,13 @@ using System.Numerics;
 using Pegs.Flow;
 using Pegs.SceneSetup;
 using Pegs.Storage;
-using Pegs.Tests.Platform;
+using Pegs.Tests.Engine;
 using Pegs.Tests.Support;
 using Pegs.UI;
 
 namespace Pegs.Tests.UI;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>
 /// The desktop's stand-in rewarded video, on "SampleScene" launched with the local publisher SDK

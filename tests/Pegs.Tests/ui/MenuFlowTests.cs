@@ -6,7 +6,7 @@ using Pegs.UI;
 
 namespace Pegs.Tests.UI;
 
-using Pegs.Platform;
+using Pegs.Engine;
 
 /// <summary>The revive offer and the menu buttons, clicked through the real event system on "SampleScene".</summary>
 [Collection("Platform")]
