@@ -10,12 +10,14 @@ internal static class PlatformSetup
         int seed = options.Seed ?? Environment.TickCount;
         var log = new ConsoleErrorLog();
         var clock = new SystemClock();
+        // Someone launching for the first time plays the scripted first game; asked before the store makes its file.
+        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
         return new Platform
         {
             Settings = SqliteSettingsStore.Open(dataDir, log),
             Clock = clock,
             Random = new SeededRandom(seed),
-            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds),
+            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, newPlayerCohort),
             Leaderboard = new LocalLeaderboard(dataDir, clock, log),
             Haptics = new RecordingHaptics(),
             Log = log,

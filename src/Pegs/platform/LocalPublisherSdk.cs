@@ -31,7 +31,11 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     private bool _eventsFailing;
     private long? _lastInterstitialTicks;
 
-    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false)
+    /// <param name="newPlayerCohort">
+    /// The cohort a newcomer gets when neither <paramref name="cohort"/> nor a saved override names
+    /// one; it is saved as the override, so the player keeps it at later launches.
+    /// </param>
+    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false, string? newPlayerCohort = null)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
@@ -42,7 +46,16 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         _noAds = noAds;
         _startTicks = clock.NowTicks;
         _cohort = cohort ?? ReadSavedCohort();
+        if (_cohort == null && newPlayerCohort != null) OverridePlayerCohort(newPlayerCohort);
     }
+
+    /// <summary>
+    /// True for a data directory that holds neither a save nor a cohort: someone playing for the
+    /// first time. Ask before the settings store makes its file there.
+    /// </summary>
+    public static bool IsNewPlayer(string dataDirectory) =>
+        !File.Exists(Path.Combine(dataDirectory, SqliteSettingsStore.FileName))
+        && !File.Exists(Path.Combine(dataDirectory, CohortFileName));
 
     /// <summary>
     /// Shows a request on screen; the host's overlay sets it and calls <see cref="AdRequest.Complete"/>
