@@ -109,7 +109,8 @@ public static class SampleScene
         board.animBombBase = GameFlowSceneBuilder.BombTowerEffectTemplate;
         GameFlowSceneBuilder.BuildLevelUi(scene, board.levelMgr, parts.uiMgr, parts.canvas, board.levelMgr == first ? null : first);
         board.finishAnimationMgr = board.levelMgr.finishAnimationMgr;
-        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.canvas);
+        // The clear offer lives on the game screen's panel, so it is gone under the revive offer and the finish screen.
+        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.uiMgr.gameMenu);
         PegTemplates.WireEffects(board.discardPivot, board);
         board.gameMgr.reviveMenu = revive;
     }

@@ -84,15 +84,15 @@ public static class SettingsKeys
     public const int BoardArrayDefaultSize = 0;
 
     /// <summary>The most pegs a row ever holds; their keys are made once.</summary>
-    private static readonly string[] _torusKeys = MakeTorusKeys(TuningRanges.PivotCount.Max);
+    private static readonly string[] TorusKeys = MakeTorusKeys(TuningRanges.PivotCount.Max);
 
     /// <summary>"Torus_n" + peg index, without leading zeros. The board is saved every frame, so
     /// the keys of the pegs a row can hold are made once and handed out without allocating.</summary>
     public static string TorusKey(int pegIndex)
     {
-        if ((uint)pegIndex < (uint)_torusKeys.Length)
+        if ((uint)pegIndex < (uint)TorusKeys.Length)
         {
-            return _torusKeys[pegIndex];
+            return TorusKeys[pegIndex];
         }
         ArgumentOutOfRangeException.ThrowIfNegative(pegIndex);
         return TorusPrefix + pegIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -9,8 +9,8 @@ public sealed class HeadlessHostTests
 {
     private sealed class ScreenProbe : Component
     {
-        public readonly List<(int, int)> Seen = new();
-        public override void Update() => Seen.Add((Platform.Current.Screen.Width, Platform.Current.Screen.Height));
+        public readonly List<(int, int)> seen = new();
+        public override void Update() => seen.Add((Platform.Current.Screen.Width, Platform.Current.Screen.Height));
     }
 
     [Fact]
@@ -26,6 +26,6 @@ public sealed class HeadlessHostTests
         Assert.Equal(0, exit);
         Assert.Equal(30, host.Scene.FrameCount);
         Assert.Equal(0.5, host.Scene.Time, 6);
-        Assert.All(probe!.Seen, size => Assert.Equal((300, 900), size));
+        Assert.All(probe!.seen, size => Assert.Equal((300, 900), size));
     }
 }
