@@ -98,8 +98,11 @@ public sealed class LocalLeaderboard : ILeaderboard
         try
         {
             var boards = JsonSerializer.Deserialize<Dictionary<string, List<LeaderboardEntry>>>(File.ReadAllText(_path));
-            if (boards == null)
+            // Well-formed JSON that is not a leaderboard ("null", a board that is null) is as
+            // unreadable as broken JSON: keep it aside rather than trip over it at every launch.
+            if (boards == null || boards.Values.Any(list => list == null))
             {
+                MoveAside("not a leaderboard");
                 return empty;
             }
             foreach (var (board, list) in boards)

@@ -32,18 +32,30 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.Empty(_log.Messages);
     }
 
-    [Fact]
-    public void A_damaged_file_is_moved_aside_and_the_board_starts_empty()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("{\"bestScore\": null}")]
+    [InlineData("{\"bestScore\": [{\"score\": 5, \"timeTicks\": 1}], \"other\": null}")]
+    [InlineData("[]")]
+    [InlineData("{\"bestScore\": 5}")]
+    [InlineData("{\"bestScore\": [{\"score\": \"many\"}]}")]
+    [InlineData("{\"bestScore\": [{\"score\": 1e400}]}")]
+    public void An_unreadable_file_is_moved_aside_and_the_board_starts_empty_and_keeps_working(string text)
     {
         string path = _dir.File(LocalLeaderboard.FileName);
-        File.WriteAllText(path, "{ not json");
+        File.WriteAllText(path, text);
 
         var board = Make();
+        bool? saved = null;
+        board.ReportScore("bestScore", 7, ok => saved = ok);
 
-        Assert.Null(board.Best("bestScore"));
+        Assert.Equal(7L, board.Best("bestScore"));
+        Assert.True(saved);
         Assert.Single(_log.Messages);
         string moved = Assert.Single(Directory.GetFiles(_dir.Path, LocalLeaderboard.FileName + ".corrupt-*"));
-        Assert.Equal("{ not json", File.ReadAllText(moved));
+        Assert.Equal(text, File.ReadAllText(moved));
+        Assert.Equal(7L, Make().Best("bestScore"));
     }
 
     [Fact]
