@@ -37,6 +37,9 @@ public sealed class Platform
     public required IHaptics Haptics { get; init; }
     public required IErrorLog Log { get; init; }
 
+    /// <summary>Where the stand-in SDK and leaderboard draw their screens; nothing without a window.</summary>
+    public IOverlayService Overlays { get; init; } = NoOverlays.Instance;
+
     /// <summary>Screen size in pixels, set by the host every frame.</summary>
     public ScreenInfo Screen { get; } = new();
 

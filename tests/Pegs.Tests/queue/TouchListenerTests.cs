@@ -35,7 +35,7 @@ public sealed class TouchListenerTests : IDisposable
         for (int i = 1; i <= frames; i++) game.Host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
     }
 
-    private static int MediumTicks(FlowGame game) => game.Host.Haptics.Played.Count(k => k == HapticKind.Medium);
+    private static int MediumTicks(FlowGame game) => (int)game.Host.Haptics.Count(HapticKind.Medium);
 
     private static void AssertBackInItsSlot(FlowGame game, Torus ring)
     {
