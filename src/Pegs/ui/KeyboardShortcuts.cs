@@ -56,6 +56,8 @@ public sealed class KeyboardShortcuts : Component
     public void DropOn(Pivot? peg)
     {
         var game = gameSystem.gameMgr;
+        // A card takes the pointer while it is up, drawn or not.
+        if (Platform.Current.Overlays.IsCardShown) return;
         if (peg == null || !peg.Node.ActiveInHierarchy || game.torusLine.GetActiveTorus() == null) return;
         var target = peg.landPlace.GetComponent<LandPlace>();
         if (target == null || !Reaches(peg.landPlace)) return;
