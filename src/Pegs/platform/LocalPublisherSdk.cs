@@ -24,12 +24,11 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     private readonly IClock _clock;
     private readonly IErrorLog _log;
     private readonly bool _noAds;
-    private readonly long _startTicks;
     private readonly MemoryStream _line = new();
     private string? _cohort;
     private FileStream? _events;
     private bool _eventsFailing;
-    private long? _lastInterstitialTicks;
+    private readonly InterstitialPacing _pacing;
 
     public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false)
     {
@@ -40,7 +39,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         _clock = clock;
         _log = log;
         _noAds = noAds;
-        _startTicks = clock.NowTicks;
+        _pacing = new InterstitialPacing(clock.NowTicks);
         _cohort = cohort ?? ReadSavedCohort();
     }
 
@@ -55,7 +54,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 
     public int InterstitialsShown { get; private set; }
 
-    public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions { get; private set; }
+    public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions => _pacing.Conditions;
 
     public IPurchaseCallbacks? PurchaseCallbacks { get; private set; }
 
@@ -93,29 +92,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 
     public void SetInterstitialDisplayConditions(int delayBeforeFirstSeconds, int delayBetweenSeconds, int maxGamesBetween)
     {
-        InterstitialConditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
+        _pacing.Conditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
         Append("call", "name", nameof(SetInterstitialDisplayConditions), null);
     }
 
-    /// <summary>
-    /// Whether an interstitial may show at <paramref name="nowTicks"/>: not before the first delay
-    /// has passed since launch, nor before the spacing has passed since the last one. The games
-    /// count of the conditions is kept but not applied: the stand-in has no game-count rule.
-    /// </summary>
-    public bool CanShowInterstitial(long nowTicks)
-    {
-        if (_noAds)
-        {
-            return false;
-        }
-        if (InterstitialConditions is not { } c)
-        {
-            return true;
-        }
-        return _lastInterstitialTicks is long last
-            ? nowTicks - last >= c.DelayBetweenSeconds * TimeSpan.TicksPerSecond
-            : nowTicks - _startTicks >= c.DelayBeforeFirstSeconds * TimeSpan.TicksPerSecond;
-    }
+    /// <summary>Whether an interstitial may show at <paramref name="nowTicks"/> (see <see cref="InterstitialPacing"/>).</summary>
+    public bool CanShowInterstitial(long nowTicks) => !_noAds && _pacing.CanShow(nowTicks);
 
     public void ShowInterstitial(Action onDone, bool ignoreConditions)
     {
@@ -126,7 +108,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
             onDone();
             return;
         }
-        _lastInterstitialTicks = now;
+        _pacing.Shown(now);
         InterstitialsShown++;
         Present(AdKind.Interstitial, _ => onDone(), true);
     }
