@@ -7,8 +7,8 @@ namespace Pegs.Engine;
 /// The publisher SDK as it runs on this computer, with nothing sent anywhere. The cohort comes from
 /// the <c>--cohort</c> flag, else from the override saved in <c>cohort.txt</c>, else there is none;
 /// an override made during the run takes over at once. Analytics events and game reports are
-/// appended to <c>events.jsonl</c>, one JSON object a line, flushed at every line so a killed
-/// process loses at most the line being written. Requests that need a screen (adverts, banner,
+/// appended to <c>events.jsonl</c>, one JSON object a line, handed to the system at every line so
+/// a killed process loses at most the line being written; the file is rotated past about 10 MB. Requests that need a screen (adverts, banner,
 /// cross-promotion, consent, rating prompt) go to <see cref="Presenter"/> when a host has set one;
 /// without one they complete at once, and a rewarded video reports "not watched".
 /// </summary>
@@ -16,6 +16,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 {
     public const string CohortFileName = "cohort.txt";
     public const string EventsFileName = "events.jsonl";
+
+    /// <summary>Size past which events.jsonl is started afresh, so long play cannot fill the disk.</summary>
+    public const long EventsFileLimitBytes = 10L * 1024 * 1024;
+
+    /// <summary>Files kept from before the current one: events.jsonl.1 (newest) to events.jsonl.3.</summary>
+    public const int EventsOldFilesKept = 3;
 
     /// <summary>What a cross-promotion "promotes" when an overlay reports it shown.</summary>
     public const string CrossPromoItem = "local";
@@ -27,11 +33,11 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     private readonly long _startTicks;
     private readonly MemoryStream _line = new();
     private string? _cohort;
-    private FileStream? _events;
-    private bool _eventsFailing;
+    private readonly RotatingLineFile _events;
     private long? _lastInterstitialTicks;
 
-    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false)
+    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false,
+        long eventsFileLimitBytes = EventsFileLimitBytes)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
@@ -42,6 +48,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         _noAds = noAds;
         _startTicks = clock.NowTicks;
         _cohort = cohort ?? ReadSavedCohort();
+        _events = new RotatingLineFile(EventsPath, eventsFileLimitBytes, EventsOldFilesKept, log);
     }
 
     /// <summary>
@@ -180,11 +187,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 
     public void TryShowAppRatingPrompt() => Present(AdKind.RatingPrompt, null, true);
 
-    public void Dispose()
-    {
-        _events?.Dispose();
-        _events = null;
-    }
+    public void Dispose() => _events.Dispose();
 
     private void Present(AdKind kind, Action<bool>? onDone, bool outcomeWithoutOverlay)
     {
@@ -235,22 +238,6 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         }
         _line.WriteByte((byte)'\n');
 
-        try
-        {
-            _events ??= new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _events.Write(_line.GetBuffer(), 0, (int)_line.Length);
-            _events.Flush();
-            _eventsFailing = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _events?.Dispose();
-            _events = null;
-            if (!_eventsFailing)
-            {
-                _eventsFailing = true;
-                _log.Error("Could not write analytics events to " + EventsPath + ": " + ex.Message);
-            }
-        }
+        _events.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
     }
 }
