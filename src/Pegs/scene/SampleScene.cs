@@ -95,8 +95,6 @@ public static class SampleScene
         // One revive panel and one set of score displays serve every board; only one board plays at a time.
         var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
         UiBuilder.AddMenuButtons(ui, gameSystem);
-        // No advert network on the desktop: rewarded videos play on a stand-in card instead.
-        if (Platform.Current.Sdk is LocalPublisherSdk local) local.Presenter = UiBuilder.BuildAdStandIn(scene).Present;
         foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
     }
 

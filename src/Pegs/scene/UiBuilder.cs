@@ -167,32 +167,6 @@ public static class UiBuilder
         Row(4, "TinySettingsRestorePurchasesButton", "Restore purchases", grey, Ink).AddComponent<TinySettingsRestorePurchasesButton>();
     }
 
-    private const int AdStandInSortingOrder = 100;
-    private static readonly Vector2 AdTitleOffset = new(0f, 250f);
-    private const float AdTitleFontSize = 110f;
-    private static readonly Vector2 AdCountdownOffset = new(0f, 0f);
-    private const float AdCountdownFontSize = 260f;
-    private static readonly Vector2 AdCloseOffset = new(0f, -400f);
-    private static readonly Vector2 AdCloseSize = new(500f, 150f);
-    public const string AdCloseText = "Close";
-
-    /// <summary>The stand-in for a rewarded video on the desktop, on a canvas over everything else.</summary>
-    public static AdStandInOverlay BuildAdStandIn(Scene scene)
-    {
-        var root = scene.CreateNode("AdStandIn");
-        root.AddComponent<Canvas>().sortingOrder = AdStandInSortingOrder;
-        var overlay = root.AddComponent<AdStandInOverlay>();
-        var panel = UiFactory.Panel(root, "Panel", UiPalette.AdVeil);
-        UiFactory.Text(panel, "Title", Centre, AdTitleOffset, AdTitleFontSize, UiPalette.InkOnDark, 1400f, AdStandInOverlay.TitleText);
-        var countdown = UiFactory.Text(panel, "Countdown", Centre, AdCountdownOffset, AdCountdownFontSize, UiPalette.InkOnDark, 600f);
-        var close = UiFactory.CardButton(panel, "CloseButton", AdCloseOffset, AdCloseSize, UiPalette.CardFace, AdCloseText, CardButtonFontSize, Ink);
-        overlay.panel = panel;
-        overlay.countdownOutput = countdown;
-        overlay.closeButton = close.GetComponent<UIButton>()!;
-        panel.SetActive(false);
-        return overlay;
-    }
-
     /// <summary>Lets an element anchored at the top centre move to the left column in a wide window, at the same height.</summary>
     public static LandscapeAnchor BesideBoardInLandscape(Node node, Vector2 offset)
     {

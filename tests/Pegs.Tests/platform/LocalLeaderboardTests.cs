@@ -59,15 +59,27 @@ public sealed class LocalLeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void Showing_the_leaderboard_raises_the_request_for_the_overlay()
+    public void Showing_the_leaderboard_hands_its_scores_to_the_overlay_ties_earlier_first()
     {
-        var board = Make();
-        int raised = 0;
-        board.ShowRequested += () => raised++;
+        var overlays = new Pegs.Tests.Support.ScriptedOverlays();
+        var board = new LocalLeaderboard(_dir.Path, _clock, _log, overlays);
+        foreach (long score in new long[] { 300, 500, 300, 100 })
+        {
+            board.ReportScore("bestScore", score, _ => { });
+            _clock.AdvanceSeconds(60);
+        }
+        // Read back from the file, as the next launch would.
+        var reloaded = new LocalLeaderboard(_dir.Path, _clock, _log, overlays);
 
         board.ShowLeaderboard();
+        reloaded.ShowLeaderboard();
 
-        Assert.Equal(1, raised);
-        Assert.True(board.IsShowRequested);
+        foreach (var request in overlays.Requests)
+        {
+            Assert.Equal(OverlayKind.Leaderboard, request.Kind);
+            Assert.Equal([500L, 300, 300, 100], request.Scores.Select(e => e.Score));
+            // The first 300 was reported a minute before the 500, the second one after it.
+            Assert.True(request.Scores[1].TimeTicks < request.Scores[2].TimeTicks);
+        }
     }
 }
