@@ -1,7 +1,5 @@
-using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Flow;
-using Pegs.Queue;
 using Pegs.SceneSetup;
 using Pegs.Storage;
 
@@ -22,7 +20,6 @@ public static class SimGame
 
     public static GameRecord Play(GameSpec spec, SimParameters parameters)
     {
-        ResetProcessState();
         var clock = new FakeClock();
         var sdk = new SimPublisherSdk(spec.Cohort, clock);
         var quiet = new QuietServices();
@@ -90,13 +87,5 @@ public static class SimGame
         {
             Platform.Uninstall();
         }
-    }
-
-    /// <summary>The few values the game keeps across scene loads, back to a fresh process's.</summary>
-    private static void ResetProcessState()
-    {
-        DiscardPivot.clearInterval = DiscardPivot.DefaultClearInterval;
-        TorusLine.torusIsLifted = false;
-        Pivot.totalActiveMerges = 0;
     }
 }

@@ -33,7 +33,11 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
 
     public void ReportGameStarted() { }
 
-    public void ReportGameFinished(long score) => FinishedScore ??= score;
+    public void ReportGameFinished(long score)
+    {
+        FinishedScore ??= score;
+        _pacing.GameFinished();
+    }
 
     public void ShowBanner() { }
 

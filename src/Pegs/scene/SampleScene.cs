@@ -29,8 +29,6 @@ public static class SampleScene
 
     public static void Build(Scene scene)
     {
-        var settings = Platform.Current.Settings;
-
         var systemNode = scene.CreateNode("GameSystem");
         systemNode.Tag = GameSystem.Tag;
         var gameSystem = systemNode.AddComponent<GameSystem>();
@@ -40,14 +38,8 @@ public static class SampleScene
         cameraNode.Tag = MainCameraTag;
         var camera = cameraNode.AddComponent<Camera>();
         camera.backgroundColor = SkyColor;
-        cameraNode.Transform.Position = new Vector3(
-            settings.GetFloat(SettingsKeys.CameraOffsetX, SettingsKeys.CameraOffsetXDefault),
-            settings.GetFloat(SettingsKeys.CameraOffsetY, SettingsKeys.CameraOffsetYDefault),
-            settings.GetFloat(SettingsKeys.CameraOffsetZ, SettingsKeys.CameraOffsetZDefault));
-        cameraNode.Transform.LocalEulerAngles = new Vector3(
-            settings.GetFloat(SettingsKeys.CameraRotationX, SettingsKeys.CameraRotationXDefault),
-            settings.GetFloat(SettingsKeys.CameraRotationY, SettingsKeys.CameraRotationYDefault),
-            settings.GetFloat(SettingsKeys.CameraRotationZ, SettingsKeys.CameraRotationZDefault));
+        cameraNode.Transform.Position = TuningRanges.ReadCameraOffset();
+        cameraNode.Transform.LocalEulerAngles = TuningRanges.ReadCameraRotation();
 
         var light = scene.CreateNode("Directional Light");
         light.AddComponent<DirectionalLight>();
@@ -103,8 +95,6 @@ public static class SampleScene
         // One revive panel and one set of score displays serve every board; only one board plays at a time.
         var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
         UiBuilder.AddMenuButtons(ui, gameSystem);
-        // No advert network on the desktop: rewarded videos play on a stand-in card instead.
-        if (Platform.Current.Sdk is LocalPublisherSdk local) local.Presenter = UiBuilder.BuildAdStandIn(scene).Present;
         foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
     }
 
@@ -117,7 +107,8 @@ public static class SampleScene
         board.animBombBase = GameFlowSceneBuilder.BombTowerEffectTemplate;
         GameFlowSceneBuilder.BuildLevelUi(scene, board.levelMgr, parts.uiMgr, parts.canvas, board.levelMgr == first ? null : first);
         board.finishAnimationMgr = board.levelMgr.finishAnimationMgr;
-        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.canvas);
+        // The clear offer lives on the game screen's panel, so it is gone under the revive offer and the finish screen.
+        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.uiMgr.gameMenu);
         PegTemplates.WireEffects(board.discardPivot, board);
         board.gameMgr.reviveMenu = revive;
     }
