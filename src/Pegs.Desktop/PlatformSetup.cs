@@ -11,6 +11,8 @@ internal static class PlatformSetup
         int seed = options.Seed ?? Environment.TickCount;
         var log = new ConsoleErrorLog();
         var clock = new SystemClock();
+        // Someone launching for the first time plays the scripted first game; asked before the store makes its file.
+        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
         // Only a window can show the stand-in screens; without one every request completes at once.
         IOverlayService overlays = options.Headless ? NoOverlays.Instance : new StandInCards();
         return new Platform
@@ -18,7 +20,7 @@ internal static class PlatformSetup
             Settings = SqliteSettingsStore.Open(dataDir, log),
             Clock = clock,
             Random = new SeededRandom(seed),
-            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays),
+            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort),
             Leaderboard = new LocalLeaderboard(dataDir, clock, log, overlays),
             Overlays = overlays,
             Haptics = new RecordingHaptics(),

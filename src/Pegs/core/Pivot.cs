@@ -45,7 +45,12 @@ public partial class Pivot : Component
     public List<Torus> toruses = new();
     public int _torusActiveMoves;
     public int _activeMerges;
-    public static int totalActiveMerges;
+    // Shared by every peg of every board; kept on the platform so a new game starts it at zero.
+    public static int totalActiveMerges
+    {
+        get => SharedBoardState.Current.totalActiveMerges;
+        set => SharedBoardState.Current.totalActiveMerges = value;
+    }
     public int h;
     public int id;
     public Template<Component> shapePivot = null!;

@@ -109,19 +109,21 @@ public class TouchListener : Component
     private static bool IsTouchTrackingEnabled() =>
         StoredValues.GetBool(SettingsKeys.IsFingerTrackingEnabled, SettingsKeys.IsFingerTrackingEnabledDefault);
 
-    /// <summary>The marker lives on a canvas 2688 units high centred on the screen: pixels become canvas units from the centre.</summary>
+    /// <summary>The marker lives on a canvas centred on the screen: pixels become canvas units from the centre.</summary>
     private void PlaceFinger(Vector2 pointer)
     {
         var screen = Platform.Current.Screen;
         float w = screen.Width, h = screen.Height;
         if (h <= 0) return;
-        var local = new Vector2((pointer.X - w * 0.5f) * Canvas.ReferenceHeight / h, (pointer.Y - h * 0.5f) * Canvas.ReferenceHeight / h);
+        var canvas = fingerImage.Parent?.GetComponent<Canvas>();
+        float unitsPerPixel = 1f / (canvas?.ScaleFactor ?? h / Canvas.ReferenceHeight);
+        var local = new Vector2((pointer.X - w * 0.5f) * unitsPerPixel, (pointer.Y - h * 0.5f) * unitsPerPixel);
         fingerImage.Transform.LocalPosition = new Vector3(local, 0f);
         // The canvas lays its elements out from their offsets every frame; move the offset too so the marker stays put.
         var element = fingerImage.GetComponent<UIElement>();
         if (element != null && !element.stretch)
         {
-            var parentSize = fingerImage.Parent?.GetComponent<Canvas>()?.Size ?? Vector2.Zero;
+            var parentSize = canvas?.Size ?? Vector2.Zero;
             element.anchoredPosition = local - (element.anchor - new Vector2(0.5f)) * parentSize;
         }
     }

@@ -41,6 +41,9 @@ public static class SampleScene
         camera.backgroundColor = SkyColor;
         cameraNode.Transform.Position = TuningRanges.ReadCameraOffset();
         cameraNode.Transform.LocalEulerAngles = TuningRanges.ReadCameraRotation();
+        var framing = cameraNode.AddComponent<BoardFraming>();
+        framing.camera = camera;
+        framing.gameSystem = gameSystem;
 
         var light = scene.CreateNode("Directional Light");
         light.AddComponent<DirectionalLight>();
