@@ -7,15 +7,21 @@ namespace Pegs.Engine;
 /// The publisher SDK as it runs on this computer, with nothing sent anywhere. The cohort comes from
 /// the <c>--cohort</c> flag, else from the override saved in <c>cohort.txt</c>, else there is none;
 /// an override made during the run takes over at once. Analytics events and game reports are
-/// appended to <c>events.jsonl</c>, one JSON object a line, flushed at every line so a killed
-/// process loses at most the line being written; the player can switch that log off on the consent
-/// screens. Requests that need a screen (adverts, banner, cross-promotion, consent, rating prompt,
-/// restore purchases) go to the host's overlay service.
+/// appended to <c>events.jsonl</c>, one JSON object a line, handed to the system at every line so
+/// a killed process loses at most the line being written, and rotated past about 10 MB; the player
+/// can switch that log off on the consent screens. Requests that need a screen (adverts, banner,
+/// cross-promotion, consent, rating prompt, restore purchases) go to the host's overlay service.
 /// </summary>
 public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposable
 {
     public const string CohortFileName = "cohort.txt";
     public const string EventsFileName = "events.jsonl";
+
+    /// <summary>Size past which events.jsonl is started afresh, so long play cannot fill the disk.</summary>
+    public const long EventsFileLimitBytes = 10L * 1024 * 1024;
+
+    /// <summary>Files kept from before the current one: events.jsonl.1 (newest) to events.jsonl.3.</summary>
+    public const int EventsOldFilesKept = 3;
 
     /// <summary>What a cross-promotion "promotes" when an overlay reports it shown.</summary>
     public const string CrossPromoItem = "local";
@@ -29,20 +35,17 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     private readonly IOverlayService _overlays;
     private readonly StandInChoices _choices;
     private readonly bool _noAds;
-    private readonly long _startTicks;
+    private readonly InterstitialPacing _pacing;
     private readonly MemoryStream _line = new();
     private string? _cohort;
-    private FileStream? _events;
-    private bool _eventsFailing;
-    private long? _lastInterstitialTicks;
-    private int _gamesSinceInterstitial;
+    private readonly RotatingLineFile _events;
 
     /// <param name="newPlayerCohort">
     /// The cohort a newcomer gets when neither <paramref name="cohort"/> nor a saved override names
     /// one; it is saved as the override, so the player keeps it at later launches.
     /// </param>
     public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false,
-        IOverlayService? overlays = null, string? newPlayerCohort = null)
+        IOverlayService? overlays = null, string? newPlayerCohort = null, long eventsFileLimitBytes = EventsFileLimitBytes)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
@@ -53,7 +56,8 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         _noAds = noAds;
         _overlays = overlays ?? NoOverlays.Instance;
         _choices = new StandInChoices(dataDirectory, log);
-        _startTicks = clock.NowTicks;
+        _pacing = new InterstitialPacing(clock.NowTicks);
+        _events = new RotatingLineFile(EventsPath, eventsFileLimitBytes, EventsOldFilesKept, log);
         _cohort = cohort ?? ReadSavedCohort();
         if (_cohort == null && newPlayerCohort != null) OverridePlayerCohort(newPlayerCohort);
     }
@@ -72,7 +76,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
 
     public int InterstitialsShown { get; private set; }
 
-    public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions { get; private set; }
+    public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions => _pacing.Conditions;
 
     public IPurchaseCallbacks? PurchaseCallbacks { get; private set; }
 
@@ -85,8 +89,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
             if (!value)
             {
                 // Off means nothing more reaches the file, not even a line already on its way.
-                _events?.Dispose();
-                _events = null;
+                _events.Dispose();
             }
         }
     }
@@ -123,7 +126,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
 
     public void ReportGameFinished(long score)
     {
-        _gamesSinceInterstitial++;
+        _pacing.GameFinished();
         Append("gameFinished", null, null, score);
     }
 
@@ -131,33 +134,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
 
     public void SetInterstitialDisplayConditions(int delayBeforeFirstSeconds, int delayBetweenSeconds, int maxGamesBetween)
     {
-        InterstitialConditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
+        _pacing.Conditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
         Append("call", "name", nameof(SetInterstitialDisplayConditions), null);
     }
 
-    /// <summary>
-    /// Whether an interstitial may show at <paramref name="nowTicks"/>: once the first delay has
-    /// passed since launch, then once the spacing has passed since the last one, or at once when the
-    /// most games allowed between two interstitials have been played since the last (or since launch).
-    /// </summary>
-    public bool CanShowInterstitial(long nowTicks)
-    {
-        if (_noAds)
-        {
-            return false;
-        }
-        if (InterstitialConditions is not { } c)
-        {
-            return true;
-        }
-        if (_gamesSinceInterstitial >= c.MaxGamesBetween)
-        {
-            return true;
-        }
-        return _lastInterstitialTicks is long last
-            ? nowTicks - last >= c.DelayBetweenSeconds * TimeSpan.TicksPerSecond
-            : nowTicks - _startTicks >= c.DelayBeforeFirstSeconds * TimeSpan.TicksPerSecond;
-    }
+    /// <summary>Whether an interstitial may show at <paramref name="nowTicks"/> (see <see cref="InterstitialPacing"/>).</summary>
+    public bool CanShowInterstitial(long nowTicks) => !_noAds && _pacing.CanShow(nowTicks);
 
     public void ShowInterstitial(Action onDone, bool ignoreConditions)
     {
@@ -168,8 +150,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
             onDone();
             return;
         }
-        _lastInterstitialTicks = now;
-        _gamesSinceInterstitial = 0;
+        _pacing.Shown(now);
         InterstitialsShown++;
         Present(OverlayKind.Interstitial, _ => onDone(), true);
     }
@@ -244,11 +225,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         Present(OverlayKind.RatingPrompt, null, true);
     }
 
-    public void Dispose()
-    {
-        _events?.Dispose();
-        _events = null;
-    }
+    public void Dispose() => _events.Dispose();
 
     private void Present(OverlayKind kind, Action<bool>? onDone, bool outcomeUnshown)
     {
@@ -299,22 +276,6 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         }
         _line.WriteByte((byte)'\n');
 
-        try
-        {
-            _events ??= new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _events.Write(_line.GetBuffer(), 0, (int)_line.Length);
-            _events.Flush();
-            _eventsFailing = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _events?.Dispose();
-            _events = null;
-            if (!_eventsFailing)
-            {
-                _eventsFailing = true;
-                _log.Error("Could not write analytics events to " + EventsPath + ": " + ex.Message);
-            }
-        }
+        _events.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
     }
 }
