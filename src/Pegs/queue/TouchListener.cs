@@ -24,6 +24,8 @@ public class TouchListener : Component
     public UIMgr uiMgr = null!;
     public GameMgr gameMgr = null!;
     public Node fingerImage = null!;
+    /// <summary>The area a drag must start on; the keyboard's drops need it within the pointer's reach too.</summary>
+    public WorldImage? startTouchPlace;
     public bool _isTouchActive;
 
     public override void Awake()
@@ -52,6 +54,22 @@ public class TouchListener : Component
         }
         fingerImage.SetActive(true);
         PlaceFinger(pointer);
+    }
+
+    /// <summary>
+    /// A drop from the keyboard onto <paramref name="target"/>'s peg, through the steps of a drag in
+    /// one frame: the press on the start area, the move over the peg (which starts the game on its
+    /// first call), the peg's target taking the finger (which highlights the peg only if it can take
+    /// the ring) and the release (which lands the ring or puts it back). Ignored during a real drag.
+    /// </summary>
+    public void DropOn(LandPlace target)
+    {
+        if (_isTouchActive) return;
+        InitTouch();
+        var over = target.pivot.Transform.Position;
+        gameMgr.MoveActiveTorus(over with { Y = 0f });
+        target.OnPointerEnter(new PointerEvent(Vector2.Zero, target.Node));
+        ReleaseTouch();
     }
 
     /// <summary>A touch screen counts fingers; the mouse stands in for the first finger while its button is held.</summary>
