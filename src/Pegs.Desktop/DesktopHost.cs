@@ -6,35 +6,30 @@ using Raylib_cs;
 namespace Pegs.Desktop;
 
 /// <summary>
-/// Owns the window and the loop. Each frame: read the mouse and keys into the engine's input, set
-/// the screen size, tick the scene, flush the settings store, draw the world, then the canvases.
+/// Owns the window. Each frame (the loop itself is <see cref="FrameHost"/>'s): read the mouse and
+/// keys into the engine's input, set the screen size from the window, tick the scene, flush the
+/// settings store, draw the world, then the canvases.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : FrameHost
 {
     private const int MeasureWarmupFrames = 10;
     private const int MeasureRounds = 20;
     private static readonly Color FallbackBackground = new(30, 30, 36, 255);
 
-    private readonly HostOptions _options;
-    private readonly Platform _platform;
     private readonly DesktopInput _input;
     private FontLibrary? _fonts;
     private RenderBatchRing? _batch;
     private WorldRenderer? _world;
     private UIRenderer? _ui;
     private int _targetFps;
-    private readonly BotWiring _bot;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
     private readonly double[] _sections = new double[4];
 
-    public DesktopHost(HostOptions options, Platform platform)
+    public DesktopHost(HostOptions options, Platform platform) : base(options, platform, demoBot: true)
     {
-        _options = options;
-        _platform = platform;
         _input = new DesktopInput(options.Clicks, options.Drags);
-        _bot = new BotWiring(options, demo: true);
     }
 
     /// <summary>Opens the window, runs <paramref name="sceneName"/> and returns the exit code.</summary>
@@ -47,26 +42,22 @@ internal sealed class DesktopHost
             _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             _world = new WorldRenderer(_fonts);
             _ui = new UIRenderer(_fonts);
-            UpdateScreenSize();
-            _platform.Scenes.Load(sceneName);
-            if (_options.MeasureFrames is int n) return Measure(n);
-
-            for (int frame = 1; ; frame++)
+            if (Options.MeasureFrames is int n)
             {
-                bool closing = Raylib.WindowShouldClose() || stopRequested();
-                bool last = closing || frame == _options.Frames;
-                if (!RunFrame(frame, last ? _options.Screenshot : null)) return 1;
-                if (last) return 0;
+                UpdateScreenSize();
+                Platform.Scenes.Load(sceneName);
+                return Measure(n);
             }
+            return RunLoop(sceneName, stopRequested);
         }
-        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
+        catch (AssetLoadException e)
         {
             Console.Error.WriteLine($"pegs: {e.Message}");
             return 1;
         }
         finally
         {
-            _platform.Settings.Flush();
+            Platform.Settings.Flush();
             _world?.Dispose();
             _fonts?.Dispose();
             _batch?.Dispose();
@@ -92,9 +83,9 @@ internal sealed class DesktopHost
             return false;
         }
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Pegs");
+        Raylib.InitWindow(Options.Width, Options.Height, "Pegs");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());
@@ -105,43 +96,41 @@ internal sealed class DesktopHost
         return true;
     }
 
-    private void UpdateScreenSize()
+    protected override bool CloseRequested() => Raylib.WindowShouldClose();
+
+    protected override void UpdateScreenSize()
     {
-        _platform.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-        _platform.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        Platform.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Platform.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private void ApplyTargetFrameRate()
+    protected override void ApplyTargetFrameRate()
     {
-        int fps = _platform.Scenes.TargetFrameRate;
+        int fps = Platform.Scenes.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(Math.Max(fps, 0));
     }
 
-    /// <summary>One whole frame; saves it as a PNG when <paramref name="screenshot"/> is set.</summary>
-    private bool RunFrame(int frame, string? screenshot)
-    {
-        ApplyTargetFrameRate();
-        UpdateScreenSize();
-        var input = _platform.Input;
-        _input.Read(input, frame, _platform.Screen.Height);
-        _bot.BeforeFrame(_platform);
-        float dt = frame == 1 ? 1f / Math.Max(_targetFps, 1) : Raylib.GetFrameTime();
-        _section.Restart();
-        _platform.Scenes.Tick(dt);
-        input.ClearFrameEvents();
-        _platform.Settings.Flush();
-        Lap(0);
+    protected override void ReadInput(InputState input, int frame) => _input.Read(input, frame, Platform.Screen.Height);
 
+    // The first frame has no measured time yet: it counts as one frame at the target rate.
+    protected override float FrameTime(int frame) => frame == 1 ? 1f / Math.Max(_targetFps, 1) : Raylib.GetFrameTime();
+
+    protected override void BeforeTick() => _section.Restart();
+
+    /// <summary>Draws the ticked frame; saves it as a PNG when <paramref name="screenshot"/> is set.</summary>
+    protected override bool Present(int frame, string? screenshot)
+    {
+        Lap(0);
         Raylib.BeginDrawing();
-        var scene = _platform.Scenes.Active!;
+        var scene = Platform.Scenes.Active!;
         var camera = scene.MainCamera;
         Raylib.ClearBackground(camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground);
-        if (camera != null) _world!.Draw(scene, camera, _platform.Screen.Height);
+        if (camera != null) _world!.Draw(scene, camera, Platform.Screen.Height);
         RenderBatchRing.Flush();
         Lap(1);
-        _ui!.Draw(scene, _platform.Screen.Height);
+        _ui!.Draw(scene, Platform.Screen.Height);
         Lap(2);
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         Raylib.EndDrawing();
@@ -177,7 +166,7 @@ internal sealed class DesktopHost
     /// </summary>
     private int Measure(int frames)
     {
-        _platform.Scenes.TargetFrameRate = 0;
+        Platform.Scenes.TargetFrameRate = 0;
         ApplyTargetFrameRate();
         var launched = Process.GetCurrentProcess().StartTime;
         RunFrame(1, null);
@@ -208,7 +197,7 @@ internal sealed class DesktopHost
         double emptyMs = Median(empty), sceneMs = Median(full);
         int counted = perRound * MeasureRounds;
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
-        Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {_platform.Screen.Width}x{_platform.Screen.Height})");
+        Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {Platform.Screen.Width}x{Platform.Screen.Height})");
         Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms; {allocated / counted} bytes allocated a scene frame");
         return 0;
     }

@@ -4,7 +4,6 @@ namespace Pegs.Desktop;
 public static class Program
 {
     public const int ExitBadCommandLine = 2;
-    private const float HeadlessFrameTime = 1f / 60f;
 
     public static int Main(string[] args)
     {
@@ -52,33 +51,11 @@ public static class Program
             e.Cancel = true;
             stop = true;
         };
-        if (options.Headless) return RunHeadless(platform, options, sceneName, () => stop);
         try
         {
-            return new DesktopHost(options, platform).Run(sceneName, () => stop);
-        }
-        finally
-        {
-            PlatformSetup.Shutdown(platform);
-        }
-    }
-
-    /// <summary>No window: fixed frames of 1/60 s, as fast as they run.</summary>
-    private static int RunHeadless(Platform platform, HostOptions options, string sceneName, Func<bool> stopRequested)
-    {
-        try
-        {
-            platform.Scenes.Load(sceneName);
-            var bot = new BotWiring(options, demo: false);
-            for (int frame = 1; options.Frames == null || frame <= options.Frames; frame++)
-            {
-                if (stopRequested()) break;
-                bot.BeforeFrame(platform);
-                platform.Scenes.Tick(HeadlessFrameTime);
-                platform.Input.ClearFrameEvents();
-                platform.Settings.Flush();
-            }
-            return 0;
+            return options.Headless
+                ? new HeadlessHost(options, platform).Run(sceneName, () => stop)
+                : new DesktopHost(options, platform).Run(sceneName, () => stop);
         }
         finally
         {

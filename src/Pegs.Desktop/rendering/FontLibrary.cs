@@ -29,7 +29,7 @@ internal sealed class FontLibrary : IDisposable
         _directory = directory;
         foreach (var file in new[] { RegularFile, BoldFile })
             if (!File.Exists(Path.Combine(directory, file)))
-                throw new FileNotFoundException($"Font missing: {Path.Combine(directory, file)}");
+                throw new AssetLoadException($"Font missing: {Path.Combine(directory, file)}");
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
@@ -46,7 +46,7 @@ internal sealed class FontLibrary : IDisposable
         if (_fonts.TryGetValue((bold, size), out var font)) return font;
         var path = Path.Combine(_directory, bold ? BoldFile : RegularFile);
         font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidOperationException($"Could not load the font {path}.");
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new AssetLoadException($"Could not load the font {path}.");
         // Atlases come in the size they are drawn at, so plain bilinear sampling is enough.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = font;

@@ -97,7 +97,7 @@ internal sealed class LitShader : IDisposable
     public LitShader(bool perVertex)
     {
         Shader = perVertex ? Raylib.LoadShaderFromMemory(PerVertexSource, PerVertexFragment) : Raylib.LoadShaderFromMemory(PerPixelSource, PerPixelFragment);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile (OpenGL 3.3 is needed).");
+        if (!Raylib.IsShaderValid(Shader)) throw new AssetLoadException("The lighting shader did not compile (OpenGL 3.3 is needed).");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -41,7 +41,7 @@ public sealed class DiscardPivot : Pivot
 
     protected override void PreAwake()
     {
-        h = Platform.Current.Settings.GetInt(SettingsKeys.DiscardStackMaxSize, SettingsKeys.DiscardStackMaxSizeDefault);
+        h = TuningRanges.DiscardStackMaxSize.Read();
         _isVideoActive = false;
     }
 

@@ -61,7 +61,7 @@ public partial class Pivot : Component
     public int Height => toruses.Count;
 
     /// <summary>The stack limit, read afresh: the tuning panel may change it.</summary>
-    public static int GetTorusesLimitCnt() => Platform.Current.Settings.GetInt(SettingsKeys.StackMaxSize, SettingsKeys.StackMaxSizeDefault);
+    public static int GetTorusesLimitCnt() => TuningRanges.StackMaxSize.Read();
 
     public override void Awake()
     {

@@ -10,11 +10,11 @@ public class RainbowTorus : Torus
 {
     private const float MiddleFactor = 0.99f;
 
-    public static readonly System.Numerics.Vector4 innerColor = TorusColors.Rgb(255, 186, 40);
+    public static readonly System.Numerics.Vector4 InnerColor = TorusColors.Rgb(255, 186, 40);
 
     protected override void AssignInnerSize() => SetInnerSize(MiddleFactor);
 
-    protected override void AssignColors() => SetPartColor(innerTorus, innerColor);
+    protected override void AssignColors() => SetPartColor(innerTorus, InnerColor);
 
     public override bool IsRainbow() => true;
 }

@@ -161,7 +161,7 @@ public class Torus : Component
     }
 
     /// <summary>The height of one ring: the vertical unit of every peg and queue position.</summary>
-    public static float GetTorusHeight() => Platform.Current.Settings.GetFloat(SettingsKeys.CircleHeight, SettingsKeys.CircleHeightDefault);
+    public static float GetTorusHeight() => TuningRanges.CircleHeight.Read();
 
     public static string GetVValue(int v)
     {

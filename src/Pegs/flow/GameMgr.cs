@@ -74,15 +74,8 @@ public sealed class GameMgr : Component
 
     public override void Awake()
     {
-        var settings = Platform.Current.Settings;
-        baseCameraOffset = new Vector3(
-            settings.GetFloat(SettingsKeys.CameraOffsetX, SettingsKeys.CameraOffsetXDefault),
-            settings.GetFloat(SettingsKeys.CameraOffsetY, SettingsKeys.CameraOffsetYDefault),
-            settings.GetFloat(SettingsKeys.CameraOffsetZ, SettingsKeys.CameraOffsetZDefault));
-        baseCameraRotation = new Vector3(
-            settings.GetFloat(SettingsKeys.CameraRotationX, SettingsKeys.CameraRotationXDefault),
-            settings.GetFloat(SettingsKeys.CameraRotationY, SettingsKeys.CameraRotationYDefault),
-            settings.GetFloat(SettingsKeys.CameraRotationZ, SettingsKeys.CameraRotationZDefault));
+        baseCameraOffset = TuningRanges.ReadCameraOffset();
+        baseCameraRotation = TuningRanges.ReadCameraRotation();
         if (Cohort.Has(Cohort.CameraAngle50))
         {
             baseCameraOffset = Angle50CameraOffset;
@@ -91,7 +84,7 @@ public sealed class GameMgr : Component
 
         var floorRenderer = floor?.GetComponent<MeshRenderer>();
         if (floorRenderer != null && floor1Material != null) floorRenderer.material = floor1Material.Clone();
-        bool dark = settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == DarkScheme;
+        bool dark = Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == DarkScheme;
         SetFloorColor(dark ? DarkFloor : LightFloor);
         SetImageColor(line, dark ? DarkLine : LightLine);
         foreach (var circle in groundCircles) SetImageColor(circle, dark ? DarkCircle : LightCircle);
@@ -112,7 +105,7 @@ public sealed class GameMgr : Component
         torusLine.Init();
         levelMgr.Init();
 
-        discardPivot.Node.SetActive(Platform.Current.Settings.GetInt(SettingsKeys.DiscardStackMaxSize, SettingsKeys.DiscardStackMaxSizeDefault) != 0);
+        discardPivot.Node.SetActive(TuningRanges.DiscardStackMaxSize.Read() != 0);
         UpdateColor();
 
         var camera = Scene.MainCamera;

@@ -40,7 +40,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly IErrorLog _log;
@@ -298,7 +298,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         try
         {
             File.Move(FilePath, target);
-            foreach (string suffix in _companionSuffixes)
+            foreach (string suffix in CompanionSuffixes)
             {
                 if (File.Exists(FilePath + suffix))
                 {

@@ -66,11 +66,11 @@ public class TorusLine : Component
     public Torus projectedTorus = null!;
     public Node projection = null!;
     public LevelMgr levelMgr = null!;
-    private Torus? activeTorus;
-    private Torus? nextTorus;
+    private Torus? _activeTorus;
+    private Torus? _nextTorus;
     private float _currentActiveY;
     private float _targetActiveY;
-    private List<int> preSequence = new();
+    private List<int> _preSequence = new();
     public static int rainbowChance = 3;
     public static int bombChance = 3;
     public static bool torusIsLifted;
@@ -83,10 +83,10 @@ public class TorusLine : Component
     public Template<Component> startsAnimBase = null!;
 
     /// <summary>The ring waiting beside the active one (none before the first Init).</summary>
-    public Torus? NextTorus => nextTorus;
+    public Torus? NextTorus => _nextTorus;
 
     /// <summary>Values still to be dealt before random ones.</summary>
-    public IReadOnlyList<int> PreSequence => preSequence;
+    public IReadOnlyList<int> PreSequence => _preSequence;
 
     /// <summary>Values the coming draws must not repeat, oldest first.</summary>
     public IReadOnlyList<int> BadNextSizes => _badNextSize;
@@ -97,11 +97,11 @@ public class TorusLine : Component
 
     public override void Awake()
     {
-        activeTorus = null;
-        nextTorus = null;
-        preSequence = new List<int>();
-        if (isTutorial) preSequence.AddRange(TutorialValues);
-        preSequence.AddRange(ParsePreSequence(Platform.Current.Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault)));
+        _activeTorus = null;
+        _nextTorus = null;
+        _preSequence = new List<int>();
+        if (isTutorial) _preSequence.AddRange(TutorialValues);
+        _preSequence.AddRange(ParsePreSequence(Platform.Current.Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault)));
         _isVideoActive = false;
         _badNextSize = new List<int>();
     }
@@ -135,12 +135,12 @@ public class TorusLine : Component
     {
         torusIsLifted = false;
         projection.SetActive(false);
-        if (activeTorus == null)
+        if (_activeTorus == null)
         {
-            activeTorus = MakeTorus(baseTorus, ActiveSlot);
-            activeTorus.Init(GetNextValue());
-            nextTorus = MakeTorus(baseTorus, NextSlot);
-            nextTorus.Init(GetNextValue());
+            _activeTorus = MakeTorus(baseTorus, ActiveSlot);
+            _activeTorus.Init(GetNextValue());
+            _nextTorus = MakeTorus(baseTorus, NextSlot);
+            _nextTorus.Init(GetNextValue());
         }
         _currentActiveY = _targetActiveY = RestY;
         if (isTutorial) helperImage.Init(true, Cohort.Has(Cohort.TapMoves));
@@ -156,10 +156,10 @@ public class TorusLine : Component
 
     private int GetNextValue()
     {
-        if (preSequence.Count > 0)
+        if (_preSequence.Count > 0)
         {
-            int preset = preSequence[0];
-            preSequence.RemoveAt(0);
+            int preset = _preSequence[0];
+            _preSequence.RemoveAt(0);
             return preset;
         }
         var random = Platform.Current.Random;
@@ -230,17 +230,17 @@ public class TorusLine : Component
         return bomb;
     }
 
-    public Torus GetActiveTorus() => activeTorus!;
+    public Torus GetActiveTorus() => _activeTorus!;
 
-    public bool IsTutorialComplete() => preSequence.Count == 0;
+    public bool IsTutorialComplete() => _preSequence.Count == 0;
 
     public void IssueNewTorus()
     {
         torusIsLifted = false;
         _currentActiveY = _targetActiveY = RestY;
         projection.SetActive(false);
-        activeTorus = nextTorus;
-        if (isTutorial) helperImage.Init(activeTorus!.Value != SidewaysTutorialValue, Cohort.Has(Cohort.TapMoves));
+        _activeTorus = _nextTorus;
+        if (isTutorial) helperImage.Init(_activeTorus!.Value != SidewaysTutorialValue, Cohort.Has(Cohort.TapMoves));
 
         var random = Platform.Current.Random;
         Torus ring;
@@ -264,7 +264,7 @@ public class TorusLine : Component
             }
             ring.Init(GetNextValue());
         }
-        nextTorus = ring;
+        _nextTorus = ring;
         StartCoroutine(ShiftTorusesCoroutine());
     }
 
@@ -275,7 +275,7 @@ public class TorusLine : Component
         float span = LiftSpan;
         torusIsLifted = true;
         _targetActiveY = span + RestY;
-        var active = activeTorus!;
+        var active = _activeTorus!;
         active.Transform.LocalPosition = position + new Vector3(0f, _currentActiveY * height, 0f);
         projection.SetActive(true);
         projection.Transform.LocalPosition = position + new Vector3(0f, (_currentActiveY - (span * 0.5f + 0.5f)) * height, 0f);
@@ -288,7 +288,7 @@ public class TorusLine : Component
     {
         torusIsLifted = false;
         _currentActiveY = _targetActiveY = RestY;
-        activeTorus!.Transform.LocalPosition = new Vector3(ActiveSlot.X, RestY * Torus.GetTorusHeight(), ActiveSlot.Z);
+        _activeTorus!.Transform.LocalPosition = new Vector3(ActiveSlot.X, RestY * Torus.GetTorusHeight(), ActiveSlot.Z);
         projection.SetActive(false);
     }
 
@@ -314,7 +314,7 @@ public class TorusLine : Component
     /// <summary>Tap cohort: fly the active ring to the peg and land it, if the peg takes it and nothing else moves it.</summary>
     public void TapLandAt(Pivot pivot)
     {
-        if (!pivot.CanLandTorus(activeTorus!) || torusIsLifted) return;
+        if (!pivot.CanLandTorus(_activeTorus!) || torusIsLifted) return;
         StartCoroutine(TapLandAtCoroutine(pivot));
     }
 
@@ -324,10 +324,10 @@ public class TorusLine : Component
     {
         _isVideoActive = false;
         if (!isWatched) return;
-        _badNextSize.Add(activeTorus!.Value);
-        _badNextSize.Add(nextTorus!.Value);
-        activeTorus.Disappear();
-        nextTorus.Disappear();
+        _badNextSize.Add(_activeTorus!.Value);
+        _badNextSize.Add(_nextTorus!.Value);
+        _activeTorus.Disappear();
+        _nextTorus.Disappear();
         IssueNewTorus();
         IssueNewTorus();
         StartCoroutine(ShiftTwoTorusesCoroutine());
@@ -341,13 +341,13 @@ public class TorusLine : Component
         float height = Torus.GetTorusHeight();
         float span = LiftSpan;
         _currentActiveY = Pivot.MoveTowards(_currentActiveY, _targetActiveY, LiftSpeed * DeltaTime);
-        if (activeTorus != null)
+        if (_activeTorus != null)
         {
-            var p = activeTorus.Transform.LocalPosition;
-            activeTorus.Transform.LocalPosition = new Vector3(p.X, _currentActiveY * height, p.Z);
+            var p = _activeTorus.Transform.LocalPosition;
+            _activeTorus.Transform.LocalPosition = new Vector3(p.X, _currentActiveY * height, p.Z);
             var g = projection.Transform.LocalPosition;
             projection.Transform.LocalPosition = new Vector3(g.X, (_currentActiveY - (span * 0.5f + 0.5f)) * height, g.Z);
-            var scale = activeTorus.Transform.LocalScale;
+            var scale = _activeTorus.Transform.LocalScale;
             projection.Transform.LocalScale = new Vector3(scale.X, height * span, scale.Z);
         }
 
@@ -368,12 +368,12 @@ public class TorusLine : Component
         {
             if (t >= 1f)
             {
-                if (activeTorus != null) activeTorus.Transform.LocalPosition = ActiveSlot;
-                if (nextTorus != null) nextTorus.Transform.LocalPosition = NextSlot;
+                if (_activeTorus != null) _activeTorus.Transform.LocalPosition = ActiveSlot;
+                if (_nextTorus != null) _nextTorus.Transform.LocalPosition = NextSlot;
                 yield break;
             }
-            if (activeTorus != null) activeTorus.Transform.LocalPosition = new Vector3(activeFromX + (ActiveSlot.X - activeFromX) * t, ActiveSlot.Y, ActiveSlot.Z);
-            if (nextTorus != null) nextTorus.Transform.LocalPosition = new Vector3(nextFromX + (NextSlot.X - nextFromX) * t, NextSlot.Y, NextSlot.Z);
+            if (_activeTorus != null) _activeTorus.Transform.LocalPosition = new Vector3(activeFromX + (ActiveSlot.X - activeFromX) * t, ActiveSlot.Y, ActiveSlot.Z);
+            if (_nextTorus != null) _nextTorus.Transform.LocalPosition = new Vector3(nextFromX + (NextSlot.X - nextFromX) * t, NextSlot.Y, NextSlot.Z);
             yield return null;
             t += ShiftSpeed * DeltaTime;
         }
@@ -381,7 +381,7 @@ public class TorusLine : Component
 
     private IEnumerator TapLandAtCoroutine(Pivot pivot)
     {
-        var ring = activeTorus!;
+        var ring = _activeTorus!;
         if (ring.IsRainbow()) ring.Init(pivot.GetSizeForRainbow());
         pivotsMgr.highlightedPivot = pivot;
         torusIsLifted = true;

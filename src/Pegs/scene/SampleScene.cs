@@ -29,8 +29,6 @@ public static class SampleScene
 
     public static void Build(Scene scene)
     {
-        var settings = Platform.Current.Settings;
-
         var systemNode = scene.CreateNode("GameSystem");
         systemNode.Tag = GameSystem.Tag;
         var gameSystem = systemNode.AddComponent<GameSystem>();
@@ -40,14 +38,8 @@ public static class SampleScene
         cameraNode.Tag = MainCameraTag;
         var camera = cameraNode.AddComponent<Camera>();
         camera.backgroundColor = SkyColor;
-        cameraNode.Transform.Position = new Vector3(
-            settings.GetFloat(SettingsKeys.CameraOffsetX, SettingsKeys.CameraOffsetXDefault),
-            settings.GetFloat(SettingsKeys.CameraOffsetY, SettingsKeys.CameraOffsetYDefault),
-            settings.GetFloat(SettingsKeys.CameraOffsetZ, SettingsKeys.CameraOffsetZDefault));
-        cameraNode.Transform.LocalEulerAngles = new Vector3(
-            settings.GetFloat(SettingsKeys.CameraRotationX, SettingsKeys.CameraRotationXDefault),
-            settings.GetFloat(SettingsKeys.CameraRotationY, SettingsKeys.CameraRotationYDefault),
-            settings.GetFloat(SettingsKeys.CameraRotationZ, SettingsKeys.CameraRotationZDefault));
+        cameraNode.Transform.Position = TuningRanges.ReadCameraOffset();
+        cameraNode.Transform.LocalEulerAngles = TuningRanges.ReadCameraRotation();
 
         var light = scene.CreateNode("Directional Light");
         light.AddComponent<DirectionalLight>();

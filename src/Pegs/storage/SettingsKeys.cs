@@ -6,36 +6,24 @@ namespace Pegs.Storage;
 /// </summary>
 public static class SettingsKeys
 {
-    // Tuning values (integers and floats, written by the tuning panel).
+    // Tuning values (integers and floats, written by the tuning panel; their ranges are in TuningRanges).
     public const string PivotCount = "PivotCount";
     public const int PivotCountDefault = 4;
-    public const int PivotCountMin = 1;
-    public const int PivotCountMax = 4;
 
     public const string StackMaxSize = "StackMaxSize";
     public const int StackMaxSizeDefault = 8;
-    public const int StackMaxSizeMin = 2;
-    public const int StackMaxSizeMax = 10;
 
     public const string DiscardStackMaxSize = "DiscardStackMaxSize";
     public const int DiscardStackMaxSizeDefault = 2;
-    public const int DiscardStackMaxSizeMin = 0;
-    public const int DiscardStackMaxSizeMax = 10;
 
     public const string CircleHeight = "CircleHeight";
     public const float CircleHeightDefault = 1f;
-    public const float CircleHeightMin = 0.01f;
-    public const float CircleHeightMax = 5f;
 
     public const string MarkingType = "MarkingType";
     public const int MarkingTypeDefault = 2;
-    public const int MarkingTypeMin = 1;
-    public const int MarkingTypeMax = 3;
 
     public const string ColorSchemeType = "ColorSchemeType";
     public const int ColorSchemeTypeDefault = 1;
-    public const int ColorSchemeTypeMin = 1;
-    public const int ColorSchemeTypeMax = 4;
 
     public const string CameraOffsetX = "CameraOffsetX";
     public const float CameraOffsetXDefault = 0f;
@@ -50,10 +38,6 @@ public static class SettingsKeys
     public const float CameraRotationYDefault = 0f;
     public const string CameraRotationZ = "CameraRotationZ";
     public const float CameraRotationZDefault = 0f;
-
-    /// <summary>Range the tuning panel clamps every camera offset and rotation to.</summary>
-    public const float CameraValueMin = -1000f;
-    public const float CameraValueMax = 1000f;
 
     /// <summary>Text: the ring values the queue deals first.</summary>
     public const string TorusPreSequence = "TorusPreSequence";
@@ -100,15 +84,15 @@ public static class SettingsKeys
     public const int BoardArrayDefaultSize = 0;
 
     /// <summary>The most pegs a row ever holds; their keys are made once.</summary>
-    private static readonly string[] _torusKeys = MakeTorusKeys(PivotCountMax);
+    private static readonly string[] TorusKeys = MakeTorusKeys(TuningRanges.PivotCount.Max);
 
     /// <summary>"Torus_n" + peg index, without leading zeros. The board is saved every frame, so
     /// the keys of the pegs a row can hold are made once and handed out without allocating.</summary>
     public static string TorusKey(int pegIndex)
     {
-        if ((uint)pegIndex < (uint)_torusKeys.Length)
+        if ((uint)pegIndex < (uint)TorusKeys.Length)
         {
-            return _torusKeys[pegIndex];
+            return TorusKeys[pegIndex];
         }
         ArgumentOutOfRangeException.ThrowIfNegative(pegIndex);
         return TorusPrefix + pegIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -31,7 +31,7 @@ public static class StoredValues
 
     // The suffixed keys of the 64-bit values written every frame ("DiscardNextClearTime"),
     // made once per key instead of concatenated on every call.
-    private static readonly ConcurrentDictionary<string, (string Low, string High)> _halfKeys = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, (string Low, string High)> HalfKeyCache = new(StringComparer.Ordinal);
 
     /// <summary>Stores the array; true when the store took the write, false when it refused it.</summary>
     public static bool SetIntArray(string key, int[] array)
@@ -195,10 +195,10 @@ public static class StoredValues
 
     private static (string Low, string High) HalfKeys(string key)
     {
-        if (!_halfKeys.TryGetValue(key, out var keys))
+        if (!HalfKeyCache.TryGetValue(key, out var keys))
         {
             keys = (key + LowBitsSuffix, key + HighBitsSuffix);
-            _halfKeys.TryAdd(key, keys);
+            HalfKeyCache.TryAdd(key, keys);
         }
         return keys;
     }

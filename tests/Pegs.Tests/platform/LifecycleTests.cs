@@ -5,7 +5,7 @@ namespace Pegs.Tests.Engine;
 [Collection("Platform")]
 public sealed class LifecycleTests
 {
-    private static int s_survivesReload;
+    private static int _survivesReload;
     private readonly TestHost _host = new();
     private readonly List<string> _log = new();
 
@@ -124,13 +124,13 @@ public sealed class LifecycleTests
             p.log = _log;
         });
         var first = _host.Scene;
-        s_survivesReload = 7;
+        _survivesReload = 7;
         first.Roots[0].AddComponent<ReloadOnUpdate>();
         _host.Step();
         Assert.NotSame(first, _host.Scene);
         Assert.Equal(2, builds);
         Assert.Contains("p.OnDestroy@-1", _log);
-        Assert.Equal(7, s_survivesReload);
+        Assert.Equal(7, _survivesReload);
         Assert.Empty(first.Roots);
     }
 

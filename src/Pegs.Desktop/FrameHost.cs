@@ -1,0 +1,71 @@
+using Pegs.Engine;
+
+namespace Pegs.Desktop;
+
+/// <summary>
+/// Runs the frame loop of a loaded scene: input, the bot, tick, settings flush, then whatever the
+/// variant shows. The windowed and the headless host share this loop so that a fact about the
+/// frame (its order, when the store is flushed, the size the scene sees) lives once.
+/// </summary>
+internal abstract class FrameHost
+{
+    private readonly BotWiring _bot;
+
+    protected FrameHost(HostOptions options, Platform platform, bool demoBot)
+    {
+        Options = options;
+        Platform = platform;
+        _bot = new BotWiring(options, demoBot);
+    }
+
+    protected HostOptions Options { get; }
+    protected Platform Platform { get; }
+
+    /// <summary>Loads <paramref name="sceneName"/> and runs frames until asked to stop or the frame count runs out.</summary>
+    protected int RunLoop(string sceneName, Func<bool> stopRequested)
+    {
+        UpdateScreenSize();
+        Platform.Scenes.Load(sceneName);
+        for (int frame = 1; ; frame++)
+        {
+            // A close request still runs one last frame, so that --screenshot sees the final picture.
+            bool closing = CloseRequested() || stopRequested();
+            bool last = closing || frame == Options.Frames;
+            if (!RunFrame(frame, last ? Options.Screenshot : null)) return 1;
+            if (last) return 0;
+        }
+    }
+
+    /// <summary>One whole frame; <paramref name="screenshot"/> names the PNG to save, if any.</summary>
+    protected bool RunFrame(int frame, string? screenshot)
+    {
+        ApplyTargetFrameRate();
+        UpdateScreenSize();
+        ReadInput(Platform.Input, frame);
+        _bot.BeforeFrame(Platform);
+        float dt = FrameTime(frame);
+        BeforeTick();
+        Platform.Scenes.Tick(dt);
+        Platform.Input.ClearFrameEvents();
+        Platform.Settings.Flush();
+        return Present(frame, screenshot);
+    }
+
+    protected virtual bool CloseRequested() => false;
+
+    protected virtual void ApplyTargetFrameRate() { }
+
+    /// <summary>Sets <see cref="Platform.Screen"/> to the size the scene should lay itself out for.</summary>
+    protected abstract void UpdateScreenSize();
+
+    protected abstract void ReadInput(InputState input, int frame);
+
+    /// <summary>Seconds the coming tick advances.</summary>
+    protected abstract float FrameTime(int frame);
+
+    /// <summary>Called right before the tick (the windowed host starts its section timer here).</summary>
+    protected virtual void BeforeTick() { }
+
+    /// <summary>Shows the ticked frame; false when that failed and the run should end with an error.</summary>
+    protected abstract bool Present(int frame, string? screenshot);
+}
