@@ -97,7 +97,7 @@ internal sealed class DesktopHost : FrameHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, "Pegs");
+        WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());

@@ -1,4 +1,5 @@
 using Pegs.Engine;
+using Pegs.UI;
 
 namespace Pegs.Desktop;
 
@@ -10,13 +11,18 @@ internal static class PlatformSetup
         int seed = options.Seed ?? Environment.TickCount;
         var log = new ConsoleErrorLog();
         var clock = new SystemClock();
+        // Someone launching for the first time plays the scripted first game; asked before the store makes its file.
+        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
+        // Only a window can show the stand-in screens; without one every request completes at once.
+        IOverlayService overlays = options.Headless ? NoOverlays.Instance : new StandInCards();
         return new Platform
         {
             Settings = SqliteSettingsStore.Open(dataDir, log),
             Clock = clock,
             Random = new SeededRandom(seed),
-            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds),
-            Leaderboard = new LocalLeaderboard(dataDir, clock, log),
+            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort),
+            Leaderboard = new LocalLeaderboard(dataDir, clock, log, overlays),
+            Overlays = overlays,
             Haptics = new RecordingHaptics(),
             Log = log,
         };

@@ -12,8 +12,11 @@ internal sealed class UIRenderer
 {
     private const float HoverLighten = 0.12f;
     private const float PressedDarken = 0.78f;
-    private const float DisabledShade = 0.55f;
-    private const float DisabledAlpha = 0.6f;
+    // A button that cannot be pressed turns greyer and a little darker but stays opaque, and its
+    // label keeps its own ink: it must still read while it waits (during a drag, say).
+    private const float DisabledGreying = 0.65f;
+    private const float DisabledShade = 0.8f;
+    private static readonly Vector4 DisabledControlTint = new(0.8f, 0.8f, 0.8f, 0.7f);
     private const float FieldTextRatio = 0.55f;
     private const float FieldPaddingRatio = 0.25f;
     private const float CaretBlinkSeconds = 0.5f;
@@ -85,20 +88,22 @@ internal sealed class UIRenderer
         var element = node.GetComponent<UIElement>();
         if (element != null && element.Enabled)
         {
-            tint *= ButtonDim(node);
+            bool off = IsSwitchedOff(node);
             var rect = element.ScreenRect;
             var image = node.GetComponent<UIImage>();
             if (image is { Enabled: true })
             {
-                var color = ButtonFeedback(node, image.color) * tint;
+                var color = (off ? Greyed(image.color) : ButtonFeedback(node, image.color)) * tint;
                 // A clear image (a touch area) has nothing to draw.
                 if (!ColorConvert.IsClear(color))
                     Shape(rect, image.shape, image.cornerRoundness, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(color));
             }
             var toggle = node.GetComponent<UIToggle>();
-            if (toggle is { Enabled: true }) DrawToggle(rect, toggle, tint);
+            // A toggle or a field has no single colour to grey; it fades instead.
+            var controlTint = off ? tint * DisabledControlTint : tint;
+            if (toggle is { Enabled: true }) DrawToggle(rect, toggle, controlTint);
             var field = node.GetComponent<UITextField>();
-            if (field is { Enabled: true }) DrawField(rect, field, field == focused, tint, node.Transform.LossyScale.Y);
+            if (field is { Enabled: true }) DrawField(rect, field, field == focused, controlTint, node.Transform.LossyScale.Y);
             var text = node.GetComponent<UIText>();
             if (text is { Enabled: true } && text.text.Length > 0) DrawText(rect, text, tint, node.Transform.LossyScale.Y);
         }
@@ -146,14 +151,17 @@ internal sealed class UIRenderer
         s.Add(rect.Height);
     }
 
-    /// <summary>A button that cannot be pressed, and everything on it, looks dimmed.</summary>
-    private static Vector4 ButtonDim(Node node)
+    private static bool IsSwitchedOff(Node node) =>
+        (node.GetComponent<UIButton>() is { Enabled: true, interactable: false })
+        || (node.GetComponent<UIToggle>() is { Enabled: true, interactable: false })
+        || (node.GetComponent<UITextField>() is { Enabled: true, interactable: false });
+
+    private static Vector4 Greyed(Vector4 color)
     {
-        var button = node.GetComponent<UIButton>();
-        bool off = (button is { Enabled: true, interactable: false })
-                   || (node.GetComponent<UIToggle>() is { Enabled: true, interactable: false })
-                   || (node.GetComponent<UITextField>() is { Enabled: true, interactable: false });
-        return off ? new Vector4(DisabledShade, DisabledShade, DisabledShade, DisabledAlpha) : Vector4.One;
+        var rgb = new Vector3(color.X, color.Y, color.Z);
+        float grey = Vector3.Dot(rgb, new Vector3(0.299f, 0.587f, 0.114f));
+        rgb = Vector3.Lerp(rgb, new Vector3(grey), DisabledGreying) * DisabledShade;
+        return new Vector4(rgb, color.W);
     }
 
     private static Vector4 ButtonFeedback(Node node, Vector4 color)

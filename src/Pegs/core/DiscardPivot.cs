@@ -24,7 +24,12 @@ public sealed class DiscardPivot : Pivot
     public WorldText? discardOutput;
     public WorldText? discardTimeOutput;
     public RemoveDiscardButton? removeDiscardButton;
-    public static long clearInterval = DefaultClearInterval;
+    // The cohort sets it once at start and it holds for the run, across reloads; see SharedBoardState.
+    public static long clearInterval
+    {
+        get => SharedBoardState.Current.clearInterval;
+        set => SharedBoardState.Current.clearInterval = value;
+    }
     public const long ticks = 10000000;
     private long _nextClearTime;
     private bool _isVideoActive;

@@ -45,7 +45,12 @@ public partial class Pivot : Component
     public List<Torus> toruses = new();
     public int _torusActiveMoves;
     public int _activeMerges;
-    public static int totalActiveMerges;
+    // Shared by every peg of every board; kept on the platform so a new game starts it at zero.
+    public static int totalActiveMerges
+    {
+        get => SharedBoardState.Current.totalActiveMerges;
+        set => SharedBoardState.Current.totalActiveMerges = value;
+    }
     public int h;
     public int id;
     public Template<Component> shapePivot = null!;
@@ -233,19 +238,30 @@ public partial class Pivot : Component
     /// <summary>
     /// The saved rings that a ring can stand for: plain 1 to 11 and bombs 1001 to 1011. A damaged
     /// save may hold anything else, and such a ring would have no colour, so it is left out (the
-    /// rest keep their order) and one error names the key.
+    /// rest keep their order) and one error names the key. A peg never holds more than
+    /// <see cref="TuningRanges.MostRingsOnAPeg"/>, so rings above that are left out too: a save
+    /// of thousands would otherwise build thousands of rings and stall every frame.
     /// </summary>
     public static int[] KeepRestorableToruses(int[] saved, string key)
     {
         int bad = 0;
         foreach (int v in saved)
             if (!IsRestorable(v)) bad++;
-        if (bad == 0) return saved;
-        Platform.Current.Log.Error($"{key} holds {bad} ring value(s) no ring has; they were left out");
-        var kept = new int[saved.Length - bad];
+        int most = TuningRanges.MostRingsOnAPeg;
+        if (bad == 0 && saved.Length <= most) return saved;
+        if (bad > 0) Platform.Current.Log.Error($"{key} holds {bad} ring value(s) no ring has; they were left out");
+        int good = saved.Length - bad;
+        if (good > most)
+        {
+            Platform.Current.Log.Error($"{key} holds {good} rings, more than a peg can hold; the top {good - most} were left out");
+        }
+        var kept = new int[Math.Min(good, most)];
         int k = 0;
         foreach (int v in saved)
+        {
+            if (k == kept.Length) break;
             if (IsRestorable(v)) kept[k++] = v;
+        }
         return kept;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text;
+using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Storage;
 using Pegs.UI;
@@ -44,8 +45,18 @@ public sealed class LevelMgr : Component
     public const float BadgeWiggleSpeed = 12f * MathF.PI;
     public const float BadgeFlySpeed = 1.5f;
 
-    public static int bombsCntPerLevel = 2;
-    public static int rainbowsCntPerLevel = 3;
+    // Shared by every board and kept across reloads; see SharedBoardState.
+    public static int bombsCntPerLevel
+    {
+        get => SharedBoardState.Current.bombsCntPerLevel;
+        set => SharedBoardState.Current.bombsCntPerLevel = value;
+    }
+
+    public static int rainbowsCntPerLevel
+    {
+        get => SharedBoardState.Current.rainbowsCntPerLevel;
+        set => SharedBoardState.Current.rainbowsCntPerLevel = value;
+    }
 
     public GameMgr gameMgr = null!;
     public UIText? levelFromText;

@@ -5,8 +5,8 @@ namespace Pegs.Engine;
 
 /// <summary>
 /// The leaderboard as it runs on this computer: the best scores of every board, highest first,
-/// kept in <c>leaderboard.json</c> in the data directory. Showing the leaderboard only raises
-/// <see cref="ShowRequested"/>; the host's overlay draws it.
+/// kept in <c>leaderboard.json</c> in the data directory. Its screen is a card of the host's
+/// overlay service that lists the board last reported to (the game keeps one).
 /// </summary>
 public sealed class LocalLeaderboard : ILeaderboard
 {
@@ -22,11 +22,13 @@ public sealed class LocalLeaderboard : ILeaderboard
     private readonly IClock _clock;
     private readonly IErrorLog _log;
     private readonly Dictionary<string, List<LeaderboardEntry>> _boards;
+    private readonly IOverlayService _overlays;
+    private string? _lastBoard;
 
     // A file that could be neither read nor moved aside is never written over.
     private bool _keepFile;
 
-    public LocalLeaderboard(string dataDirectory, IClock clock, IErrorLog log)
+    public LocalLeaderboard(string dataDirectory, IClock clock, IErrorLog log, IOverlayService? overlays = null)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
@@ -34,14 +36,9 @@ public sealed class LocalLeaderboard : ILeaderboard
         _path = Path.Combine(dataDirectory, FileName);
         _clock = clock;
         _log = log;
+        _overlays = overlays ?? NoOverlays.Instance;
         _boards = Load();
     }
-
-    /// <summary>Raised by <see cref="ShowLeaderboard"/>; the overlay that draws the scores listens.</summary>
-    public event Action? ShowRequested;
-
-    /// <summary>Set by <see cref="ShowLeaderboard"/>; an overlay clears it when it closes.</summary>
-    public bool IsShowRequested { get; set; }
 
     public bool IsSignedIn { get; private set; }
 
@@ -63,6 +60,7 @@ public sealed class LocalLeaderboard : ILeaderboard
     public void ReportScore(string board, long score, Action<bool> onDone)
     {
         ArgumentNullException.ThrowIfNull(board);
+        _lastBoard = board;
         if (!_boards.TryGetValue(board, out var list))
         {
             list = [];
@@ -83,10 +81,11 @@ public sealed class LocalLeaderboard : ILeaderboard
         onDone(Save());
     }
 
+    /// <summary>The board last reported to in this run, else the first kept one, else an empty list.</summary>
     public void ShowLeaderboard()
     {
-        IsShowRequested = true;
-        ShowRequested?.Invoke();
+        string? board = _lastBoard ?? _boards.Keys.FirstOrDefault();
+        _overlays.Show(new OverlayRequest(OverlayKind.Leaderboard, null, true) { Scores = board == null ? [] : [.. Scores(board)] });
     }
 
     private Dictionary<string, List<LeaderboardEntry>> Load()
@@ -99,15 +98,21 @@ public sealed class LocalLeaderboard : ILeaderboard
         try
         {
             var boards = JsonSerializer.Deserialize<Dictionary<string, List<LeaderboardEntry>>>(File.ReadAllText(_path));
-            if (boards == null)
+            // Well-formed JSON that is not a leaderboard ("null", a board that is null) is as
+            // unreadable as broken JSON: keep it aside rather than trip over it at every launch.
+            if (boards == null || boards.Values.Any(list => list == null))
             {
+                MoveAside("not a leaderboard");
                 return empty;
             }
             foreach (var (board, list) in boards)
             {
                 // Hand-edited files may hold anything: keep the order and the length this board promises.
                 list.RemoveAll(e => e == null);
-                list.Sort((a, b) => b.Score.CompareTo(a.Score));
+                // A stable order: equal scores keep the order the file has them in, earlier first.
+                var ordered = list.OrderByDescending(e => e.Score).ToList();
+                list.Clear();
+                list.AddRange(ordered);
                 if (list.Count > MaxScoresPerBoard)
                 {
                     list.RemoveRange(MaxScoresPerBoard, list.Count - MaxScoresPerBoard);

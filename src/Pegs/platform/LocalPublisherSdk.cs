@@ -7,31 +7,47 @@ namespace Pegs.Engine;
 /// The publisher SDK as it runs on this computer, with nothing sent anywhere. The cohort comes from
 /// the <c>--cohort</c> flag, else from the override saved in <c>cohort.txt</c>, else there is none;
 /// an override made during the run takes over at once. Analytics events and game reports are
-/// appended to <c>events.jsonl</c>, one JSON object a line, flushed at every line so a killed
-/// process loses at most the line being written. Requests that need a screen (adverts, banner,
-/// cross-promotion, consent, rating prompt) go to <see cref="Presenter"/> when a host has set one;
-/// without one they complete at once, and a rewarded video reports "not watched".
+/// appended to <c>events.jsonl</c>, one JSON object a line, handed to the system at every line so
+/// a killed process loses at most the line being written, and rotated past about 10 MB; the player
+/// can switch that log off on the consent screens. Requests that need a screen (adverts, banner,
+/// cross-promotion, consent, rating prompt, restore purchases) go to the host's overlay service.
 /// </summary>
-public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
+public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposable
 {
     public const string CohortFileName = "cohort.txt";
     public const string EventsFileName = "events.jsonl";
 
+    /// <summary>Size past which events.jsonl is started afresh, so long play cannot fill the disk.</summary>
+    public const long EventsFileLimitBytes = 10L * 1024 * 1024;
+
+    /// <summary>Files kept from before the current one: events.jsonl.1 (newest) to events.jsonl.3.</summary>
+    public const int EventsOldFilesKept = 3;
+
     /// <summary>What a cross-promotion "promotes" when an overlay reports it shown.</summary>
     public const string CrossPromoItem = "local";
+
+    /// <summary>The rating prompt shows at most once in this long.</summary>
+    public static readonly TimeSpan RatingPromptSpacing = TimeSpan.FromDays(7);
 
     private readonly string _dataDirectory;
     private readonly IClock _clock;
     private readonly IErrorLog _log;
+    private readonly IOverlayService _overlays;
+    private readonly StandInChoices _choices;
     private readonly bool _noAds;
     private readonly long _startTicks;
     private readonly MemoryStream _line = new();
     private string? _cohort;
-    private FileStream? _events;
-    private bool _eventsFailing;
+    private readonly RotatingLineFile _events;
     private long? _lastInterstitialTicks;
+    private int _gamesSinceInterstitial;
 
-    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false)
+    /// <param name="newPlayerCohort">
+    /// The cohort a newcomer gets when neither <paramref name="cohort"/> nor a saved override names
+    /// one; it is saved as the override, so the player keeps it at later launches.
+    /// </param>
+    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false,
+        IOverlayService? overlays = null, string? newPlayerCohort = null, long eventsFileLimitBytes = EventsFileLimitBytes)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
@@ -40,24 +56,47 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         _clock = clock;
         _log = log;
         _noAds = noAds;
+        _overlays = overlays ?? NoOverlays.Instance;
+        _choices = new StandInChoices(dataDirectory, log);
         _startTicks = clock.NowTicks;
+        _events = new RotatingLineFile(EventsPath, eventsFileLimitBytes, EventsOldFilesKept, log);
         _cohort = cohort ?? ReadSavedCohort();
+        if (_cohort == null && newPlayerCohort != null) OverridePlayerCohort(newPlayerCohort);
     }
 
     /// <summary>
-    /// Shows a request on screen; the host's overlay sets it and calls <see cref="AdRequest.Complete"/>
-    /// when the player is done. Null (no overlay yet): every request completes at once.
+    /// True for a data directory that holds no save, no cohort and no answered privacy card:
+    /// someone playing for the first time. Ask before the settings store makes its file there.
     /// </summary>
-    public Action<AdRequest>? Presenter { get; set; }
+    public static bool IsNewPlayer(string dataDirectory) =>
+        !File.Exists(Path.Combine(dataDirectory, SqliteSettingsStore.FileName))
+        && !File.Exists(Path.Combine(dataDirectory, CohortFileName))
+        && !File.Exists(Path.Combine(dataDirectory, StandInChoices.FileName));
 
     /// <summary>The request made last, shown or not; for hosts and tests to look at.</summary>
-    public AdRequest? LastRequest { get; private set; }
+    public OverlayRequest? LastRequest { get; private set; }
 
     public int InterstitialsShown { get; private set; }
 
     public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions { get; private set; }
 
     public IPurchaseCallbacks? PurchaseCallbacks { get; private set; }
+
+    public bool EventsEnabled
+    {
+        get => _choices.EventsEnabled;
+        set
+        {
+            _choices.AnswerConsent(value);
+            if (!value)
+            {
+                // Off means nothing more reaches the file, not even a line already on its way.
+                _events.Dispose();
+            }
+        }
+    }
+
+    public bool IsAnswered => _choices.ConsentAnswered;
 
     private string CohortPath => Path.Combine(_dataDirectory, CohortFileName);
 
@@ -87,9 +126,13 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 
     public void ReportGameStarted() => Append("gameStarted", null, null, null);
 
-    public void ReportGameFinished(long score) => Append("gameFinished", null, null, score);
+    public void ReportGameFinished(long score)
+    {
+        _gamesSinceInterstitial++;
+        Append("gameFinished", null, null, score);
+    }
 
-    public void ShowBanner() => Present(AdKind.Banner, null, true);
+    public void ShowBanner() => Present(OverlayKind.Banner, null, true);
 
     public void SetInterstitialDisplayConditions(int delayBeforeFirstSeconds, int delayBetweenSeconds, int maxGamesBetween)
     {
@@ -98,9 +141,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     }
 
     /// <summary>
-    /// Whether an interstitial may show at <paramref name="nowTicks"/>: not before the first delay
-    /// has passed since launch, nor before the spacing has passed since the last one. The games
-    /// count of the conditions is kept but not applied: the stand-in has no game-count rule.
+    /// Whether an interstitial may show at <paramref name="nowTicks"/>: once the first delay has
+    /// passed since launch, then once the spacing has passed since the last one, or at once when the
+    /// most games allowed between two interstitials have been played since the last (or since launch).
     /// </summary>
     public bool CanShowInterstitial(long nowTicks)
     {
@@ -109,6 +152,10 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
             return false;
         }
         if (InterstitialConditions is not { } c)
+        {
+            return true;
+        }
+        if (_gamesSinceInterstitial >= c.MaxGamesBetween)
         {
             return true;
         }
@@ -127,8 +174,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
             return;
         }
         _lastInterstitialTicks = now;
+        _gamesSinceInterstitial = 0;
         InterstitialsShown++;
-        Present(AdKind.Interstitial, _ => onDone(), true);
+        Present(OverlayKind.Interstitial, _ => onDone(), true);
     }
 
     public bool IsRewardedVideoAvailable() => !_noAds;
@@ -141,15 +189,15 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
             onDone(false);
             return;
         }
-        // With no overlay to watch it on, nobody watched it.
-        Present(AdKind.RewardedVideo, onDone, false);
+        // With no screen to watch it on, nobody watched it.
+        Present(OverlayKind.RewardedVideo, onDone, false);
     }
 
     public void ShowCrossPromo(Action<string> onSuccess, Action onFail)
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFail);
-        Present(AdKind.CrossPromo, shown =>
+        Present(OverlayKind.CrossPromo, shown =>
         {
             if (shown)
             {
@@ -162,14 +210,24 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         }, false);
     }
 
-    public void HideCrossPromo() => Present(AdKind.HideCrossPromo, null, true);
+    public void HideCrossPromo() => Present(OverlayKind.HideCrossPromo, null, true);
 
-    public void ShowConsentBanner() => Present(AdKind.ConsentBanner, null, true);
+    /// <summary>Only until the player has answered once; the answer is remembered across launches.</summary>
+    public void ShowConsentBanner()
+    {
+        if (IsAnswered)
+        {
+            Append("call", "name", OverlayKind.ConsentBanner.ToString(), null);
+            return;
+        }
+        Present(OverlayKind.ConsentBanner, null, true);
+    }
 
     public void ShowConsentSettings(Action? onDone) =>
-        Present(AdKind.ConsentSettings, onDone == null ? null : _ => onDone(), true);
+        Present(OverlayKind.ConsentSettings, onDone == null ? null : _ => onDone(), true);
 
-    public void RestorePurchases() => Append("call", "name", nameof(RestorePurchases), null);
+    /// <summary>The stand-in sells nothing, so there is never anything to restore; the screen says so.</summary>
+    public void RestorePurchases() => Present(OverlayKind.RestorePurchases, null, true);
 
     /// <summary>Kept; the stand-in sells nothing, so no callback is ever called.</summary>
     public void RegisterPurchaseCallbacks(IPurchaseCallbacks callbacks)
@@ -178,27 +236,30 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         PurchaseCallbacks = callbacks;
     }
 
-    public void TryShowAppRatingPrompt() => Present(AdKind.RatingPrompt, null, true);
-
-    public void Dispose()
+    /// <summary>"Try": the prompt shows at most once in <see cref="RatingPromptSpacing"/>, remembered across launches.</summary>
+    public void TryShowAppRatingPrompt()
     {
-        _events?.Dispose();
-        _events = null;
+        long now = _clock.NowTicks;
+        if (_choices.RatingPromptTicks is long last && now - last < RatingPromptSpacing.Ticks && now >= last)
+        {
+            Append("call", "name", OverlayKind.RatingPrompt.ToString(), null);
+            return;
+        }
+        _choices.RatingPromptShown(now);
+        Present(OverlayKind.RatingPrompt, null, true);
     }
 
-    private void Present(AdKind kind, Action<bool>? onDone, bool outcomeWithoutOverlay)
+    public void Dispose() => _events.Dispose();
+
+    private void Present(OverlayKind kind, Action<bool>? onDone, bool outcomeUnshown)
     {
         Append("call", "name", kind.ToString(), null);
-        var request = new AdRequest(kind, onDone);
+        var request = new OverlayRequest(kind, onDone, outcomeUnshown)
+        {
+            Consent = kind is OverlayKind.ConsentBanner or OverlayKind.ConsentSettings ? this : null,
+        };
         LastRequest = request;
-        if (Presenter is { } presenter)
-        {
-            presenter(request);
-        }
-        else
-        {
-            request.Complete(outcomeWithoutOverlay);
-        }
+        _overlays.Show(request);
     }
 
     private string? ReadSavedCohort()
@@ -217,6 +278,10 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 
     private void Append(string type, string? textField, string? text, long? score)
     {
+        if (!EventsEnabled)
+        {
+            return;
+        }
         _line.SetLength(0);
         using (var json = new Utf8JsonWriter(_line))
         {
@@ -235,22 +300,6 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
         }
         _line.WriteByte((byte)'\n');
 
-        try
-        {
-            _events ??= new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _events.Write(_line.GetBuffer(), 0, (int)_line.Length);
-            _events.Flush();
-            _eventsFailing = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _events?.Dispose();
-            _events = null;
-            if (!_eventsFailing)
-            {
-                _eventsFailing = true;
-                _log.Error("Could not write analytics events to " + EventsPath + ": " + ex.Message);
-            }
-        }
+        _events.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
     }
 }

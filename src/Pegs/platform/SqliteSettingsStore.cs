@@ -42,11 +42,27 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
+    /// <summary>A store running in memory tries its file again once every this many flushes
+    /// (about a second of play): often enough to save soon after space returns, rarely enough
+    /// that a file out of reach costs nothing noticeable.</summary>
+    public const int ReopenEveryFlushes = 60;
+
+    // When a damaged table is read row by row, a stretch that cannot be read is stepped over by
+    // rowids growing in powers of two; past this many misses in a row the rest is given up.
+    private const int MaxSalvageSkips = 32;
+
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly IErrorLog _log;
     private SqliteConnection? _connection;
     private PrefsWriter? _writer;
     private bool _flushFailing;
+
+    // True while the store runs in memory but may take its file up again: the file did not exist
+    // or its rows were read at launch, so writing this launch's values cannot overwrite a save
+    // that this launch never saw.
+    private bool _reopenWhenPossible;
+    private bool _rowsRead;
+    private int _flushesSinceReopenTry;
 
     private SqliteSettingsStore(string path, IErrorLog log)
     {
@@ -62,6 +78,9 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     /// <summary>Where a damaged file was moved this launch; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Settings read back from a damaged file before it was moved aside.</summary>
+    public int SalvagedCount { get; private set; }
 
     /// <summary>Rows written by the last flush (0 when nothing had changed).</summary>
     public int LastFlushRowCount { get; private set; }
@@ -93,7 +112,19 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     public override void Flush()
     {
         LastFlushRowCount = 0;
-        if (_dirty.Count == 0 || _connection == null)
+        if (_connection == null)
+        {
+            if (!_reopenWhenPossible || ++_flushesSinceReopenTry < ReopenEveryFlushes)
+            {
+                return;
+            }
+            _flushesSinceReopenTry = 0;
+            if (!TryReopen())
+            {
+                return;
+            }
+        }
+        if (_dirty.Count == 0)
         {
             return;
         }
@@ -153,6 +184,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     private void OpenFile()
     {
+        bool existed = File.Exists(FilePath);
         try
         {
             Connect();
@@ -162,21 +194,50 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         {
             CloseConnection();
             Table.Clear();
+            // Every row that can still be read is kept: a flipped bit costs the rows it hit, not the save.
+            Dictionary<string, SettingsEntry> salvaged = Salvage();
+            SalvagedCount = salvaged.Count;
+            foreach (var (key, entry) in salvaged)
+            {
+                Table[key] = entry;
+                _dirty.Add(key);
+            }
             if (!MoveAside(ex.Message))
             {
+                // Still in place: never write over it. What was read serves this launch.
+                _dirty.Clear();
                 return;
             }
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Locked, read-only or out of reach: not damage, so the file is left as it is. Whatever
-            // could be read stays readable for this launch.
+            // Locked, read-only, out of reach or a full disk: not damage, so the file is left as
+            // it is. Whatever could be read stays readable for this launch, and when all of it
+            // was read (or there was no file), the store takes the file up again once it can.
             CloseConnection();
-            _log.Error("Could not open settings file " + FilePath + " (" + ex.Message + "); settings of this launch will not be kept");
+            _reopenWhenPossible = !existed || _rowsRead;
+            _log.Error("Could not open settings file " + FilePath + " (" + ex.Message + "); "
+                + (_reopenWhenPossible ? "settings are kept in memory until it can be written" : "settings of this launch will not be kept"));
             return;
         }
 
-        // The damaged file is out of the way: start a fresh one in its place.
+        // The damaged file is out of the way: start a fresh one in its place, with what was saved from it.
+        try
+        {
+            Connect();
+            Flush();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            CloseConnection();
+            _reopenWhenPossible = true;
+            _log.Error("Could not create settings file " + FilePath + " (" + ex.Message + "); settings are kept in memory until it can be written");
+        }
+    }
+
+    /// <summary>Takes the file up again for a store running in memory; false while it still cannot.</summary>
+    private bool TryReopen()
+    {
         try
         {
             Connect();
@@ -184,9 +245,11 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             CloseConnection();
-            Table.Clear();
-            _log.Error("Could not create settings file " + FilePath + " (" + ex.Message + "); settings of this launch will not be kept");
+            return false;
         }
+        _reopenWhenPossible = false;
+        _log.Error("Settings are being saved again to " + FilePath);
+        return true;
     }
 
     private void Connect()
@@ -205,8 +268,10 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         // write-ahead log into a damaged file and delete the log, losing what it held.
         SetCheckpointOnClose(false);
 
-        // Reading every page first finds damage now, not halfway through a later flush.
-        string check = Scalar("PRAGMA quick_check") as string ?? string.Empty;
+        // Reading every page first finds damage now, not halfway through a later flush. The full
+        // check, not quick_check: only it sees an index that misses rows, after which every
+        // write of such a key would add a second row and a later launch could read the stale one.
+        string check = Scalar("PRAGMA integrity_check") as string ?? string.Empty;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
             throw new SqliteException("integrity check failed: " + check, SqliteCorrupt);
@@ -217,6 +282,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         {
             LoadRows();
         }
+        _rowsRead = true;
 
         Execute("PRAGMA journal_mode=WAL");
         Execute("PRAGMA synchronous=NORMAL");
@@ -246,6 +312,11 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
                 continue;
             }
             string key = reader.GetString(0);
+            // Taken up again after running in memory: what this launch wrote is newer than the file.
+            if (_dirty.Contains(key))
+            {
+                continue;
+            }
             string kind = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object value = reader.GetValue(2);
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
@@ -259,6 +330,62 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
                 _log.Error("Unreadable setting " + key + " (kind " + kind + ") in " + FilePath);
             }
         }
+    }
+
+    /// <summary>
+    /// Reads every row of a damaged file that can still be read, without writing to it. Rows come
+    /// straight from the table in rowid order, not through its index (which may be what is
+    /// damaged); where a key has two rows, the later one is the one written last. A stretch of
+    /// the table that cannot be read is stepped over.
+    /// </summary>
+    private Dictionary<string, SettingsEntry> Salvage()
+    {
+        var rows = new Dictionary<string, SettingsEntry>(StringComparer.Ordinal);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
+        };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            long after = long.MinValue;
+            for (int misses = 0; misses <= MaxSalvageSkips;)
+            {
+                try
+                {
+                    using SqliteCommand select = connection.CreateCommand();
+                    select.CommandText = "SELECT rowid, key, kind, value FROM prefs NOT INDEXED WHERE rowid > $after ORDER BY rowid";
+                    select.Parameters.AddWithValue("$after", after);
+                    using SqliteDataReader reader = select.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        after = reader.GetInt64(0);
+                        misses = 0;
+                        if (!reader.IsDBNull(1) && !reader.IsDBNull(2)
+                            && TryMakeEntry(reader.GetString(2), reader.GetValue(3), out SettingsEntry entry))
+                        {
+                            rows[reader.GetString(1)] = entry;
+                        }
+                    }
+                    break;
+                }
+                catch (SqliteException)
+                {
+                    misses++;
+                    long step = 1L << Math.Min(misses, 62);
+                    after = after == long.MinValue ? 0 : (after > long.MaxValue - step ? long.MaxValue : after + step);
+                }
+            }
+        }
+        catch (SqliteException)
+        {
+            // Not even readable as a database: nothing to save from it.
+        }
+        return rows;
     }
 
     private static bool TryMakeEntry(string kind, object value, out SettingsEntry entry)
@@ -306,7 +433,8 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
                 }
             }
             MovedAsidePath = target;
-            _log.Error("Settings file " + FilePath + " is damaged (" + reason + "); moved to " + target + ", starting on defaults");
+            _log.Error("Settings file " + FilePath + " is damaged (" + reason + "); moved to " + target + ", "
+                + (SalvagedCount > 0 ? SalvagedCount.ToString(CultureInfo.InvariantCulture) + " settings read back from it" : "starting on defaults"));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -71,9 +71,24 @@ public class TorusLine : Component
     private float _currentActiveY;
     private float _targetActiveY;
     private List<int> _preSequence = new();
-    public static int rainbowChance = 3;
-    public static int bombChance = 3;
-    public static bool torusIsLifted;
+    // Shared by every board and kept across reloads; see SharedBoardState.
+    public static int rainbowChance
+    {
+        get => SharedBoardState.Current.rainbowChance;
+        set => SharedBoardState.Current.rainbowChance = value;
+    }
+
+    public static int bombChance
+    {
+        get => SharedBoardState.Current.bombChance;
+        set => SharedBoardState.Current.bombChance = value;
+    }
+
+    public static bool torusIsLifted
+    {
+        get => SharedBoardState.Current.torusIsLifted;
+        set => SharedBoardState.Current.torusIsLifted = value;
+    }
     private bool _isVideoActive;
     public ReplaceRingsButton replaceRingsButton = null!;
     private List<int> _badNextSize = new();

@@ -27,7 +27,7 @@ public static class BoardBuilder
     private static readonly Vector2 ReplaceButtonSize = new(230f, 230f);
     private static readonly Vector2 ReplaceButtonAnchor = new(0f, 0f);
     private static readonly Vector2 ReplaceButtonOffset = new(190f, 330f);
-    private static readonly Vector4 ReplaceButtonColor = new(0.2f, 0.6f, 1f, 1f);
+    private static readonly Vector4 ReplaceButtonColor = UiPalette.Accent;
     private const string ReplaceButtonText = "New\nrings";
     private const float ReplaceButtonFontSize = 58f;
 
@@ -85,7 +85,8 @@ public static class BoardBuilder
         queue.pivotsMgr = row;
         queue.helperImage = helperImage;
         queue.startsAnimBase = StarBurstTemplate();
-        queue.replaceRingsButton = BuildReplaceButton(canvas, name, queue);
+        // On the game screen's panel: the offer belongs to a game in play, not to the start or finish screens.
+        queue.replaceRingsButton = BuildReplaceButton(uiMgr.gameMenu, name, queue);
 
         gameMgr.pivotsMgr = row;
         gameMgr.torusLine = queue;
@@ -115,10 +116,10 @@ public static class BoardBuilder
         return guide;
     }
 
-    private static ReplaceRingsButton BuildReplaceButton(Node canvas, string boardName, TorusLine queue)
+    private static ReplaceRingsButton BuildReplaceButton(Node gameMenu, string boardName, TorusLine queue)
     {
-        var node = UiBuilder.Button(canvas, "ReplaceRingsButton_" + boardName, ReplaceButtonAnchor, ReplaceButtonOffset, ReplaceButtonSize,
-            ReplaceButtonColor, ReplaceButtonText, ReplaceButtonFontSize, UIShape.Circle, Looks.White);
+        var node = UiFactory.Button(gameMenu, "ReplaceRingsButton_" + boardName, ReplaceButtonAnchor, ReplaceButtonOffset, ReplaceButtonSize,
+            ReplaceButtonColor, ReplaceButtonText, ReplaceButtonFontSize, UiPalette.InkOnDark, UIShape.Circle);
         var button = node.AddComponent<ReplaceRingsButton>();
         button.torusLine = queue;
         node.SetActive(false);

@@ -15,12 +15,9 @@ namespace Pegs.SceneSetup;
 public static class GameFlowSceneBuilder
 {
     public const int BurstPieceCount = 200;
-    public static readonly Vector4 TextDark = new(0.15f, 0.15f, 0.2f, 1f);
-    public static readonly Vector4 PanelColor = new(1f, 1f, 1f, 0.95f);
-    public static readonly Vector4 AccentColor = new(0.2f, 0.6f, 1f, 1f);
-    public static readonly Vector4 BarBackColor = new(0.85f, 0.87f, 0.9f, 1f);
-    public static readonly Vector4 PopupColor = new(1f, 0.8f, 0.1f, 1f);
-    public static readonly Vector4 GreatColor = new(1f, 0.35f, 0.1f, 1f);
+    private static readonly Vector4 TextDark = UiPalette.Ink;
+    private static readonly Vector4 AccentColor = UiPalette.Accent;
+    private static readonly Vector4 BarBackColor = UiPalette.Quiet;
 
     /// <summary>The disc a merge leaves, lying flat (the sprite is in the node's XY plane).</summary>
     public static readonly Template<SplashAnimation> SplashTemplate = new("Splash", (scene, root) =>
@@ -139,28 +136,30 @@ public static class GameFlowSceneBuilder
         return overlay;
     }
 
-    public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", PopupColor, 80);
-    public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", GreatColor, 140);
+    public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", UiPalette.Popup, 80);
+    public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", UiPalette.Great, 140);
 
     private static void BuildTexts(LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
     {
         var gameMenu = uiMgr.gameMenu;
-        levelMgr.gameScoreOutput = OnFloor(Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark));
-        levelMgr.multOutput = Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor);
+        levelMgr.gameScoreOutput = OnFloor(UiFactory.Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark));
+        levelMgr.multOutput = UiFactory.Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor);
 
-        var bar = Image(gameMenu, "LevelBar", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 40), BarBackColor);
-        var fill = Image(bar.Node, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 40), AccentColor);
+        var bar = UiFactory.Image(gameMenu, "LevelBar", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 40), BarBackColor);
+        var fill = UiFactory.Image(bar.Node, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 40), AccentColor);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         levelMgr.levelProgress = fill;
-        levelMgr.levelFromText = OnFloor(Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark));
-        levelMgr.levelToText = OnFloor(Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark));
+        levelMgr.levelFromText = OnFloor(UiFactory.Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark));
+        levelMgr.levelToText = OnFloor(UiFactory.Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark));
 
-        var best = Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), UiBuilder.BestScoreOffset, 100, TextDark);
+        var best = UiFactory.Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), UiBuilder.BestScoreOffset, 100, TextDark);
         levelMgr.startBestScoreOutput = OnFloor(best);
         UiBuilder.BesideBoardInLandscape(best.Node, UiBuilder.BestScoreOffset);
-        levelMgr.finishScoreOutput = OnFloor(Text(uiMgr.finishMenu, "FinishScore", new Vector2(0.5f, 0.5f), new Vector2(0, 500), 220, TextDark));
-        levelMgr.finishBestScoreOutput = Text(uiMgr.finishMenu, "FinishBest", new Vector2(0.5f, 0.5f), new Vector2(0, 300), 100, AccentColor);
+        // On the finish card, under its title: on the card the score never meets the stacks.
+        var finishCard = UiBuilder.CardOf(uiMgr.finishMenu);
+        levelMgr.finishScoreOutput = UiFactory.Text(finishCard, "FinishScore", UiFactory.Centre, FinishScoreOffset, 220, TextDark);
+        levelMgr.finishBestScoreOutput = UiFactory.Text(finishCard, "FinishBest", UiFactory.Centre, FinishBestOffset, 100, AccentColor);
 
         var badge = canvas.CreateChild("MultiplierBadge");
         var badgeElement = badge.AddComponent<UIElement>();
@@ -169,7 +168,7 @@ public static class GameFlowSceneBuilder
         badgeImage.shape = UIShape.Circle;
         badgeImage.color = AccentColor;
         badgeImage.raycastTarget = false;
-        levelMgr.multCoofTextAnim = Text(badge, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One);
+        levelMgr.multCoofTextAnim = UiFactory.Text(badge, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One);
         badge.SetActive(false);
         levelMgr.multCoofAnim = badge;
     }
@@ -184,33 +183,21 @@ public static class GameFlowSceneBuilder
         veil.color = new Vector4(1f, 1f, 1f, 0f);
         // The offer comes up over the "no more moves" card: an opaque card a little larger than
         // that one hides it, so the two messages never show through each other.
-        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, ReviveCardSize, Looks.White);
-        card.shape = UIShape.Rounded;
-        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), ReviveTitleOffset, 130, TextDark).text = "Revive?";
-        Text(card.Node, "Hint", new Vector2(0.5f, 0.5f), ReviveHintOffset, 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
+        var card = UiFactory.Card(panel, "Card", ReviveCardSize);
+        UiFactory.Text(card, "Title", new Vector2(0.5f, 0.5f), ReviveTitleOffset, 130, TextDark).text = "Revive?";
+        UiFactory.Text(card, "Hint", new Vector2(0.5f, 0.5f), ReviveHintOffset, 70, TextDark, ReviveHintWidth).text = "Watch a video to keep playing";
 
         var menu = panel.AddComponent<ReviveMenu>();
         menu.gameSystem = gameSystem;
-        var watch = MenuButton(card.Node, "ReviveButton", ReviveButtonOffset, ReviveButtonSize, AccentColor, "Watch video", 80, Vector4.One);
+        var watch = UiFactory.CardButton(card, "ReviveButton", ReviveButtonOffset, ReviveButtonSize, AccentColor, "Watch video", 80, UiPalette.InkOnDark);
         menu.reviveButton = watch.AddComponent<ReviveButton>();
         menu.reviveButton.reviveMenu = menu;
-        var skip = MenuButton(card.Node, "SkipReviveButton", SkipButtonOffset, SkipButtonSize, BarBackColor, "No, thanks", 64, TextDark);
+        var skip = UiFactory.CardButton(card, "SkipReviveButton", SkipButtonOffset, SkipButtonSize, BarBackColor, "No, thanks", 64, TextDark);
         menu.skipReviveButton = skip.AddComponent<SkipReviveButton>();
         menu.skipReviveButton.reviveMenu = menu;
         skip.SetActive(false);
         panel.SetActive(false);
         return menu;
-    }
-
-    /// <summary>A rounded button with a centred label.</summary>
-    public static Node MenuButton(Node parent, string name, Vector2 offset, Vector2 size, Vector4 color, string label, float fontSize, Vector4 textColor)
-    {
-        var image = Image(parent, name, new Vector2(0.5f, 0.5f), offset, size, color);
-        image.shape = UIShape.Rounded;
-        image.Node.AddComponent<UIButton>();
-        var text = Text(image.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, fontSize, textColor, size.X);
-        text.text = label;
-        return image.Node;
     }
 
     // The buttons sit on the card, clear of the board behind the veil.
@@ -241,7 +228,7 @@ public static class GameFlowSceneBuilder
     }
 
     /// <summary>The discard peg's countdown, floating over it, and its rewarded clear button.</summary>
-    public static void AddDiscardExtras(Scene scene, DiscardPivot discard, Node canvas)
+    public static void AddDiscardExtras(Scene scene, DiscardPivot discard, Node gameMenu)
     {
         var time = discard.Node.CreateChild("DiscardTime");
         time.Transform.LocalPosition = new Vector3(0f, 0.2f, -2.2f);
@@ -254,16 +241,8 @@ public static class GameFlowSceneBuilder
         time.SetActive(false);
         discard.discardTimeOutput = timeText;
 
-        var button = canvas.CreateChild("RemoveDiscardButton");
-        var element = button.AddComponent<UIElement>();
-        element.anchor = new Vector2(1f, 0f);
-        element.anchoredPosition = new Vector2(-230, 330);
-        element.size = new Vector2(300, 140);
-        var image = button.AddComponent<UIImage>();
-        image.shape = UIShape.Rounded;
-        image.color = AccentColor;
-        button.AddComponent<UIButton>();
-        Text(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, Vector4.One).text = "Clear";
+        var button = UiFactory.Button(gameMenu, "RemoveDiscardButton", new Vector2(1f, 0f), new Vector2(-230, 330), new Vector2(300, 140),
+            AccentColor, "Clear", 60, UiPalette.InkOnDark);
         var remove = button.AddComponent<RemoveDiscardButton>();
         remove.discardPivot = discard;
         button.SetActive(false);
@@ -272,19 +251,11 @@ public static class GameFlowSceneBuilder
 
     private static Node LevelUpPanel(Node canvas, LevelMgr levelMgr, string name, string title)
     {
-        var panel = canvas.CreateChild(name);
-        panel.AddComponent<UIElement>().stretch = true;
-        var shade = panel.AddComponent<UIImage>();
-        shade.color = new Vector4(0f, 0f, 0f, 0.45f);
-        var card = Image(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 800), PanelColor);
-        card.shape = UIShape.Rounded;
+        var (panel, card) = UiFactory.VeiledCard(canvas, name, LevelUpCardSize);
         // As wide as the card, so the longer titles stay on one line.
-        Text(card.Node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 200), 130, TextDark, LevelUpTitleWidth).text = title;
-        var button = Image(card.Node, "Accept", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 170), AccentColor);
-        button.shape = UIShape.Rounded;
-        Text(button.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, 80, Vector4.One).text = "Continue";
-        button.Node.AddComponent<UIButton>();
-        button.Node.AddComponent<LevelUpButton>().levelMgr = levelMgr;
+        UiFactory.Text(card, "Title", UiFactory.Centre, new Vector2(0, 200), 130, TextDark, LevelUpTitleWidth).text = title;
+        var button = UiFactory.CardButton(card, "Accept", new Vector2(0, -180), new Vector2(560, 170), AccentColor, "Continue", 80, UiPalette.InkOnDark);
+        button.AddComponent<LevelUpButton>().levelMgr = levelMgr;
         panel.SetActive(false);
         return panel;
     }
@@ -298,25 +269,9 @@ public static class GameFlowSceneBuilder
 
     private const float TextWidth = 700f;
     private static readonly Vector2 ReviveCardSize = new(1260, 1000);
+    private static readonly Vector2 LevelUpCardSize = new(1000, 800);
+    private static readonly Vector2 FinishScoreOffset = new(0, 190);
+    private static readonly Vector2 FinishBestOffset = new(0, -20);
     private const float ReviveHintWidth = 1100f;
     private const float LevelUpTitleWidth = 960f;
-
-    private static UIText Text(Node parent, string name, Vector2 anchor, Vector2 position, float fontSize, Vector4 color, float width = TextWidth)
-    {
-        var node = parent.CreateChild(name);
-        UiBuilder.Element(node, anchor, position, new Vector2(width, fontSize * 1.4f));
-        var text = node.AddComponent<UIText>();
-        text.fontSize = fontSize;
-        text.color = color;
-        return text;
-    }
-
-    private static UIImage Image(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color)
-    {
-        var node = parent.CreateChild(name);
-        UiBuilder.Element(node, anchor, position, size);
-        var image = node.AddComponent<UIImage>();
-        image.color = color;
-        return image;
-    }
 }

@@ -95,8 +95,6 @@ public static class SampleScene
         // One revive panel and one set of score displays serve every board; only one board plays at a time.
         var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
         UiBuilder.AddMenuButtons(ui, gameSystem);
-        // No advert network on the desktop: rewarded videos play on a stand-in card instead.
-        if (Platform.Current.Sdk is LocalPublisherSdk local) local.Presenter = UiBuilder.BuildAdStandIn(scene).Present;
         foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
     }
 
@@ -109,7 +107,8 @@ public static class SampleScene
         board.animBombBase = GameFlowSceneBuilder.BombTowerEffectTemplate;
         GameFlowSceneBuilder.BuildLevelUi(scene, board.levelMgr, parts.uiMgr, parts.canvas, board.levelMgr == first ? null : first);
         board.finishAnimationMgr = board.levelMgr.finishAnimationMgr;
-        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.canvas);
+        // The clear offer lives on the game screen's panel, so it is gone under the revive offer and the finish screen.
+        GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.uiMgr.gameMenu);
         PegTemplates.WireEffects(board.discardPivot, board);
         board.gameMgr.reviveMenu = revive;
     }

@@ -10,11 +10,8 @@ namespace Pegs.SceneSetup;
 /// </summary>
 public static class UiBuilder
 {
-    public static readonly Vector4 Ink = new(0.18f, 0.22f, 0.33f, 1f);
-    private static readonly Vector4 Veil = new(0.1f, 0.12f, 0.2f, 0.55f);
-    private static readonly Vector4 CardColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Vector4 Ink = UiPalette.Ink;
     private static readonly Vector4 HandColor = new(1f, 1f, 1f, 0.85f);
-    private static readonly Vector4 TouchBlocker = new(0f, 0f, 0f, 0f);
     private static readonly Vector4 FingerColor = new(0.2f, 0.5f, 1f, 0.5f);
 
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -33,6 +30,11 @@ public static class UiBuilder
     private const float StartTextFontSize = 74f;
     private static readonly Vector2 CardSize = new(1200f, 520f);
     private const float CardFontSize = 120f;
+    // The finish card holds the score and the button too, so none of it lands among the stacks or the queue.
+    private static readonly Vector2 FinishCardSize = new(1200f, 1160f);
+    private static readonly Vector2 FinishTitleOffset = new(0f, 410f);
+    private static readonly Vector2 TutorialCardSize = new(1200f, 820f);
+    private static readonly Vector2 TutorialTitleOffset = new(0f, 170f);
     private static readonly Vector2 HandSize = new(150f, 150f);
     private static readonly Vector2 FingerSize = new(120f, 120f);
 
@@ -58,21 +60,21 @@ public static class UiBuilder
         var score = canvas.CreateChild("GameScoreOutput");
         score.AddComponent<UIElement>().stretch = true;
 
-        var start = Panel(canvas, "StartMenu", null);
-        var title = Text(start, "Title", Top, TitleOffset, new Vector2(1200f, 300f), TitleText, TitleFontSize);
+        var start = UiFactory.Panel(canvas, "StartMenu", null);
+        var title = UiFactory.Text(start, "Title", Top, TitleOffset, new Vector2(1200f, 300f), TitleFontSize, Ink, TitleText);
         FloorInk.On(title);
         BesideBoardInLandscape(title.Node, TitleOffset);
-        var startButtonNode = Button(start, "StartButton", Bottom, StartButtonOffset, StartButtonSize, CardColor, "", StartTextFontSize, UIShape.Rounded);
+        var startButtonNode = UiFactory.Button(start, "StartButton", Bottom, StartButtonOffset, StartButtonSize, UiPalette.CardFace, "", StartTextFontSize, Ink);
         uiMgr.startMenu = start;
         uiMgr.startButton = startButtonNode.GetComponent<UIButton>()!;
         uiMgr.startButtonTextOutput = startButtonNode.GetComponentInChildren<UIText>(includeInactive: true)!;
 
-        uiMgr.gameMenu = Panel(canvas, "GameMenu", null);
-        uiMgr.preFinishMenu = CardPanel(canvas, "PreFinishMenu", PreFinishText);
-        uiMgr.finishMenu = CardPanel(canvas, "FinishMenu", FinishText);
-        uiMgr.tutorialCompleteMenu = CardPanel(canvas, "TutorialCompleteMenu", TutorialCompleteText);
-        uiMgr.settingsMenu = Panel(canvas, "SettingsMenu", Veil);
-        uiMgr.tinySettingsMenu = Panel(canvas, "TinySettingsMenu", Veil).AddComponent<TinySettingsMenu>();
+        uiMgr.gameMenu = UiFactory.Panel(canvas, "GameMenu", null);
+        uiMgr.preFinishMenu = MessageCard(canvas, "PreFinishMenu", PreFinishText, CardSize, Vector2.Zero);
+        uiMgr.finishMenu = MessageCard(canvas, "FinishMenu", FinishText, FinishCardSize, FinishTitleOffset);
+        uiMgr.tutorialCompleteMenu = MessageCard(canvas, "TutorialCompleteMenu", TutorialCompleteText, TutorialCardSize, TutorialTitleOffset);
+        uiMgr.settingsMenu = UiFactory.Panel(canvas, "SettingsMenu", UiPalette.Veil);
+        uiMgr.tinySettingsMenu = UiFactory.Panel(canvas, "TinySettingsMenu", UiPalette.Veil).AddComponent<TinySettingsMenu>();
         uiMgr.gameScoreOutput = score;
         foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu.Node })
             panel.SetActive(false);
@@ -84,17 +86,16 @@ public static class UiBuilder
         return new Result { canvas = canvas, uiMgr = uiMgr, helperImage = helper, fingerImage = finger };
     }
 
-    private static readonly Vector2 CardButtonOffset = new(0f, -420f);
+    private static readonly Vector2 FinishButtonOffset = new(0f, -400f);
+    private static readonly Vector2 TutorialButtonOffset = new(0f, -180f);
     private static readonly Vector2 CardButtonSize = new(800f, 180f);
     private const float CardButtonFontSize = 80f;
     private static readonly Vector2 TopLeftCorner = new(0f, 1f);
     // Top left, level with the score: the level bar's labels take the row above.
     private static readonly Vector2 RestartOffset = new(180f, -330f);
     private static readonly Vector2 RestartSize = new(260f, 120f);
-    private static readonly Vector4 RestartColor = new(0.85f, 0.87f, 0.9f, 1f);
+    private static readonly Vector4 RestartColor = UiPalette.Quiet;
     private const float RestartFontSize = 50f;
-
-    private static readonly Vector4 FinishVeil = new(1f, 1f, 1f, 0.6f);
 
     public const string FinishButtonText = "Play again";
     public const string TutorialCompleteButtonText = "Let's play";
@@ -106,21 +107,16 @@ public static class UiBuilder
         var uiMgr = ui.uiMgr;
         uiMgr.startButton.Node.AddComponent<StartButton>();
 
-        // The finished board stays in place under the finish screen; a veil keeps the score readable over it.
-        var finishVeil = uiMgr.finishMenu.GetComponent<UIImage>();
-        if (finishVeil != null) finishVeil.color = FinishVeil;
-        var finish = GameFlowSceneBuilder.MenuButton(uiMgr.finishMenu, "FinishButton", CardButtonOffset, CardButtonSize,
-            GameFlowSceneBuilder.AccentColor, FinishButtonText, CardButtonFontSize, Vector4.One);
+        var finish = UiFactory.CardButton(CardOf(uiMgr.finishMenu), "FinishButton", FinishButtonOffset, CardButtonSize,
+            UiPalette.Accent, FinishButtonText, CardButtonFontSize, UiPalette.InkOnDark);
         finish.AddComponent<FinishButton>();
 
-        var tutorial = GameFlowSceneBuilder.MenuButton(uiMgr.tutorialCompleteMenu, "TutorialCompleteButton", CardButtonOffset, CardButtonSize,
-            GameFlowSceneBuilder.AccentColor, TutorialCompleteButtonText, CardButtonFontSize, Vector4.One);
+        var tutorial = UiFactory.CardButton(CardOf(uiMgr.tutorialCompleteMenu), "TutorialCompleteButton", TutorialButtonOffset, CardButtonSize,
+            UiPalette.Accent, TutorialCompleteButtonText, CardButtonFontSize, UiPalette.InkOnDark);
         tutorial.AddComponent<TutorialCompleteButton>();
 
-        var restart = GameFlowSceneBuilder.MenuButton(uiMgr.gameMenu, "RestartButton", RestartOffset, RestartSize,
+        var restart = UiFactory.Button(uiMgr.gameMenu, "RestartButton", TopLeftCorner, RestartOffset, RestartSize,
             RestartColor, RestartButtonText, RestartFontSize, Ink);
-        var element = restart.GetComponent<UIElement>()!;
-        element.anchor = TopLeftCorner;
         restart.AddComponent<RestartButton>().gameSystem = gameSystem;
 
         AddTinySettings(ui.canvas, uiMgr, gameSystem);
@@ -138,37 +134,29 @@ public static class UiBuilder
     private const float TinyButtonFontSize = 64f;
     // A tall card: the usual roundness (a share of the shorter side) would make it a pill.
     private const float TinyCardRoundness = 0.08f;
-    private static readonly Vector4 ConfirmColor = new(0.95f, 0.35f, 0.3f, 1f);
 
     /// <summary>The small menu and its opener, which stays up on every screen.</summary>
     private static void AddTinySettings(Node canvas, UIMgr uiMgr, Flow.GameSystem gameSystem)
     {
-        var opener = GameFlowSceneBuilder.MenuButton(canvas, "OpenTinySettingsButton", MenuOpenerOffset, MenuOpenerSize,
+        var opener = UiFactory.Button(canvas, "OpenTinySettingsButton", TopRightCorner, MenuOpenerOffset, MenuOpenerSize,
             RestartColor, "Menu", RestartFontSize, Ink);
-        opener.GetComponent<UIElement>()!.anchor = TopRightCorner;
         opener.AddComponent<OpenTinySettingsButton>().uiMgr = uiMgr;
 
         var menu = uiMgr.tinySettingsMenu;
         // Over everything else on the canvas, the opener and the revive offer included.
         menu.Node.SetAsLastSibling();
-        var card = menu.Node.CreateChild("Card");
-        Element(card, Centre, Vector2.Zero, TinyCardSize);
-        var cardImage = card.AddComponent<UIImage>();
-        // Opaque, so whatever screen is under the menu does not show through its buttons.
-        cardImage.color = Vector4.One;
-        cardImage.shape = UIShape.Rounded;
-        cardImage.cornerRoundness = TinyCardRoundness;
-        Text(card, "Title", Centre, TinyTitleOffset, new Vector2(TinyCardSize.X, TinyTitleFontSize * 1.4f), "Menu", TinyTitleFontSize);
+        var card = UiFactory.Card(menu.Node, "Card", TinyCardSize, roundness: TinyCardRoundness);
+        UiFactory.Text(card, "Title", Centre, TinyTitleOffset, TinyTitleFontSize, Ink, TinyCardSize.X, "Menu");
 
-        Node Row(int row, string name, string label, Vector4 color, Vector4 ink) => GameFlowSceneBuilder.MenuButton(card, name,
+        Node Row(int row, string name, string label, Vector4 color, Vector4 ink) => UiFactory.CardButton(card, name,
             new Vector2(0f, TinyTopButtonY - row * TinyButtonStep), TinyButtonSize, color, label, TinyButtonFontSize, ink);
 
-        var accent = GameFlowSceneBuilder.AccentColor;
-        var grey = GameFlowSceneBuilder.BarBackColor;
-        Row(0, "TinySettingsContinueButton", "Continue", accent, Vector4.One).AddComponent<TinySettingsContinueButton>().uiMgr = uiMgr;
+        var accent = UiPalette.Accent;
+        var grey = UiPalette.Quiet;
+        Row(0, "TinySettingsContinueButton", "Continue", accent, UiPalette.InkOnDark).AddComponent<TinySettingsContinueButton>().uiMgr = uiMgr;
         var initRestart = Row(1, "TinySettingsInitRestartButton", "Restart", grey, Ink).AddComponent<TinySettingsInitRestartButton>();
         initRestart.tinySettingsMenu = menu;
-        var confirm = Row(1, "TinySettingsConfirmRestartGame", "Sure? Restart", ConfirmColor, Vector4.One).AddComponent<TinySettingsConfirmRestartGame>();
+        var confirm = Row(1, "TinySettingsConfirmRestartGame", "Sure? Restart", UiPalette.Danger, UiPalette.InkOnDark).AddComponent<TinySettingsConfirmRestartGame>();
         confirm.gameSystem = gameSystem;
         confirm.uiMgr = uiMgr;
         confirm.Node.SetActive(false);
@@ -177,34 +165,6 @@ public static class UiBuilder
         Row(2, "GameCenterButton", "Leaderboard", grey, Ink).AddComponent<GameCenterButton>();
         Row(3, "TinySettingsGDPRButton", "Privacy", grey, Ink).AddComponent<TinySettingsGDPRButton>();
         Row(4, "TinySettingsRestorePurchasesButton", "Restore purchases", grey, Ink).AddComponent<TinySettingsRestorePurchasesButton>();
-    }
-
-    private const int AdStandInSortingOrder = 100;
-    private static readonly Vector4 AdStandInVeil = new(0.05f, 0.06f, 0.1f, 0.92f);
-    private static readonly Vector2 AdTitleOffset = new(0f, 250f);
-    private const float AdTitleFontSize = 110f;
-    private static readonly Vector2 AdCountdownOffset = new(0f, 0f);
-    private const float AdCountdownFontSize = 260f;
-    private static readonly Vector2 AdCloseOffset = new(0f, -400f);
-    private static readonly Vector2 AdCloseSize = new(500f, 150f);
-    public const string AdCloseText = "Close";
-
-    /// <summary>The stand-in for a rewarded video on the desktop, on a canvas over everything else.</summary>
-    public static AdStandInOverlay BuildAdStandIn(Scene scene)
-    {
-        var root = scene.CreateNode("AdStandIn");
-        root.AddComponent<Canvas>().sortingOrder = AdStandInSortingOrder;
-        var overlay = root.AddComponent<AdStandInOverlay>();
-        var panel = Panel(root, "Panel", AdStandInVeil);
-        Text(panel, "Title", Centre, AdTitleOffset, new Vector2(1400f, AdTitleFontSize * 1.4f), AdStandInOverlay.TitleText, AdTitleFontSize).color = Vector4.One;
-        var countdown = Text(panel, "Countdown", Centre, AdCountdownOffset, new Vector2(600f, AdCountdownFontSize * 1.4f), "", AdCountdownFontSize);
-        countdown.color = Vector4.One;
-        var close = Button(panel, "CloseButton", Centre, AdCloseOffset, AdCloseSize, CardColor, AdCloseText, CardButtonFontSize, UIShape.Rounded);
-        overlay.panel = panel;
-        overlay.countdownOutput = countdown;
-        overlay.closeButton = close.GetComponent<UIButton>()!;
-        panel.SetActive(false);
-        return overlay;
     }
 
     /// <summary>Lets an element anchored at the top centre move to the left column in a wide window, at the same height.</summary>
@@ -221,86 +181,24 @@ public static class UiBuilder
     /// <summary>A round marker that lets touches through, hidden until the game shows it.</summary>
     private static Node HiddenMarker(Node canvas, string name, Vector2 size, Vector4 color)
     {
-        var node = canvas.CreateChild(name);
-        Element(node, Centre, Vector2.Zero, size);
-        var image = node.AddComponent<UIImage>();
-        image.color = color;
-        image.shape = UIShape.Circle;
+        var image = UiFactory.Image(canvas, name, Centre, Vector2.Zero, size, color, UIShape.Circle);
         image.raycastTarget = false;
-        node.SetActive(false);
-        return node;
+        image.Node.SetActive(false);
+        return image.Node;
     }
 
-    public static UIElement Element(Node node, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var element = node.AddComponent<UIElement>();
-        element.anchor = anchor;
-        element.anchoredPosition = offset;
-        element.size = size;
-        return element;
-    }
-
-    /// <summary>A full-screen panel; with a colour it is a veil that also stops touches reaching the board.</summary>
-    public static Node Panel(Node parent, string name, Vector4? veil)
-    {
-        var node = parent.CreateChild(name);
-        node.AddComponent<UIElement>().stretch = true;
-        if (veil is Vector4 color)
-        {
-            var image = node.AddComponent<UIImage>();
-            image.color = color;
-        }
-        return node;
-    }
+    /// <summary>The card of a message panel, where its texts and buttons go.</summary>
+    public static Node CardOf(Node panel) => panel.Find("Card") ?? throw new InvalidOperationException($"{panel.Name} has no card.");
 
     /// <summary>
     /// A message over the board. It takes every touch that reaches it, so nobody can pick up the
     /// ring under it: a drag on the finish screen would otherwise start a game on a board already
     /// ended, and one on the pre-finish screen could still drop the ring on the discard peg.
     /// </summary>
-    private static Node CardPanel(Node parent, string name, string message)
+    private static Node MessageCard(Node parent, string name, string message, Vector2 size, Vector2 textOffset)
     {
-        var panel = Panel(parent, name, TouchBlocker);
-        var card = panel.CreateChild("Card");
-        Element(card, Centre, Vector2.Zero, CardSize);
-        var image = card.AddComponent<UIImage>();
-        image.color = CardColor;
-        image.shape = UIShape.Rounded;
-        image.raycastTarget = false;
-        var text = card.CreateChild("Text");
-        text.AddComponent<UIElement>().stretch = true;
-        var label = text.AddComponent<UIText>();
-        label.text = message;
-        label.fontSize = CardFontSize;
-        label.color = Ink;
+        var (panel, card) = UiFactory.VeiledCard(parent, name, size);
+        UiFactory.Text(card, "Text", Centre, textOffset, CardFontSize, Ink, size.X, message);
         return panel;
-    }
-
-    public static UIText Text(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string value, float fontSize)
-    {
-        var node = parent.CreateChild(name);
-        Element(node, anchor, offset, size);
-        var text = node.AddComponent<UIText>();
-        text.text = value;
-        text.fontSize = fontSize;
-        text.color = Ink;
-        return text;
-    }
-
-    public static Node Button(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector4 color, string label, float fontSize, UIShape shape, Vector4? textColor = null)
-    {
-        var node = parent.CreateChild(name);
-        Element(node, anchor, offset, size);
-        var image = node.AddComponent<UIImage>();
-        image.color = color;
-        image.shape = shape;
-        node.AddComponent<UIButton>();
-        var textNode = node.CreateChild("Text");
-        textNode.AddComponent<UIElement>().stretch = true;
-        var text = textNode.AddComponent<UIText>();
-        text.text = label;
-        text.fontSize = fontSize;
-        text.color = textColor ?? Ink;
-        return node;
     }
 }

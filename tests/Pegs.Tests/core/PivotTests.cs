@@ -160,6 +160,28 @@ public sealed class PivotTests : IDisposable
         Assert.Empty(game.Pegs[0].toruses);
     }
 
+    [Theory]
+    [InlineData(10_000, 11, true)]
+    [InlineData(12, 11, true)]
+    [InlineData(11, 11, false)]
+    public void A_saved_stack_longer_than_any_peg_holds_keeps_its_bottom_rings(int saved, int kept, bool logged)
+    {
+        // Alternating values, so nothing merges: a full peg of the largest limit plus one matching ring is the most.
+        int[] rings = Enumerable.Range(0, saved).Select(i => 1 + i % 2).ToArray();
+        var game = BoardGame.Start(h =>
+        {
+            StoredValues.SetIntArray(SettingsKeys.TorusKey(2), rings);
+            StoredValues.SetIntArray(SettingsKeys.TorusDiscard, rings);
+            StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, h.Clock.NowTicks + TimeSpan.TicksPerHour);
+        }).Quiet();
+
+        Assert.Equal(rings[..kept], game.Pegs[2].GetToruses());
+        Assert.Equal(rings[..kept], game.Game.discardPivot.GetToruses());
+        Assert.Equal(logged ? 2 : 0, game.Host.Log.Messages.Count);
+        Assert.All(game.Host.Log.Messages, m => Assert.Contains("more than a peg can hold", m));
+        if (logged) Assert.Contains(game.Host.Log.Messages, m => m.StartsWith("Torus_n2 holds " + saved, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_restored_pair_merges_on_the_next_frame_without_a_landing()
     {

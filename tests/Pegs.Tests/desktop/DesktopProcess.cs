@@ -17,10 +17,20 @@ public static class DesktopProcess
 
     public static bool HasXvfb => FindOnPath(XvfbRun) != null;
 
-    public static Result RunInWindow(params string[] args)
+    /// <summary>
+    /// Answers the first-launch privacy card in a data directory, as a player who has launched the
+    /// game before: the card would otherwise cover the board and take the pointer.
+    /// </summary>
+    public static void AnswerConsent(string dataDir) =>
+        new Pegs.Engine.StandInChoices(dataDir, new Pegs.Engine.RecordingErrorLog()).AnswerConsent(eventsEnabled: true);
+
+    public static Result RunInWindow(params string[] args) => RunOnXServer(XvfbScreen, args);
+
+    /// <summary>Runs the host under an Xvfb started with <paramref name="serverArgs"/> (say, one without GLX).</summary>
+    public static Result RunOnXServer(string serverArgs, params string[] args)
     {
         if (!HasXvfb) throw new InvalidOperationException($"{XvfbRun} is not installed (package xvfb); the window tests need it.");
-        var all = new List<string> { "-a", "-s", XvfbScreen, DotnetHost(), HostPath() };
+        var all = new List<string> { "-a", "-s", serverArgs, DotnetHost(), HostPath() };
         all.AddRange(args);
         return Run(XvfbRun, all, unsetDisplay: false);
     }

@@ -31,6 +31,16 @@ public sealed class HostProcessTests : IDisposable
         Assert.Contains("DISPLAY", run.Stderr);
     }
 
+    [WindowFact]
+    public void An_X_server_that_cannot_make_a_GL_window_ends_the_program_with_one_line_and_code_1()
+    {
+        var run = DesktopProcess.RunOnXServer("-extension GLX " + DesktopProcess.XvfbScreen, "--frames", "3", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 1, $"Exit code {run.ExitCode}: {run.Stderr}");
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("GLX", lines[0]);
+    }
+
     [Fact]
     public void Headless_runs_its_frames_and_leaves_the_store_in_the_data_directory()
     {

@@ -18,8 +18,6 @@ public sealed class FlowGame
     public FlowGame(string? cohort = null, string? rings = null, Action? arrange = null, TestHost? host = null, bool firstFrame = true)
     {
         Host = host ?? new TestHost();
-        // A fresh launch: the class-wide countdown interval starts from its default again.
-        DiscardPivot.clearInterval = DiscardPivot.DefaultClearInterval;
         Host.Sdk.Cohort = cohort;
         if (rings != null) Host.Store.SetString(SettingsKeys.TorusPreSequence, rings);
         arrange?.Invoke();

@@ -32,30 +32,54 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.Empty(_log.Messages);
     }
 
-    [Fact]
-    public void A_damaged_file_is_moved_aside_and_the_board_starts_empty()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("{\"bestScore\": null}")]
+    [InlineData("{\"bestScore\": [{\"score\": 5, \"timeTicks\": 1}], \"other\": null}")]
+    [InlineData("[]")]
+    [InlineData("{\"bestScore\": 5}")]
+    [InlineData("{\"bestScore\": [{\"score\": \"many\"}]}")]
+    [InlineData("{\"bestScore\": [{\"score\": 1e400}]}")]
+    public void An_unreadable_file_is_moved_aside_and_the_board_starts_empty_and_keeps_working(string text)
     {
         string path = _dir.File(LocalLeaderboard.FileName);
-        File.WriteAllText(path, "{ not json");
+        File.WriteAllText(path, text);
 
         var board = Make();
+        bool? saved = null;
+        board.ReportScore("bestScore", 7, ok => saved = ok);
 
-        Assert.Null(board.Best("bestScore"));
+        Assert.Equal(7L, board.Best("bestScore"));
+        Assert.True(saved);
         Assert.Single(_log.Messages);
         string moved = Assert.Single(Directory.GetFiles(_dir.Path, LocalLeaderboard.FileName + ".corrupt-*"));
-        Assert.Equal("{ not json", File.ReadAllText(moved));
+        Assert.Equal(text, File.ReadAllText(moved));
+        Assert.Equal(7L, Make().Best("bestScore"));
     }
 
     [Fact]
-    public void Showing_the_leaderboard_raises_the_request_for_the_overlay()
+    public void Showing_the_leaderboard_hands_its_scores_to_the_overlay_ties_earlier_first()
     {
-        var board = Make();
-        int raised = 0;
-        board.ShowRequested += () => raised++;
+        var overlays = new Pegs.Tests.Support.ScriptedOverlays();
+        var board = new LocalLeaderboard(_dir.Path, _clock, _log, overlays);
+        foreach (long score in new long[] { 300, 500, 300, 100 })
+        {
+            board.ReportScore("bestScore", score, _ => { });
+            _clock.AdvanceSeconds(60);
+        }
+        // Read back from the file, as the next launch would.
+        var reloaded = new LocalLeaderboard(_dir.Path, _clock, _log, overlays);
 
         board.ShowLeaderboard();
+        reloaded.ShowLeaderboard();
 
-        Assert.Equal(1, raised);
-        Assert.True(board.IsShowRequested);
+        foreach (var request in overlays.Requests)
+        {
+            Assert.Equal(OverlayKind.Leaderboard, request.Kind);
+            Assert.Equal([500L, 300, 300, 100], request.Scores.Select(e => e.Score));
+            // The first 300 was reported a minute before the 500, the second one after it.
+            Assert.True(request.Scores[1].TimeTicks < request.Scores[2].TimeTicks);
+        }
     }
 }

@@ -10,8 +10,10 @@ public sealed class LocalPublisherSdkTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private LocalPublisherSdk Make(string? cohort = null, bool noAds = false) =>
-        new(_dir.Path, _clock, _log, cohort, noAds);
+    private readonly Pegs.Tests.Support.ScriptedOverlays _overlays = new();
+
+    private LocalPublisherSdk Make(string? cohort = null, bool noAds = false, IOverlayService? overlays = null) =>
+        new(_dir.Path, _clock, _log, cohort, noAds, overlays);
 
     [Theory]
     [InlineData(null, null, null)]
@@ -100,14 +102,12 @@ public sealed class LocalPublisherSdkTests : IDisposable
     [Fact]
     public void An_overlay_completes_a_rewarded_video_once()
     {
-        using var sdk = Make();
-        AdRequest? shown = null;
-        sdk.Presenter = r => shown = r;
+        using var sdk = Make(overlays: _overlays);
         var results = new List<bool>();
 
         sdk.ShowRewardedVideo(results.Add);
         Assert.Empty(results);
-        Assert.Equal(AdKind.RewardedVideo, shown!.Kind);
+        var shown = _overlays.Last(OverlayKind.RewardedVideo);
 
         shown.Complete(true);
         shown.Complete(false);
@@ -168,7 +168,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         sdk.TryShowAppRatingPrompt();
 
         Assert.Equal(["promo failed", "consent"], outcomes);
-        Assert.Equal(AdKind.RatingPrompt, sdk.LastRequest!.Kind);
+        Assert.Equal(OverlayKind.RatingPrompt, sdk.LastRequest!.Kind);
         Assert.True(sdk.LastRequest.IsCompleted);
     }
 }

@@ -178,11 +178,19 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Null(reopened.MovedAsidePath);
     }
 
-    public static TheoryData<string> Damages => ["garbage", "header", "page", "foreign table"];
+    // What each damage leaves readable: nothing of a file that is not a database any more, the
+    // rows outside a wrecked page, the one well-formed row of a foreign table.
+    public static TheoryData<string, int, int> Damages => new()
+    {
+        { "garbage", 0, 0 },
+        { "header", 0, 0 },
+        { "page", 300, 400 },
+        { "foreign table", 1, 1 },
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string damage)
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_on_what_could_be_read(string damage, int leastKept, int mostKept)
     {
         byte[] damaged = MakeDamagedFile(damage);
         File.WriteAllBytes(DbPath + "-wal", [1, 2, 3]);
@@ -190,11 +198,11 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         using (var store = Open())
         {
             Assert.True(store.IsPersistent);
-            Assert.False(store.HasKey("k0"));
             Assert.NotNull(store.MovedAsidePath);
             Assert.StartsWith(DbPath + ".corrupt-", store.MovedAsidePath);
             Assert.Equal(damaged, File.ReadAllBytes(store.MovedAsidePath!));
             Assert.Equal([1, 2, 3], File.ReadAllBytes(store.MovedAsidePath + "-wal"));
+            Assert.InRange(store.SalvagedCount, leastKept, mostKept);
             // The foreign table also reports its unreadable rows before it is found unusable.
             Assert.Contains("damaged", _log.Messages[^1]);
             Assert.Contains(store.MovedAsidePath!, _log.Messages[^1]);
@@ -205,7 +213,49 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt("fresh", 0));
+        Assert.Null(reopened.MovedAsidePath);
+        int kept = Enumerable.Range(0, 400).Count(i => reopened.HasKey("k" + i));
+        Assert.Equal(0, reopened.SalvagedCount);
+        Assert.InRange(kept, leastKept, mostKept);
+        for (int i = 0; i < 400; i++)
+        {
+            if (damage == "page" && reopened.HasKey("k" + i)) Assert.Equal(new string('v', 40), reopened.GetString("k" + i, ""));
+        }
+        if (damage == "foreign table") Assert.Equal(3, reopened.GetInt("k1", 0));
         Assert.Single(Directory.GetFiles(_dir.Path, SqliteSettingsStore.FileName + ".corrupt-*-wal"));
+    }
+
+    [Fact]
+    public void An_index_missing_rows_is_found_and_every_row_is_read_back_the_newest_of_two_winning()
+    {
+        // Two files made alike, row for row, but for the keys of the last five rows: the key
+        // index of the second, put into the first, has as many entries as the table has rows
+        // (so a quick check passes) but misses k5 to k9.
+        string other = _dir.File("other.db");
+        MakeTenRows(DbPath, i => "k" + i);
+        MakeTenRows(other, i => (i < 5 ? "k" : "x") + i);
+        long indexPage = Convert.ToInt64(RawScalar("SELECT rootpage FROM sqlite_master WHERE name = 'sqlite_autoindex_prefs_1'"));
+        long pageSize = Convert.ToInt64(RawScalar("PRAGMA page_size"));
+        byte[] bytes = File.ReadAllBytes(DbPath);
+        Array.Copy(File.ReadAllBytes(other), (indexPage - 1) * pageSize, bytes, (indexPage - 1) * pageSize, pageSize);
+        File.WriteAllBytes(DbPath, bytes);
+        Assert.Equal("ok", RawScalar("PRAGMA quick_check"));
+        // A write through the broken index cannot find k7 and adds a second, newer row for it.
+        RawExecute("INSERT INTO prefs(key, kind, value) VALUES ('k7', 'int', 70) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        Assert.Equal(2L, RawScalar("SELECT count(*) FROM prefs NOT INDEXED WHERE key = 'k7'"));
+
+        using (var store = Open())
+        {
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.Equal(10, store.SalvagedCount);
+            store.SetInt("k8", 80);
+            store.Flush();
+        }
+
+        using var reopened = Open();
+        Assert.Null(reopened.MovedAsidePath);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 70, 80, 9], Enumerable.Range(0, 10).Select(i => reopened.GetInt("k" + i, -1)));
+        Assert.Equal("ok", RawScalar("PRAGMA integrity_check"));
     }
 
     [Fact]
@@ -223,6 +273,53 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.True(Directory.Exists(DbPath));
         Assert.Single(Directory.GetFileSystemEntries(_dir.Path));
         Assert.Single(_log.Messages);
+    }
+
+    [Fact]
+    public void A_store_that_could_not_make_its_file_saves_once_it_can()
+    {
+        Directory.CreateDirectory(DbPath);
+        using var store = Open();
+        store.SetInt("k", 4);
+        store.Flush();
+        Assert.False(store.IsPersistent);
+
+        Directory.Delete(DbPath);
+        store.SetInt("later", 5);
+        for (int i = 0; i < SqliteSettingsStore.ReopenEveryFlushes; i++) store.Flush();
+
+        Assert.True(store.IsPersistent);
+        Assert.Equal(0, store.DirtyCount);
+        Assert.Equal(2, _log.Messages.Count);
+        Assert.Equal(4, Convert.ToInt32(RawScalar("SELECT value FROM prefs WHERE key = 'k'")));
+        Assert.Equal(5, Convert.ToInt32(RawScalar("SELECT value FROM prefs WHERE key = 'later'")));
+    }
+
+    [Fact]
+    public void A_save_that_could_not_be_read_at_launch_is_never_written_over()
+    {
+        using (var first = Open())
+        {
+            first.SetInt("Progress", 900);
+        }
+        using (SqliteConnection holder = RawConnection())
+        {
+            // Another program holding the file exclusively, in a mode that keeps readers out too.
+            using SqliteCommand hold = holder.CreateCommand();
+            hold.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value";
+            hold.ExecuteNonQuery();
+
+            using var store = Open();
+            Assert.False(store.IsPersistent);
+            Assert.False(store.HasKey("Progress"));
+            store.SetInt("Progress", 1);
+            hold.CommandText = "ROLLBACK";
+            hold.ExecuteNonQuery();
+            for (int i = 0; i < 3 * SqliteSettingsStore.ReopenEveryFlushes; i++) store.Flush();
+            Assert.False(store.IsPersistent);
+        }
+
+        Assert.Equal(900, Convert.ToInt32(RawScalar("SELECT value FROM prefs WHERE key = 'Progress'")));
     }
 
     private byte[] MakeDamagedFile(string damage)
@@ -264,6 +361,16 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
         File.WriteAllBytes(DbPath, bytes);
         return bytes;
+    }
+
+    private static void MakeTenRows(string path, Func<int, string> key)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value); "
+            + string.Concat(Enumerable.Range(0, 10).Select(i => $"INSERT INTO prefs VALUES ('{key(i)}', 'int', {i}); "));
+        command.ExecuteNonQuery();
     }
 
     private SqliteConnection RawConnection()

@@ -51,6 +51,7 @@ public sealed class DragWindowTests : IDisposable
 
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
+        DesktopProcess.AnswerConsent(data);
         using (var store = SqliteSettingsStore.Open(data, new RecordingErrorLog()))
         {
             store.SetString(SettingsKeys.TorusPreSequence, "1,2");

@@ -11,12 +11,7 @@ namespace Pegs.Tests.Queue;
 [Collection("Platform")]
 public sealed class TorusLineTests : IDisposable
 {
-    public void Dispose()
-    {
-        TorusLine.rainbowChance = 3;
-        TorusLine.bombChance = 3;
-        Platform.Uninstall();
-    }
+    public void Dispose() => Platform.Uninstall();
 
     [Theory]
     [InlineData("", "")]
@@ -180,14 +175,19 @@ public sealed class TorusLineTests : IDisposable
         Assert.Equal(expected, dealt);
     }
 
-    private static BoardGame AtLevel(int level, int seed = 1) => BoardGame.Start(h =>
-        StoredValues.SetLong(SettingsKeys.Progress, LevelMgr.GetProgressRequired(level)), seed).Quiet();
+    // The odds are set on the new game's platform before its first rings are dealt.
+    private static BoardGame AtLevel(int level, int rainbowChance = SharedBoardState.DefaultRainbowChance, int bombChance = SharedBoardState.DefaultBombChance) =>
+        BoardGame.Start(h =>
+        {
+            TorusLine.rainbowChance = rainbowChance;
+            TorusLine.bombChance = bombChance;
+            StoredValues.SetLong(SettingsKeys.Progress, LevelMgr.GetProgressRequired(level));
+        }).Quiet();
 
     [Fact]
     public void From_level_three_wildcards_come_while_the_budget_lasts()
     {
-        TorusLine.rainbowChance = 100;
-        var game = AtLevel(3);
+        var game = AtLevel(3, rainbowChance: 100);
         Assert.Equal(3, game.Game.levelMgr.GetLevel());
         var kinds = new List<string>();
         for (int i = 0; i < 5; i++)
@@ -202,9 +202,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void From_level_seven_bombs_come_while_their_budget_lasts()
     {
-        TorusLine.rainbowChance = 0;
-        TorusLine.bombChance = 100;
-        var game = AtLevel(7);
+        var game = AtLevel(7, rainbowChance: 0, bombChance: 100);
         var bombs = new List<bool>();
         for (int i = 0; i < 4; i++)
         {
@@ -218,9 +216,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void Level_six_deals_wildcards_but_no_bombs()
     {
-        TorusLine.rainbowChance = 0;
-        TorusLine.bombChance = 100;
-        var game = AtLevel(6);
+        var game = AtLevel(6, rainbowChance: 0, bombChance: 100);
         for (int i = 0; i < 4; i++)
         {
             game.Queue.IssueNewTorus();
@@ -331,9 +327,9 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_wildcard_flying_to_a_tapped_peg_takes_its_top_value()
     {
-        TorusLine.rainbowChance = 100;
         var game = BoardGame.Start(h =>
         {
+            TorusLine.rainbowChance = 100;
             h.Sdk.Cohort = Cohort.TapMoves;
             StoredValues.SetLong(SettingsKeys.Progress, LevelMgr.GetProgressRequired(3));
             StoredValues.SetIntArray(SettingsKeys.TorusKey(1), [2, 6]);

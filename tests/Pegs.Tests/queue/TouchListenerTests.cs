@@ -13,11 +13,7 @@ using Pegs.Engine;
 [Collection("Platform")]
 public sealed class TouchListenerTests : IDisposable
 {
-    public void Dispose()
-    {
-        TorusLine.rainbowChance = 3;
-        Platform.Uninstall();
-    }
+    public void Dispose() => Platform.Uninstall();
 
     // Peg 1 full of alternating 1s and 2s: no equal neighbours, and a 3 can neither land nor merge there.
     private static readonly int[] FullOfOnesAndTwos = [1, 2, 1, 2, 1, 2, 1, 2];
@@ -39,7 +35,7 @@ public sealed class TouchListenerTests : IDisposable
         for (int i = 1; i <= frames; i++) game.Host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
     }
 
-    private static int MediumTicks(FlowGame game) => game.Host.Haptics.Played.Count(k => k == HapticKind.Medium);
+    private static int MediumTicks(FlowGame game) => (int)game.Host.Haptics.Count(HapticKind.Medium);
 
     private static void AssertBackInItsSlot(FlowGame game, Torus ring)
     {
@@ -138,9 +134,9 @@ public sealed class TouchListenerTests : IDisposable
     [InlineData(new[] { 2, 4 }, 4)]
     public void A_lifted_wildcard_takes_the_value_it_would_have_on_the_peg_it_enters(int[] stack, int value)
     {
-        TorusLine.rainbowChance = 100;
         var game = new FlowGame(arrange: () =>
         {
+            TorusLine.rainbowChance = 100;
             StoredValues.SetLong(SettingsKeys.Progress, LevelMgr.GetProgressRequired(LevelMgr.RainbowLevel));
             FlowGame.Board(2, stack);
         });

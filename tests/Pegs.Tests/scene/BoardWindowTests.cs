@@ -38,6 +38,7 @@ public sealed class BoardWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
+        DesktopProcess.AnswerConsent(data);
         using (var store = SqliteSettingsStore.Open(data, new RecordingErrorLog()))
         {
             Seed(store);

@@ -1,7 +1,7 @@
 namespace Pegs.Engine;
 
-/// <summary>The publisher SDK's requests that need a screen of their own.</summary>
-public enum AdKind
+/// <summary>The stand-in screens of the publisher SDK and the leaderboard.</summary>
+public enum OverlayKind
 {
     Banner,
     Interstitial,
@@ -11,4 +11,6 @@ public enum AdKind
     ConsentBanner,
     ConsentSettings,
     RatingPrompt,
+    RestorePurchases,
+    Leaderboard,
 }

@@ -11,25 +11,34 @@ namespace Pegs.Tests.UI;
 using Pegs.Engine;
 
 /// <summary>
-/// The desktop's stand-in rewarded video, on "SampleScene" launched with the local publisher SDK
-/// (the one the desktop runs) over a board with no move left.
+/// The desktop's stand-in screens, on "SampleScene" launched with the local publisher SDK and
+/// leaderboard (the ones the desktop runs) drawing on the desktop's cards, over a board with no
+/// move left.
 /// </summary>
 [Collection("Platform")]
-public sealed class AdStandInOverlayTests : IDisposable
+public sealed class StandInCardsTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
-    private readonly Platform _platform;
-    private readonly LocalPublisherSdk _sdk;
+    private readonly FakeClock _clock = new();
+    private readonly RecordingErrorLog _log = new();
+    private readonly StandInCards _cards = new();
+    private Platform _platform = null!;
+    private LocalPublisherSdk _sdk = null!;
+    private LocalLeaderboard _leaderboard = null!;
 
-    public AdStandInOverlayTests()
+    public StandInCardsTests() => Launch(answerConsent: true);
+
+    /// <summary>A launch of the program on the same data directory.</summary>
+    private void Launch(bool answerConsent)
     {
-        var clock = new FakeClock();
-        var log = new RecordingErrorLog();
-        _sdk = new LocalPublisherSdk(_dir.Path, clock, log);
+        _sdk?.Dispose();
+        _sdk = new LocalPublisherSdk(_dir.Path, _clock, _log, overlays: _cards);
+        if (answerConsent && !_sdk.IsAnswered) _sdk.EventsEnabled = true;
+        _leaderboard = new LocalLeaderboard(_dir.Path, _clock, _log, _cards);
         _platform = new Platform
         {
-            Settings = new MemorySettingsStore(), Clock = clock, Random = new SeededRandom(1), Sdk = _sdk,
-            Leaderboard = new RecordingLeaderboard(), Haptics = new RecordingHaptics(), Log = log,
+            Settings = new MemorySettingsStore(), Clock = _clock, Random = new SeededRandom(1), Sdk = _sdk,
+            Leaderboard = _leaderboard, Haptics = new RecordingHaptics(), Log = _log, Overlays = _cards,
         };
         _platform.Screen.Width = 540;
         _platform.Screen.Height = 960;
@@ -51,15 +60,30 @@ public sealed class AdStandInOverlayTests : IDisposable
     private Scene Scene => _platform.Scenes.Active!;
     private GameMgr Game => GameSystem.Find(Scene)!.gameMgr;
     private ReviveMenu Offer => Game.reviveMenu!.GetComponent<ReviveMenu>()!;
-    private AdStandInOverlay Overlay => Scene.Roots.Select(r => r.GetComponent<AdStandInOverlay>()).Single(o => o != null)!;
+    private StandInLayer Layer => _cards.Layer!;
+    private AdvertCard Overlay => Layer.advertCard;
 
     private void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             _platform.Scenes.Tick(TestHost.FrameTime);
+            _clock.Advance(TimeSpan.FromSeconds(TestHost.FrameTime));
             _platform.Input.ClearFrameEvents();
         }
+    }
+
+    private Node? HitAt(Node node)
+    {
+        Scene.EventSystem.LayoutCanvases();
+        return Scene.EventSystem.Raycast(node.GetComponent<UIElement>()!.ScreenRect.Center);
+    }
+
+    private static bool IsOn(Node? hit, Node card)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            if (n == card) return true;
+        return false;
     }
 
     private void Click(Node node)
@@ -74,24 +98,25 @@ public sealed class AdStandInOverlayTests : IDisposable
         Step();
     }
 
-    private string Events => File.ReadAllText(Path.Combine(_dir.Path, LocalPublisherSdk.EventsFileName));
+    private string EventsPath => Path.Combine(_dir.Path, LocalPublisherSdk.EventsFileName);
+
+    private string Events => File.Exists(EventsPath) ? File.ReadAllText(EventsPath) : "";
 
     [Fact]
     public void The_stand_in_video_counts_down_and_then_revives_the_game()
     {
         Assert.True(Game.IsReviveOffered);
         Click(Offer.reviveButton.Node);
-        Assert.True(Overlay.IsShowing);
+        Assert.True(Overlay.IsOpen);
         Assert.Equal("3", Overlay.countdownOutput.text);
         // The card is over the offer: a click on the revive button now lands on the card.
-        Scene.EventSystem.LayoutCanvases();
-        Assert.Same(Overlay.panel, Scene.EventSystem.Raycast(Offer.reviveButton.GetComponent<UIElement>()!.ScreenRect.Center));
+        Assert.True(IsOn(HitAt(Offer.reviveButton.Node), Overlay.panel));
 
-        Step((int)(AdStandInOverlay.VideoSeconds * 60) - 5);
-        Assert.True(Overlay.IsShowing);
+        Step((int)(AdvertCard.Seconds * 60) - 5);
+        Assert.True(Overlay.IsOpen);
         Assert.True(Game.IsReviveOffered);
         Step(10);
-        Assert.False(Overlay.IsShowing);
+        Assert.False(Overlay.IsOpen);
         Assert.False(Overlay.panel.ActiveSelf);
         Assert.False(Game.IsReviveOffered);
         Assert.True(Game.IsActive);
@@ -104,7 +129,7 @@ public sealed class AdStandInOverlayTests : IDisposable
         Click(Offer.reviveButton.Node);
         Step(30);
         Click(Overlay.closeButton.Node);
-        Assert.False(Overlay.IsShowing);
+        Assert.False(Overlay.IsOpen);
         Step(400);
         Assert.True(Game.IsReviveOffered);
         Assert.DoesNotContain("\"RV_revive\"", Events);
@@ -116,22 +141,15 @@ public sealed class AdStandInOverlayTests : IDisposable
     }
 
     [Fact]
-    public void Other_requests_complete_at_once_as_without_the_card_and_a_reload_unhooks_it()
+    public void A_reload_cuts_a_video_short_and_the_next_scene_gets_cards_of_its_own()
     {
-        var outcomes = new List<(AdKind, bool)>();
-        foreach (var kind in new[] { AdKind.Interstitial, AdKind.CrossPromo, AdKind.ConsentBanner })
-            Overlay.Present(new AdRequest(kind, o => outcomes.Add((kind, o))));
-        Assert.Equal([(AdKind.Interstitial, true), (AdKind.CrossPromo, false), (AdKind.ConsentBanner, true)], outcomes);
-        Assert.False(Overlay.IsShowing);
-
         bool? watched = null;
-        Overlay.Present(new AdRequest(AdKind.RewardedVideo, o => watched = o));
-        var old = Overlay;
+        _sdk.ShowRewardedVideo(o => watched = o);
+        var old = Layer;
         _platform.Scenes.Load(SampleScene.Name);
         Step();
-        Assert.False(watched); // cut short by the reload
-        Assert.NotSame(old, Overlay);
-        Assert.NotNull(_sdk.Presenter);
-        Assert.Equal(Overlay.Present, _sdk.Presenter);
+        Assert.False(watched);
+        Assert.NotSame(old, Layer);
+        Assert.True(Layer.IsBannerShown);
     }
 }

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Pegs.Engine;
+
+/// <summary>
+/// What the player answered to the stand-in SDK's prompts, kept in <c>sdk-choices.json</c> beside
+/// the saves: whether play events are logged, whether the consent banner was answered, and when the
+/// rating prompt last showed. A file that cannot be read is logged and left in place until the
+/// player answers again, so a hand edit is never lost to a launch.
+/// </summary>
+public sealed class StandInChoices
+{
+    public const string FileName = "sdk-choices.json";
+
+    private readonly string _path;
+    private readonly IErrorLog _log;
+    private Data _data;
+
+    public StandInChoices(string dataDirectory, IErrorLog log)
+    {
+        _path = Path.Combine(dataDirectory, FileName);
+        _log = log;
+        _data = Load();
+    }
+
+    public bool EventsEnabled => _data.EventsEnabled;
+
+    public bool ConsentAnswered => _data.ConsentAnswered;
+
+    /// <summary>Local date-time ticks of the last rating prompt; null when it never showed.</summary>
+    public long? RatingPromptTicks => _data.RatingPromptTicks;
+
+    public void AnswerConsent(bool eventsEnabled) =>
+        Save(_data with { EventsEnabled = eventsEnabled, ConsentAnswered = true });
+
+    public void RatingPromptShown(long ticks) => Save(_data with { RatingPromptTicks = ticks });
+
+    private Data Load()
+    {
+        if (!File.Exists(_path)) return new Data();
+        try
+        {
+            return JsonSerializer.Deserialize<Data>(File.ReadAllText(_path)) ?? new Data();
+        }
+        catch (JsonException ex)
+        {
+            _log.Error("Could not read " + _path + " (" + ex.Message + "); the privacy and rating answers start afresh");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not read " + _path + ": " + ex.Message);
+        }
+        return new Data();
+    }
+
+    private void Save(Data data)
+    {
+        _data = data;
+        string temp = _path + ".tmp";
+        try
+        {
+            // Written beside and moved over, so a kill never leaves half a file behind.
+            File.WriteAllText(temp, JsonSerializer.Serialize(data));
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Could not save " + _path + ": " + ex.Message);
+        }
+    }
+
+    private sealed record Data
+    {
+        [JsonPropertyName("eventsEnabled")] public bool EventsEnabled { get; init; } = true;
+        [JsonPropertyName("consentAnswered")] public bool ConsentAnswered { get; init; }
+        [JsonPropertyName("ratingPromptTicks")] public long? RatingPromptTicks { get; init; }
+    }
+}
