@@ -87,6 +87,8 @@ internal static class FrameBench
         SeedBoard(platform);
         store.Flush();
         Platform.Uninstall();
+        // A returning player has answered the privacy prompt; it would cover the board.
+        new StandInChoices(dataDir, log).AnswerConsent(true);
     }
 
     public static void Check(Platform platform)

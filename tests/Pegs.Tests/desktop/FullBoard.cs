@@ -46,6 +46,8 @@ public static class FullBoard
             store.SetInt(SettingsKeys.DiscardNextClearTime + StoredValues.HighBitsSuffix, StoredValues.HighHalf(due));
         }
         store.Flush();
+        // A returning player has answered the privacy prompt; it would cover the board.
+        new StandInChoices(data, new RecordingErrorLog()).AnswerConsent(true);
         return data;
     }
 
