@@ -48,7 +48,6 @@ internal sealed class UIRenderer
         _scene = scene;
         _screenHeight = screenHeight;
         _time = scene.Time;
-        scene.EventSystem.LayoutCanvases();
         scene.FindAll(_canvases);
         _ordered.Clear();
         for (int i = 0; i < _canvases.Count; i++) _ordered.Add((_canvases[i], i));

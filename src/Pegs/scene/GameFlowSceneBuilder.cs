@@ -131,9 +131,7 @@ public static class GameFlowSceneBuilder
     {
         foreach (var root in scene.Roots)
             if (root.Name == OverlayCanvasName) return root;
-        var overlay = scene.CreateNode(OverlayCanvasName);
-        overlay.AddComponent<Canvas>().sortingOrder = (canvas.GetComponent<Canvas>()?.sortingOrder ?? 0) + 1;
-        return overlay;
+        return UiFactory.Canvas(scene, OverlayCanvasName, (canvas.GetComponent<Canvas>()?.sortingOrder ?? 0) + 1).Node;
     }
 
     public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", UiPalette.Popup, 80);

@@ -52,8 +52,7 @@ public static class UiBuilder
 
     public static Result Build(Scene scene)
     {
-        var canvas = scene.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
+        var canvas = UiFactory.Canvas(scene, "Canvas").Node;
         var uiMgr = canvas.AddComponent<UIMgr>();
 
         // The level managers put their score texts on the game screen; this holds what shows on both screens.
