@@ -40,5 +40,6 @@ internal sealed class DesktopInput
         input.BackspacePressed |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         input.EnterPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         input.EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        input.MutePressed |= Raylib.IsKeyPressed(KeyboardKey.M);
     }
 }

@@ -21,6 +21,8 @@ public sealed class InputState
     public bool BackspacePressed { get; set; }
     public bool EnterPressed { get; set; }
     public bool EscapePressed { get; set; }
+    /// <summary>The mute key (M on the desktop) went down this frame.</summary>
+    public bool MutePressed { get; set; }
 
     /// <summary>Clears the one-frame key and text events; the host calls it after each tick.</summary>
     public void ClearFrameEvents()
@@ -29,5 +31,6 @@ public sealed class InputState
         BackspacePressed = false;
         EnterPressed = false;
         EscapePressed = false;
+        MutePressed = false;
     }
 }
