@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pegs.Flow;
 
 namespace Pegs.Desktop;
 
@@ -19,7 +20,7 @@ public static class CommandLine
           --headless         no window: fixed 1/60 s frames, as fast as possible
           --no-ads           rewarded videos are never available
           --scene NAME       scene to load (default: SampleScene, else showcase)
-          --bot              let the built-in player play
+          --bot [MODEL]      let the built-in player play; MODEL: simple (the default), random or lookahead
           --msaa             4x multisampling (some drivers refuse it)
           --help             this text
         """;
@@ -45,7 +46,13 @@ public static class CommandLine
                 value = arg[(eq + 1)..];
             }
             if (!flag.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException($"unexpected argument \"{arg}\" (see --help)");
-            if (ValueFlags.Contains(flag))
+            if (flag == "--bot")
+            {
+                // The model is optional: "--bot" alone keeps the plain rule it has always played.
+                if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                ApplyBot(options, value);
+            }
+            else if (ValueFlags.Contains(flag))
             {
                 if (value == null)
                 {
@@ -72,10 +79,18 @@ public static class CommandLine
             case "--headless": options.Headless = true; break;
             case "--no-ads": options.NoAds = true; break;
             case "--help": options.Help = true; break;
-            case "--bot": options.Bot = true; break;
             case "--msaa": options.Msaa = true; break;
             default: throw new CommandLineException($"unknown flag {flag} (see --help)");
         }
+    }
+
+    private static void ApplyBot(HostOptions options, string? model)
+    {
+        model ??= PlayerModel.SimpleName;
+        if (PlayerModel.ByName(model) == null)
+            throw new CommandLineException($"--bot takes one of {string.Join(", ", PlayerModel.Names)}, not \"{model}\"");
+        options.Bot = true;
+        options.BotModel = model;
     }
 
     private static void ApplyValue(HostOptions options, string flag, string value)

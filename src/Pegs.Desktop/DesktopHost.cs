@@ -88,7 +88,14 @@ internal sealed class DesktopHost : FrameHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+        try
+        {
+            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+        }
+        finally
+        {
+            NativeDiagnosis.ReleaseDisplay();
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());

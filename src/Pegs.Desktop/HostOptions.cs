@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// <summary>Let the built-in player play the game.</summary>
     public bool Bot { get; set; }
 
+    /// <summary>Which player model the bot plays (a <see cref="Pegs.Flow.PlayerModel"/> name).</summary>
+    public string BotModel { get; set; } = Pegs.Flow.PlayerModel.SimpleName;
+
     public bool Msaa { get; set; }
 
     /// <summary>Synthetic clicks for tests, fed through the same input path as the mouse.</summary>

@@ -21,8 +21,11 @@ public sealed class InputState
     public bool BackspacePressed { get; set; }
     public bool EnterPressed { get; set; }
     public bool EscapePressed { get; set; }
-    /// <summary>The mute key (M on the desktop) went down this frame.</summary>
-    public bool MutePressed { get; set; }
+
+    /// <summary>The game's keys pressed since the last tick.</summary>
+    public GameKeys KeysPressed { get; set; }
+
+    public bool WasPressed(GameKeys key) => (KeysPressed & key) != 0;
 
     /// <summary>Clears the one-frame key and text events; the host calls it after each tick.</summary>
     public void ClearFrameEvents()
@@ -31,6 +34,6 @@ public sealed class InputState
         BackspacePressed = false;
         EnterPressed = false;
         EscapePressed = false;
-        MutePressed = false;
+        KeysPressed = GameKeys.None;
     }
 }

@@ -166,8 +166,6 @@ public static class UiBuilder
         Row(4, "TinySettingsRestorePurchasesButton", "Restore purchases", grey, Ink).AddComponent<TinySettingsRestorePurchasesButton>();
         var sound = Row(5, "SoundToggleButton", SoundToggleButton.SoundOnText, grey, Ink);
         sound.AddComponent<SoundToggleButton>().label = sound.GetComponentInChildren<UIText>(includeInactive: true)!;
-        // The mute key answers on every screen, so it sits on the canvas, not in the menu.
-        canvas.AddComponent<MuteKey>();
     }
 
     /// <summary>Lets an element anchored at the top centre move to the left column in a wide window, at the same height.</summary>

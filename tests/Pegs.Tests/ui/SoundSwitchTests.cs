@@ -32,12 +32,12 @@ public sealed class SoundSwitchTests : IDisposable
         Assert.Equal(SoundToggleButton.SoundOffText, SwitchLabel(game).text);
 
         // The key flips it back, and the open menu follows.
-        game.Host.Input.MutePressed = true;
+        game.Host.Input.KeysPressed = GameKeys.M;
         game.Host.Step();
         Assert.False(SoundSetting.IsMuted());
         Assert.Equal(SoundToggleButton.SoundOnText, SwitchLabel(game).text);
 
-        game.Host.Input.MutePressed = true;
+        game.Host.Input.KeysPressed = GameKeys.M;
         game.Host.Step();
         Assert.True(SoundSetting.IsMuted());
 
