@@ -36,8 +36,10 @@ internal sealed class DesktopHost : FrameHost
     public int Run(string sceneName, Func<bool> stopRequested)
     {
         if (!OpenWindow()) return 1;
+        var sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {
+            sound?.Open();
             _batch = new RenderBatchRing();
             _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             _world = new WorldRenderer(_fonts);
@@ -61,6 +63,7 @@ internal sealed class DesktopHost : FrameHost
             _world?.Dispose();
             _fonts?.Dispose();
             _batch?.Dispose();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -85,7 +88,14 @@ internal sealed class DesktopHost : FrameHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+        try
+        {
+            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+        }
+        finally
+        {
+            NativeDiagnosis.ReleaseDisplay();
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());

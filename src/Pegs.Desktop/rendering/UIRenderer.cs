@@ -40,7 +40,6 @@ internal sealed class UIRenderer
     {
         _screenHeight = screenHeight;
         _time = scene.Time;
-        scene.EventSystem.LayoutCanvases();
         scene.FindAll(_canvases);
         _ordered.Clear();
         for (int i = 0; i < _canvases.Count; i++) _ordered.Add((_canvases[i], i));

@@ -118,14 +118,9 @@ public class TouchListener : Component
         var canvas = fingerImage.Parent?.GetComponent<Canvas>();
         float unitsPerPixel = 1f / (canvas?.ScaleFactor ?? h / Canvas.ReferenceHeight);
         var local = new Vector2((pointer.X - w * 0.5f) * unitsPerPixel, (pointer.Y - h * 0.5f) * unitsPerPixel);
-        fingerImage.Transform.LocalPosition = new Vector3(local, 0f);
-        // The canvas lays its elements out from their offsets every frame; move the offset too so the marker stays put.
         var element = fingerImage.GetComponent<UIElement>();
-        if (element != null && !element.stretch)
-        {
-            var parentSize = canvas?.Size ?? Vector2.Zero;
-            element.anchoredPosition = local - (element.anchor - new Vector2(0.5f)) * parentSize;
-        }
+        if (element != null && !element.stretch) element.SetLocalCenter(local);
+        else fingerImage.Transform.LocalPosition = new Vector3(local, 0f);
     }
 
     /// <summary>

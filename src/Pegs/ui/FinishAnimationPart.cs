@@ -19,7 +19,7 @@ public sealed class FinishAnimationPart : IPoolable
     {
         var element = GetComponent<UIElement>();
         if (element != null) element.anchoredPosition = start;
-        Transform.LocalPosition = new Vector3(start, 0);
+        else Transform.LocalPosition = new Vector3(start, 0);
         Transform.LocalEulerAngles = Vector3.Zero;
     }
 
@@ -41,7 +41,7 @@ public sealed class FinishAnimationPart : IPoolable
         var step = new Vector2(MathF.Cos(_angle) * _dir, MathF.Sin(_angle)) * _power * DeltaTime;
         var element = GetComponent<UIElement>();
         if (element != null) element.anchoredPosition += step;
-        Transform.LocalPosition += new Vector3(step, 0);
+        else Transform.LocalPosition += new Vector3(step, 0);
         _tl -= DeltaTime;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(0, 0, e.Z + _power / -10f * DeltaTime * _dir);
