@@ -42,8 +42,10 @@ internal sealed class DesktopHost : FrameHost
     public int Run(string sceneName, Func<bool> stopRequested)
     {
         if (!OpenWindow()) return 1;
+        var sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {
+            sound?.Open();
             _batch = new RenderBatchRing();
             _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             _world = new WorldRenderer(_fonts);
@@ -73,6 +75,7 @@ internal sealed class DesktopHost : FrameHost
             _world?.Dispose();
             _fonts?.Dispose();
             _batch?.Dispose();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
     }
