@@ -10,7 +10,7 @@ namespace Pegs.UI;
 /// small menu; F2 opens the tuning panel; 1 to 4 drop the active ring on the first to fourth peg
 /// and D on the discard peg, by the same steps as a drag and only where a drag would land: the
 /// ring's start area and the peg's target must both be within the pointer's reach, nothing over
-/// them. Keys typed into a text field belong to the field.
+/// them. M mutes or unmutes the sound on any screen. Keys typed into a text field belong to the field.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -28,6 +28,7 @@ public sealed class KeyboardShortcuts : Component
         for (int i = 0; i < PegKeys.Length; i++)
             if (input.WasPressed(PegKeys[i])) DropOn(PegOfKey(i));
         if (input.WasPressed(GameKeys.D)) DropOn(gameSystem.gameMgr.discardPivot);
+        if (input.WasPressed(GameKeys.M)) SoundSetting.Toggle();
     }
 
     /// <summary>The tuning panel closes only through its apply button's reload, so Esc leaves it up.</summary>
