@@ -26,7 +26,7 @@ public class DiscardFlowTests
     [InlineData("Discard_top_merge", 2, true)]
     [InlineData("Discard_top_merge", 3, false)]
     [InlineData(null, 1, true)]
-    public void CapacityRules(string? cohort, int held, bool takesAnother)
+    public void Capacity_rules(string? cohort, int held, bool takesAnother)
     {
         var game = WithDiscard(cohort, 300, [.. Enumerable.Range(1, held).Select(v => v * 2)]);
         var line = game.Game.torusLine;
@@ -36,7 +36,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ABusyDiscardPegTakesNoRingSoEveryRingEndsInItsSlot()
+    public void A_busy_discard_peg_takes_no_ring_so_every_ring_ends_in_its_slot()
     {
         var game = new FlowGame("Discard_top_merge", rings: "4,4,6");
         game.Land(game.Discard);
@@ -59,7 +59,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ARestoredStackWithTwoEqualPairsMergesThemOneAfterTheOther()
+    public void A_restored_stack_with_two_equal_pairs_merges_them_one_after_the_other()
     {
         // Saved while merging on the discard peg was switched off, then switched back on.
         var game = new FlowGame(rings: "7", arrange: () =>
@@ -77,7 +77,7 @@ public class DiscardFlowTests
     [InlineData(null, null, true)]
     [InlineData("Discard_merge_disabled", null, false)]
     [InlineData(null, false, false)]
-    public void MergingOnTheDiscardPegFollowsTheCohortAndTheFlag(string? cohort, bool? flag, bool merges)
+    public void Merging_on_the_discard_peg_follows_the_cohort_and_the_flag(string? cohort, bool? flag, bool merges)
     {
         var game = new FlowGame(cohort, rings: "3", arrange: () =>
         {
@@ -91,7 +91,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ClearingTheDiscardPegMidTowerGivesBackWhatTheTowerHeld()
+    public void Clearing_the_discard_peg_mid_tower_gives_back_what_the_tower_held()
     {
         // A revive or an accepted level-up empties the discard peg whatever runs on it; here a
         // tower that still has a ring below it to clear.
@@ -111,7 +111,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ATopValueMergeOnTheDiscardPegStepsTheMultiplierAndClearsItWithoutScore()
+    public void A_top_value_merge_on_the_discard_peg_steps_the_multiplier_and_clears_it_without_score()
     {
         var game = new FlowGame(rings: "10", arrange: () => SavedDiscard(300, 10));
         game.Play(game.Discard);
@@ -122,7 +122,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void TheCountdownStartsAtTheFirstLandingAndDropsTheTopRingWhenItRunsOut()
+    public void The_countdown_starts_at_the_first_landing_and_drops_the_top_ring_when_it_runs_out()
     {
         var game = new FlowGame(rings: "5,6");
         var discard = game.Discard;
@@ -146,7 +146,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void AfterALongCloseOneRingDropsForEveryIntervalThatPassed()
+    public void After_a_long_close_one_ring_drops_for_every_interval_that_passed()
     {
         // Closed with two rings and 100 s left, reopened 450 s later.
         var game = WithDiscard(null, 100 - 450, 3, 5);
@@ -164,7 +164,7 @@ public class DiscardFlowTests
     [Theory]
     [InlineData(2, 3)]
     [InlineData(10, 0)]
-    public void ARingLandedInTheLastThreeSecondsPushesTheDropBack(long secondsLeft, long pushedBy)
+    public void A_ring_landed_in_the_last_three_seconds_pushes_the_drop_back(long secondsLeft, long pushedBy)
     {
         var game = WithDiscard(null, secondsLeft, 3);
         long before = game.Discard.NextClearTime;
@@ -176,7 +176,7 @@ public class DiscardFlowTests
     [InlineData(null, true, new[] { 3 })]
     [InlineData("Discard_remove_all", true, new int[0])]
     [InlineData(null, false, new[] { 3, 5 })]
-    public void TheRemoveButtonClearsAfterAWatchedAdvert(string? cohort, bool watched, int[] left)
+    public void The_remove_button_clears_after_a_watched_advert(string? cohort, bool watched, int[] left)
     {
         var game = WithDiscard(cohort, 100, 3, 5);
         var button = game.Discard.removeDiscardButton!;
@@ -195,7 +195,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void TheRemoveButtonShowsOnlyWhenItCanBeUsed()
+    public void The_remove_button_shows_only_when_it_can_be_used()
     {
         var game = WithDiscard(null, 100, 3);
         var button = game.Discard.removeDiscardButton!;
@@ -220,7 +220,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void TheRemoveButtonOfABoardThatIsSwitchedOffGoesWithIt()
+    public void The_remove_button_of_a_board_that_is_switched_off_goes_with_it()
     {
         // The buttons sit on the shared canvas, not under their board: the tutorial's one must not
         // stay up (and clickable) over the regular board once the tutorial has handed over.
@@ -245,13 +245,13 @@ public class DiscardFlowTests
     [InlineData(599, "09:59")]
     [InlineData(600, "10:00")]
     [InlineData(3600, "60:00")]
-    public void TimeFormat(long seconds, string text) => Assert.Equal(text, DiscardPivot.FormatTime(seconds));
+    public void Time_format(long seconds, string text) => Assert.Equal(text, DiscardPivot.FormatTime(seconds));
 
     [Theory]
     [InlineData(null, 300)]
     [InlineData("Discard_20_min", 1200)]
     [InlineData("Discard_60_min Discard_20_min", 3600)]
-    public void IntervalByCohort(string? cohort, long interval)
+    public void Interval_by_cohort(string? cohort, long interval)
     {
         new FlowGame(cohort);
         Assert.Equal(interval, DiscardPivot.clearInterval);

@@ -22,7 +22,7 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void WithoutARewardedVideoTheGameEndsAtOnceAndTheFinishScreenFollowsTheShake()
+    public void Without_a_rewarded_video_the_game_ends_at_once_and_the_finish_screen_follows_the_shake()
     {
         var host = new TestHost();
         host.Sdk.RewardedVideoAvailable = false;
@@ -54,7 +54,7 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void AReviveTrimsThePegsAndEmptiesTheDiscardPegAndTheSecondBlockedBoardEndsTheGame()
+    public void A_revive_trims_the_pegs_and_empties_the_discard_peg_and_the_second_blocked_board_ends_the_game()
     {
         var game = new FlowGame(rings: "9,10,9,9,10,9,9,10,9,9,10,9,10,10", arrange: () => Arrange(40));
         var host = game.Host;
@@ -93,7 +93,7 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void RestartReportsTheScoreHeldBeforeTheReset()
+    public void Restart_reports_the_score_held_before_the_reset()
     {
         var game = new FlowGame(rings: "4", arrange: () =>
         {
@@ -118,7 +118,7 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void TheBoardIsSavedEveryFrameAndComesBackAfterARelaunch()
+    public void The_board_is_saved_every_frame_and_comes_back_after_a_relaunch()
     {
         var game = new FlowGame(rings: "3,6,2", arrange: () =>
         {

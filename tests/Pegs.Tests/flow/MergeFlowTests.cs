@@ -12,7 +12,7 @@ public class MergeFlowTests
     [Theory]
     [InlineData(0, 1, 16)]      // level 1, multiplier 1
     [InlineData(3072, 2, 96)]   // level 3, multiplier 2: 2 × 16 × 3
-    public void OneMergeScoresSettlesAndAsksForOneAdvert(long progress, long multiplier, long points)
+    public void One_merge_scores_settles_and_asks_for_one_advert(long progress, long multiplier, long points)
     {
         var game = new FlowGame(rings: "3", arrange: () =>
         {
@@ -62,7 +62,7 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void MergesChainDownTheStackWithOneAdvertAtTheEnd()
+    public void Merges_chain_down_the_stack_with_one_advert_at_the_end()
     {
         var game = new FlowGame(rings: "3", arrange: () => FlowGame.Board(Peg, 4, 3));
         int adverts = game.Interstitials;
@@ -88,7 +88,7 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void WhileAMergeRunsThePegRefusesEveryRingAndStillCountsBoth()
+    public void While_a_merge_runs_the_peg_refuses_every_ring_and_still_counts_both()
     {
         var game = new FlowGame(rings: "3,5", arrange: () => FlowGame.Board(Peg, 3));
         var peg = game.Peg(Peg);
@@ -102,7 +102,7 @@ public class MergeFlowTests
     [Theory]
     [InlineData(null)]
     [InlineData("New_Effects")]
-    public void TopValueTowerStepsTheMultiplierClearsThePegAndScoresEveryRingBelow(string? cohort)
+    public void Top_value_tower_steps_the_multiplier_clears_the_peg_and_scores_every_ring_below(string? cohort)
     {
         var game = new FlowGame(cohort, rings: "10", arrange: () => FlowGame.Board(Peg, 2, 5, 10));
         var peg = game.Peg(Peg);
@@ -131,7 +131,7 @@ public class MergeFlowTests
     [Theory]
     [InlineData(null)]
     [InlineData("New_Effects")]
-    public void BombOnTopIsSwappedToSurviveAndCompletesABombTower(string? cohort)
+    public void Bomb_on_top_is_swapped_to_survive_and_completes_a_bomb_tower(string? cohort)
     {
         // A restored bomb 5 on a plain 5 merges on the next frame, without a landing.
         var game = new FlowGame(cohort, arrange: () => FlowGame.Board(Peg, 7, 5, 1005), firstFrame: false);
@@ -157,7 +157,7 @@ public class MergeFlowTests
     [InlineData(null, new[] { 2, 10, 10 }, 100)]         // a falling tower
     [InlineData("New_Effects", new[] { 2, 10, 10 }, 100)]
     [InlineData("New_Effects", new[] { 7, 5, 1005 }, 100)] // the bomb hangs over the peg by then
-    public void ANewGameStartedWhileARoutineRunsLeavesTheNewBoardAlone(string? cohort, int[] stack, int frames)
+    public void A_new_game_started_while_a_routine_runs_leaves_the_new_board_alone(string? cohort, int[] stack, int frames)
     {
         // A restart and a quick tap on the finish button start the next game while the old
         // board's merge or tower is still under way.
@@ -184,7 +184,7 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void TwoRestoredTopValueRingsStayAndThePairAboveThemStillMerges()
+    public void Two_restored_top_value_rings_stay_and_the_pair_above_them_still_merges()
     {
         // A save taken while an 11 stood on a restored 11 (its tower under way) comes back so.
         var game = new FlowGame(arrange: () => FlowGame.Board(Peg, 11, 11, 3, 3));
@@ -194,7 +194,7 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void BombTowerEffectHangsOverThePegUnderNewEffects()
+    public void Bomb_tower_effect_hangs_over_the_peg_under_new_effects()
     {
         var game = new FlowGame("New_Effects", arrange: () => FlowGame.Board(Peg, 5, 1005), firstFrame: false);
         var peg = game.Peg(Peg);
@@ -206,7 +206,7 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void TheTopValueRingRisesWobblesAndFallsOnTime()
+    public void The_top_value_ring_rises_wobbles_and_falls_on_time()
     {
         var game = new FlowGame(rings: "10", arrange: () => FlowGame.Board(Peg, 2, 5, 10));
         var peg = game.Peg(Peg);

@@ -9,7 +9,7 @@ public class MonetizationMgrTests
     [InlineData(null, 60)]
     [InlineData("FS_After_Merge_45", 45)]
     [InlineData("FS_After_Merge_45 FS_After_Merge_30", 30)]
-    public void DisplayConditionsByCohort(string? cohort, int between)
+    public void Display_conditions_by_cohort(string? cohort, int between)
     {
         var game = new FlowGame(cohort);
         Assert.Equal((60, between, 5), game.Host.Sdk.InterstitialConditions);
@@ -19,7 +19,7 @@ public class MonetizationMgrTests
     [InlineData(null, false, 1, 1, 1)]
     [InlineData("No_FS", false, 1, 0, 0)]
     [InlineData("Tutorial", true, 0, 1, 1)]
-    public void WhichRequestsAreMade(string? cohort, bool tutorial, int afterMerge, int afterLevelUp, int afterLose)
+    public void Which_requests_are_made(string? cohort, bool tutorial, int afterMerge, int afterLevelUp, int afterLose)
     {
         var game = new FlowGame(cohort);
         Assert.Equal(tutorial, game.Game.isTutorial);
@@ -36,7 +36,7 @@ public class MonetizationMgrTests
     }
 
     [Fact]
-    public void NoAdvertWhileThePlayerHoldsTheNextRing()
+    public void No_advert_while_the_player_holds_the_next_ring()
     {
         var game = new FlowGame(rings: "3,5", arrange: () => FlowGame.Board(2, 3));
         int before = game.Interstitials;

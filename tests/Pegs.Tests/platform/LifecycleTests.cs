@@ -22,7 +22,7 @@ public sealed class LifecycleTests
     });
 
     [Fact]
-    public void SceneLoadWakesEverythingActiveThenStartsBeforeTheFirstPerFrameStep()
+    public void Scene_load_wakes_everything_active_then_starts_before_the_first_per_frame_step()
     {
         _host.Load("s", scene =>
         {
@@ -41,7 +41,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ActiveTemplateWakesInsideInstantiate()
+    public void Active_template_wakes_inside_instantiate()
     {
         _host.Load("s", _ => { });
         var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
@@ -50,7 +50,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void InactiveTemplateRootStaysInactiveUntilSomeoneSwitchesItOn()
+    public void Inactive_template_root_stays_inactive_until_someone_switches_it_on()
     {
         _host.Load("s", _ => { });
         var parent = _host.Scene.CreateNode("parent");
@@ -67,7 +67,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void SwitchingOffAndOnAgainWakesOnlyOnce()
+    public void Switching_off_and_on_again_wakes_only_once()
     {
         _host.Load("s", _ => { });
         var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
@@ -79,7 +79,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void DestroyWaitsForTheEndOfTheFrameOrItsDelay()
+    public void Destroy_waits_for_the_end_of_the_frame_or_its_delay()
     {
         _host.Load("s", _ => { });
         var now = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
@@ -100,7 +100,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void FindWithTagSkipsInactiveNodes()
+    public void Find_with_tag_skips_inactive_nodes()
     {
         _host.Load("s", scene =>
         {
@@ -114,7 +114,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ReloadBuildsTheSceneAnewAndKeepsProcessWideStatics()
+    public void Reload_builds_the_scene_anew_and_keeps_process_wide_statics()
     {
         int builds = 0;
         _host.Load("s", scene =>
