@@ -22,12 +22,15 @@ public static class CommandLine
           --scene NAME       scene to load (default: SampleScene, else showcase)
           --bot [MODEL]      let the built-in player play; MODEL: simple (the default), random or lookahead
           --msaa             4x multisampling (some drivers refuse it)
+          --record FILE      write a replay of this run: seed, cohort, saves at launch, every input and clock reading
+          --replay FILE      play a recorded run again, frame for frame (into an empty --data-dir, else a new temporary one)
           --help             this text
         """;
 
     private static readonly HashSet<string> ValueFlags = new()
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
+        "--record", "--replay",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -68,6 +71,9 @@ public static class CommandLine
             }
         }
         if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Record != null && options.Replay != null) throw new CommandLineException("--record and --replay cannot be used together");
+        if (options.MeasureFrames != null && (options.Record != null || options.Replay != null))
+            throw new CommandLineException("--measure cannot be used with --record or --replay");
         if (options.Headless && options.MeasureFrames != null) throw new CommandLineException("--measure needs a window; it cannot be used with --headless");
         return options;
     }
@@ -126,6 +132,12 @@ public static class CommandLine
             case "--scene":
                 if (value.Length == 0) throw new CommandLineException("--scene needs a scene name");
                 options.Scene = value;
+                break;
+            case "--record":
+            case "--replay":
+                if (value.Trim().Length == 0) throw new CommandLineException($"{flag} needs a file name");
+                if (flag == "--record") options.Record = value;
+                else options.Replay = value;
                 break;
             case "--click":
                 options.Clicks.Add(ParseClick(value));
