@@ -30,7 +30,7 @@ public static class CommandLine
     private static readonly HashSet<string> ValueFlags = new()
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
-        "--record", "--replay",
+        "--record", "--replay", "--key",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -139,6 +139,9 @@ public static class CommandLine
                 if (flag == "--record") options.Record = value;
                 else options.Replay = value;
                 break;
+            case "--key":
+                options.Keys.Add(ParseKey(value));
+                break;
             case "--click":
                 options.Clicks.Add(ParseClick(value));
                 break;
@@ -177,6 +180,15 @@ public static class CommandLine
         catch (CommandLineException) { throw new CommandLineException(message); }
         if (to.Frame <= from.Frame) throw new CommandLineException(message);
         return new ScriptedDrag(from.Position, from.Frame, to.Position, to.Frame);
+    }
+
+    /// <summary>"KEY@FRAME": a key name or text, and the 1-based frame it is pressed on.</summary>
+    private static ScriptedKey ParseKey(string value)
+    {
+        int at = value.LastIndexOf('@');
+        if (at > 0 && int.TryParse(value[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+            return new ScriptedKey(value[..at], frame);
+        throw new CommandLineException($"--key needs KEY@FRAME ({ScriptedKey.Escape}, {ScriptedKey.Enter}, {ScriptedKey.Backspace} or text; frame from 1), not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>

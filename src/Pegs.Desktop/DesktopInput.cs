@@ -15,8 +15,11 @@ internal sealed class DesktopInput
     private readonly ScriptedPointer _scripted;
     private readonly StringBuilder _typed = new();
 
-    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags)
+    private readonly IReadOnlyList<ScriptedKey> _keys;
+
+    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags, IReadOnlyList<ScriptedKey> keys)
     {
+        _keys = keys;
         _scripted = new ScriptedPointer(clicks, drags);
     }
 
@@ -40,5 +43,6 @@ internal sealed class DesktopInput
         input.BackspacePressed |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         input.EnterPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         input.EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        ScriptedKey.ApplyAll(_keys, input, frame);
     }
 }

@@ -47,6 +47,9 @@ public sealed class HostOptions
     /// <summary>Synthetic drags for tests, fed the same way.</summary>
     public List<ScriptedDrag> Drags { get; } = new();
 
+    /// <summary>Synthetic key presses and typing for tests, beside the keyboard.</summary>
+    public List<ScriptedKey> Keys { get; } = new();
+
     /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
     public int? MeasureFrames { get; set; }
 }
