@@ -31,6 +31,7 @@ public static class CommandLine
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
         "--record", "--replay", "--key",
+        "--measure-idle", "--resize",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -72,9 +73,10 @@ public static class CommandLine
         }
         if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (options.Record != null && options.Replay != null) throw new CommandLineException("--record and --replay cannot be used together");
-        if (options.MeasureFrames != null && (options.Record != null || options.Replay != null))
-            throw new CommandLineException("--measure cannot be used with --record or --replay");
-        if (options.Headless && options.MeasureFrames != null) throw new CommandLineException("--measure needs a window; it cannot be used with --headless");
+        if ((options.MeasureFrames != null || options.MeasureIdleSeconds != null) && (options.Record != null || options.Replay != null))
+            throw new CommandLineException("--measure and --measure-idle cannot be used with --record or --replay");
+        if (options.Headless && (options.MeasureFrames != null || options.MeasureIdleSeconds != null))
+            throw new CommandLineException("--measure and --measure-idle need a window; they cannot be used with --headless");
         return options;
     }
 
@@ -86,6 +88,7 @@ public static class CommandLine
             case "--no-ads": options.NoAds = true; break;
             case "--help": options.Help = true; break;
             case "--msaa": options.Msaa = true; break;
+            case "--log-frames": options.LogFrames = true; break;
             default: throw new CommandLineException($"unknown flag {flag} (see --help)");
         }
     }
@@ -123,6 +126,12 @@ public static class CommandLine
                 break;
             case "--measure":
                 options.MeasureFrames = PositiveInt(flag, value);
+                break;
+            case "--measure-idle":
+                options.MeasureIdleSeconds = PositiveInt(flag, value);
+                break;
+            case "--resize":
+                options.Resizes.Add(ParseResize(value));
                 break;
             case "--screenshot":
                 if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(value).Length == 0)
@@ -169,6 +178,22 @@ public static class CommandLine
         throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels (1 to {MaxWindowSide} each), like 540x960, not \"{value}\"");
     }
 
+    /// <summary>"WxH@FRAME": the window takes that size on that frame.</summary>
+    private static ScriptedResize ParseResize(string value)
+    {
+        var at = value.Split('@');
+        if (at.Length == 2 && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+        {
+            try
+            {
+                var (w, h) = ParseSize(at[0]);
+                return new ScriptedResize(w, h, frame);
+            }
+            catch (CommandLineException) { }
+        }
+        throw new CommandLineException($"--resize needs WIDTHxHEIGHT@FRAME, like 600x800@30, not \"{value}\"");
+    }
+
     /// <summary>"X,Y@FRAME:X,Y@FRAME": where and when the press starts, where it has slid to by the frame it is let go after.</summary>
     private static ScriptedDrag ParseDrag(string value)
     {
@@ -188,7 +213,7 @@ public static class CommandLine
         int at = value.LastIndexOf('@');
         if (at > 0 && int.TryParse(value[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
             return new ScriptedKey(value[..at], frame);
-        throw new CommandLineException($"--key needs KEY@FRAME ({ScriptedKey.Escape}, {ScriptedKey.Enter}, {ScriptedKey.Backspace} or text; frame from 1), not \"{value}\"");
+        throw new CommandLineException($"--key needs KEY@FRAME ({ScriptedKey.Escape}, {ScriptedKey.Enter}, {ScriptedKey.Backspace}, {ScriptedKey.F2} or text; frame from 1), not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>

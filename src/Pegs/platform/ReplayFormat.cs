@@ -73,6 +73,7 @@ public static class ReplayFormat
         w.Write(f.PointerY);
         w.Write(f.TouchCount);
         w.Write(f.TypedText);
+        w.Write((int)f.KeysPressed);
     }
 
     /// <summary>Reads and checks a whole file; throws <see cref="ReplayException"/> with a one-line reason.</summary>
@@ -170,8 +171,9 @@ public static class ReplayFormat
         float y = r.ReadSingle();
         int touches = r.ReadInt32();
         string typed = r.ReadString();
+        var keys = (GameKeys)r.ReadInt32();
         return new ReplayFrame(ticks, dt, width, height, flags.HasFlag(FrameFlags.PointerPressed), x, y, touches,
             flags.HasFlag(FrameFlags.IsMouse), typed, flags.HasFlag(FrameFlags.Backspace), flags.HasFlag(FrameFlags.Enter),
-            flags.HasFlag(FrameFlags.Escape));
+            flags.HasFlag(FrameFlags.Escape), keys);
     }
 }

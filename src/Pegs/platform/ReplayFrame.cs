@@ -14,7 +14,8 @@ public readonly record struct ReplayFrame(
     string TypedText,
     bool BackspacePressed,
     bool EnterPressed,
-    bool EscapePressed)
+    bool EscapePressed,
+    GameKeys KeysPressed)
 {
     /// <summary>This frame as the host has set it up, just before the tick.</summary>
     public static ReplayFrame Capture(Platform platform, long clockTicks, float frameTime)
@@ -22,7 +23,7 @@ public readonly record struct ReplayFrame(
         var input = platform.Input;
         return new ReplayFrame(clockTicks, frameTime, platform.Screen.Width, platform.Screen.Height,
             input.PointerPressed, input.PointerPosition.X, input.PointerPosition.Y, input.TouchCount, input.IsMouse,
-            input.TypedText, input.BackspacePressed, input.EnterPressed, input.EscapePressed);
+            input.TypedText, input.BackspacePressed, input.EnterPressed, input.EscapePressed, input.KeysPressed);
     }
 
     /// <summary>Sets the screen and the input as they were in the recorded frame.</summary>
@@ -39,5 +40,6 @@ public readonly record struct ReplayFrame(
         input.BackspacePressed = BackspacePressed;
         input.EnterPressed = EnterPressed;
         input.EscapePressed = EscapePressed;
+        input.KeysPressed = KeysPressed;
     }
 }

@@ -58,7 +58,7 @@ public sealed class CommandLineTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"clever\"", "--bot", "clever")]
     [InlineData("--record and --replay cannot be used together", "--record", "a.rpl", "--replay", "b.rpl")]
-    [InlineData("--measure cannot be used with --record or --replay", "--replay", "b.rpl", "--measure", "100")]
+    [InlineData("--measure and --measure-idle cannot be used with --record or --replay", "--replay", "b.rpl", "--measure", "100")]
     [InlineData("--record needs a file name", "--record", " ")]
     [InlineData("--key needs KEY@FRAME", "--key", "esc")]
     [InlineData("--key needs KEY@FRAME", "--key", "@4")]

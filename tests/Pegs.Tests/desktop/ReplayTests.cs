@@ -87,6 +87,7 @@ public sealed class ReplayTests : IDisposable
         var from = Pixel(TorusLine.ActiveSlot with { Y = 0f });
         var peg1 = Pixel(game.Pegs[1].Transform.Position with { Y = 0f });
         var peg3 = Pixel(game.Pegs[3].Transform.Position with { Y = 0f });
+        Assert.Equal(3, game.Pegs[3].id);
         Platform.Uninstall();
 
         var data = Dir("hand");
@@ -101,8 +102,9 @@ public sealed class ReplayTests : IDisposable
         var run = DesktopProcess.RunInWindow("--size", "540x960", "--frames", "200", "--data-dir", data, "--record", file,
             "--drag", $"{from.X},{from.Y}@5:{peg1.X},{peg1.Y}@25",
             "--drag", $"{from.X},{from.Y}@70:{peg3.X},{peg3.Y}@90",
-            "--drag", $"{from.X},{from.Y}@130:{peg3.X},{peg3.Y}@150",
-            "--key", "abc@40", "--key", "backspace@41", "--key", "enter@42", "--key", "esc@43");
+            "--key", "abc@40", "--key", "backspace@41", "--key", "enter@42", "--key", "esc@43", "--key", "esc@50",
+            // The third ring goes by keyboard: key 4 drops it on the fourth peg, onto the 2 dragged there.
+            "--key", "4@130");
         Assert.True(run.ExitCode == 0, run.Stderr);
         var events = Events(data);
         Assert.Contains($"\"{EventNames.Move(1, 1)}\"", events);
@@ -113,6 +115,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(200, frames.Count);
         Assert.Equal("abc", frames[39].TypedText);
         Assert.True(frames[40].BackspacePressed && frames[41].EnterPressed && frames[42].EscapePressed);
+        Assert.Equal(GameKeys.Digit4, frames[129].KeysPressed);
         Assert.True(frames[9].PointerPressed && !frames[0].PointerPressed);
         AssertReplayEndsAs(data, file);
     }
