@@ -28,6 +28,7 @@ public static class CommandLine
     private static readonly HashSet<string> ValueFlags = new()
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
+        "--key", "--type",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -133,6 +134,13 @@ public static class CommandLine
             case "--drag":
                 options.Drags.Add(ParseDrag(value));
                 break;
+            case "--key":
+                options.Keys.Add(ParseKey(value));
+                break;
+            case "--type":
+                var (text, typeFrame) = SplitFrame(flag, value, "TEXT@FRAME");
+                options.Keys.Add(new ScriptedKeys(typeFrame, Text: text));
+                break;
         }
     }
 
@@ -165,6 +173,35 @@ public static class CommandLine
         catch (CommandLineException) { throw new CommandLineException(message); }
         if (to.Frame <= from.Frame) throw new CommandLineException(message);
         return new ScriptedDrag(from.Position, from.Frame, to.Position, to.Frame);
+    }
+
+    /// <summary>"NAME@FRAME", NAME one of Esc, F2, 1 to 4, D, M, Backspace, Enter.</summary>
+    private static ScriptedKeys ParseKey(string value)
+    {
+        var (name, frame) = SplitFrame("--key", value, "NAME@FRAME (NAME: Esc, F2, 1-4, D, M, Backspace or Enter)");
+        return name.ToUpperInvariant() switch
+        {
+            "ESC" or "ESCAPE" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Escape),
+            "F2" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.F2),
+            "1" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit1),
+            "2" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit2),
+            "3" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit3),
+            "4" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit4),
+            "D" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.D),
+            "M" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.M),
+            "BACKSPACE" => new ScriptedKeys(frame, Backspace: true),
+            "ENTER" => new ScriptedKeys(frame, Enter: true),
+            _ => throw new CommandLineException($"--key needs NAME@FRAME (NAME: Esc, F2, 1-4, D, M, Backspace or Enter), not \"{value}\""),
+        };
+    }
+
+    /// <summary>"WHAT@FRAME", split at the last "@" so the text may hold one too.</summary>
+    private static (string, int) SplitFrame(string flag, string value, string form)
+    {
+        int at = value.LastIndexOf('@');
+        if (at >= 0 && int.TryParse(value[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+            return (value[..at], frame);
+        throw new CommandLineException($"{flag} needs {form}, frame from 1, not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>

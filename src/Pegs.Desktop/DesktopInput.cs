@@ -26,9 +26,12 @@ internal sealed class DesktopInput
     private readonly ScriptedPointer _scripted;
     private readonly StringBuilder _typed = new();
 
-    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags)
+    private readonly ScriptedKeyboard _scriptedKeys;
+
+    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags, IReadOnlyList<ScriptedKeys> keys)
     {
         _scripted = new ScriptedPointer(clicks, drags);
+        _scriptedKeys = new ScriptedKeyboard(keys);
     }
 
     /// <summary>Reads this frame's input; <paramref name="frame"/> counts from 1.</summary>
@@ -53,5 +56,6 @@ internal sealed class DesktopInput
         input.EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
         foreach (var (key, gameKey) in KeyMap)
             if (Raylib.IsKeyPressed(key)) input.KeysPressed |= gameKey;
+        _scriptedKeys.Apply(input, frame);
     }
 }

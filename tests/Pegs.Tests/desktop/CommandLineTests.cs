@@ -24,6 +24,7 @@ public sealed class CommandLineTests
             "--data-dir", "/tmp/p", "--cohort=Tap_Moves", "--seed", "-7", "--size=800X600", "--frames", "12",
             "--screenshot", "out/last.PNG", "--no-ads", "--scene", "showcase", "--bot", "--msaa",
             "--click", "10.5,20@3", "--click=1,2@9", "--drag", "270,250@30:150,620@60",
+            "--key", "F2@4", "--key=backspace@6", "--type", "a@b@7",
         });
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.Equal("Tap_Moves", o.Cohort);
@@ -35,6 +36,7 @@ public sealed class CommandLineTests
         Assert.Equal("showcase", o.Scene);
         Assert.Equal(new[] { new ScriptedClick(new Vector2(10.5f, 20f), 3), new ScriptedClick(new Vector2(1f, 2f), 9) }, o.Clicks);
         Assert.Equal(new[] { new ScriptedDrag(new Vector2(270f, 250f), 30, new Vector2(150f, 620f), 60) }, o.Drags);
+        Assert.Equal(new[] { new ScriptedKeys(4, Pegs.Engine.GameKeys.F2), new ScriptedKeys(6, Backspace: true), new ScriptedKeys(7, Text: "a@b") }, o.Keys);
     }
 
     [Theory]
@@ -52,6 +54,9 @@ public sealed class CommandLineTests
     [InlineData("--click needs X,Y@FRAME", "--click", "10,20@0")]
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5")]
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5:3,4@5")]
+    [InlineData("--key needs NAME@FRAME", "--key", "F3@5")]
+    [InlineData("--key needs NAME@FRAME", "--key", "F2")]
+    [InlineData("--type needs TEXT@FRAME", "--type", "abc@0")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"clever\"", "--bot", "clever")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"\"", "--bot=")]
