@@ -29,6 +29,7 @@ public static class CommandLine
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
         "--key", "--type",
+        "--measure-idle", "--resize",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -69,7 +70,8 @@ public static class CommandLine
             }
         }
         if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
-        if (options.Headless && options.MeasureFrames != null) throw new CommandLineException("--measure needs a window; it cannot be used with --headless");
+        if (options.Headless && (options.MeasureFrames != null || options.MeasureIdleSeconds != null))
+            throw new CommandLineException("--measure and --measure-idle need a window; they cannot be used with --headless");
         return options;
     }
 
@@ -81,6 +83,7 @@ public static class CommandLine
             case "--no-ads": options.NoAds = true; break;
             case "--help": options.Help = true; break;
             case "--msaa": options.Msaa = true; break;
+            case "--log-frames": options.LogFrames = true; break;
             default: throw new CommandLineException($"unknown flag {flag} (see --help)");
         }
     }
@@ -118,6 +121,12 @@ public static class CommandLine
                 break;
             case "--measure":
                 options.MeasureFrames = PositiveInt(flag, value);
+                break;
+            case "--measure-idle":
+                options.MeasureIdleSeconds = PositiveInt(flag, value);
+                break;
+            case "--resize":
+                options.Resizes.Add(ParseResize(value));
                 break;
             case "--screenshot":
                 if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(value).Length == 0)
@@ -160,6 +169,22 @@ public static class CommandLine
             && w >= 1 && h >= 1 && w <= MaxWindowSide && h <= MaxWindowSide)
             return (w, h);
         throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels (1 to {MaxWindowSide} each), like 540x960, not \"{value}\"");
+    }
+
+    /// <summary>"WxH@FRAME": the window takes that size on that frame.</summary>
+    private static ScriptedResize ParseResize(string value)
+    {
+        var at = value.Split('@');
+        if (at.Length == 2 && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+        {
+            try
+            {
+                var (w, h) = ParseSize(at[0]);
+                return new ScriptedResize(w, h, frame);
+            }
+            catch (CommandLineException) { }
+        }
+        throw new CommandLineException($"--resize needs WIDTHxHEIGHT@FRAME, like 600x800@30, not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME:X,Y@FRAME": where and when the press starts, where it has slid to by the frame it is let go after.</summary>

@@ -43,6 +43,15 @@ public sealed class HostOptions
 
     /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
     public int? MeasureFrames { get; set; }
+
+    /// <summary>Idle measurement: seconds of an untouched window to report the CPU time and drawn frames of; null when not measuring.</summary>
+    public int? MeasureIdleSeconds { get; set; }
+
+    /// <summary>Print, for every frame, whether it was drawn or the picture on screen was kept.</summary>
+    public bool LogFrames { get; set; }
+
+    /// <summary>Window sizes to take on given frames, for tests of what a resize draws.</summary>
+    public List<ScriptedResize> Resizes { get; } = new();
 }
 
 /// <summary>A press at <see cref="Position"/> (pixels, origin bottom left) on frame <see cref="Frame"/>, released on the next.</summary>
@@ -53,3 +62,6 @@ public readonly record struct ScriptedDrag(Vector2 From, int FromFrame, Vector2 
 
 /// <summary>On frame <see cref="Frame"/>: the game keys pressed, Backspace or Enter, and the text typed.</summary>
 public readonly record struct ScriptedKeys(int Frame, Pegs.Engine.GameKeys GameKeys = Pegs.Engine.GameKeys.None, bool Backspace = false, bool Enter = false, string Text = "");
+
+/// <summary>The window takes <see cref="Width"/> × <see cref="Height"/> pixels on frame <see cref="Frame"/>.</summary>
+public readonly record struct ScriptedResize(int Width, int Height, int Frame);
