@@ -22,13 +22,15 @@ public static class CommandLine
           --scene NAME       scene to load (default: SampleScene, else showcase)
           --bot [MODEL]      let the built-in player play; MODEL: simple (the default), random or lookahead
           --msaa             4x multisampling (some drivers refuse it)
+          --record FILE      write a replay of this run: seed, cohort, saves at launch, every input and clock reading
+          --replay FILE      play a recorded run again, frame for frame (into an empty --data-dir, else a new temporary one)
           --help             this text
         """;
 
     private static readonly HashSet<string> ValueFlags = new()
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
-        "--key", "--type",
+        "--record", "--replay", "--key",
         "--measure-idle", "--resize",
     };
 
@@ -70,6 +72,9 @@ public static class CommandLine
             }
         }
         if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Record != null && options.Replay != null) throw new CommandLineException("--record and --replay cannot be used together");
+        if ((options.MeasureFrames != null || options.MeasureIdleSeconds != null) && (options.Record != null || options.Replay != null))
+            throw new CommandLineException("--measure and --measure-idle cannot be used with --record or --replay");
         if (options.Headless && (options.MeasureFrames != null || options.MeasureIdleSeconds != null))
             throw new CommandLineException("--measure and --measure-idle need a window; they cannot be used with --headless");
         return options;
@@ -137,18 +142,20 @@ public static class CommandLine
                 if (value.Length == 0) throw new CommandLineException("--scene needs a scene name");
                 options.Scene = value;
                 break;
+            case "--record":
+            case "--replay":
+                if (value.Trim().Length == 0) throw new CommandLineException($"{flag} needs a file name");
+                if (flag == "--record") options.Record = value;
+                else options.Replay = value;
+                break;
+            case "--key":
+                options.Keys.Add(ParseKey(value));
+                break;
             case "--click":
                 options.Clicks.Add(ParseClick(value));
                 break;
             case "--drag":
                 options.Drags.Add(ParseDrag(value));
-                break;
-            case "--key":
-                options.Keys.Add(ParseKey(value));
-                break;
-            case "--type":
-                var (text, typeFrame) = SplitFrame(flag, value, "TEXT@FRAME");
-                options.Keys.Add(new ScriptedKeys(typeFrame, Text: text));
                 break;
         }
     }
@@ -200,33 +207,13 @@ public static class CommandLine
         return new ScriptedDrag(from.Position, from.Frame, to.Position, to.Frame);
     }
 
-    /// <summary>"NAME@FRAME", NAME one of Esc, F2, 1 to 4, D, M, Backspace, Enter.</summary>
-    private static ScriptedKeys ParseKey(string value)
-    {
-        var (name, frame) = SplitFrame("--key", value, "NAME@FRAME (NAME: Esc, F2, 1-4, D, M, Backspace or Enter)");
-        return name.ToUpperInvariant() switch
-        {
-            "ESC" or "ESCAPE" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Escape),
-            "F2" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.F2),
-            "1" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit1),
-            "2" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit2),
-            "3" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit3),
-            "4" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.Digit4),
-            "D" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.D),
-            "M" => new ScriptedKeys(frame, Pegs.Engine.GameKeys.M),
-            "BACKSPACE" => new ScriptedKeys(frame, Backspace: true),
-            "ENTER" => new ScriptedKeys(frame, Enter: true),
-            _ => throw new CommandLineException($"--key needs NAME@FRAME (NAME: Esc, F2, 1-4, D, M, Backspace or Enter), not \"{value}\""),
-        };
-    }
-
-    /// <summary>"WHAT@FRAME", split at the last "@" so the text may hold one too.</summary>
-    private static (string, int) SplitFrame(string flag, string value, string form)
+    /// <summary>"KEY@FRAME": a key name or text, and the 1-based frame it is pressed on.</summary>
+    private static ScriptedKey ParseKey(string value)
     {
         int at = value.LastIndexOf('@');
-        if (at >= 0 && int.TryParse(value[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
-            return (value[..at], frame);
-        throw new CommandLineException($"{flag} needs {form}, frame from 1, not \"{value}\"");
+        if (at > 0 && int.TryParse(value[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+            return new ScriptedKey(value[..at], frame);
+        throw new CommandLineException($"--key needs KEY@FRAME ({ScriptedKey.Escape}, {ScriptedKey.Enter}, {ScriptedKey.Backspace}, {ScriptedKey.F2} or text; frame from 1), not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>

@@ -26,12 +26,12 @@ internal sealed class DesktopInput
     private readonly ScriptedPointer _scripted;
     private readonly StringBuilder _typed = new();
 
-    private readonly ScriptedKeyboard _scriptedKeys;
+    private readonly IReadOnlyList<ScriptedKey> _keys;
 
-    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags, IReadOnlyList<ScriptedKeys> keys)
+    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags, IReadOnlyList<ScriptedKey> keys)
     {
+        _keys = keys;
         _scripted = new ScriptedPointer(clicks, drags);
-        _scriptedKeys = new ScriptedKeyboard(keys);
     }
 
     /// <summary>Reads this frame's input; <paramref name="frame"/> counts from 1.</summary>
@@ -54,8 +54,8 @@ internal sealed class DesktopInput
         input.BackspacePressed |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         input.EnterPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         input.EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        ScriptedKey.ApplyAll(_keys, input, frame);
         foreach (var (key, gameKey) in KeyMap)
             if (Raylib.IsKeyPressed(key)) input.KeysPressed |= gameKey;
-        _scriptedKeys.Apply(input, frame);
     }
 }

@@ -11,12 +11,10 @@ internal sealed class HeadlessHost : FrameHost
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly ScriptedPointer _pointer;
-    private readonly ScriptedKeyboard _keys;
 
     public HeadlessHost(HostOptions options, Platform platform) : base(options, platform, demoBot: false)
     {
         _pointer = new ScriptedPointer(options.Clicks, options.Drags);
-        _keys = new ScriptedKeyboard(options.Keys);
     }
 
     public int Run(string sceneName, Func<bool> stopRequested) => RunLoop(sceneName, stopRequested);
@@ -30,7 +28,7 @@ internal sealed class HeadlessHost : FrameHost
     protected override void ReadInput(InputState input, int frame)
     {
         if (_pointer.IsScripted) _pointer.Apply(input, frame);
-        _keys.Apply(input, frame);
+        ScriptedKey.ApplyAll(Options.Keys, input, frame);
     }
 
     protected override float FrameTime(int frame) => FixedFrameTime;

@@ -32,14 +32,23 @@ public sealed class HostOptions
 
     public bool Msaa { get; set; }
 
+    /// <summary>--record: the replay file to write.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>--replay: the replay file to play.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>Set by a replay: the bot's pace as recorded (demo pace in a window), whatever this run's host.</summary>
+    public bool? BotDemoPace { get; set; }
+
     /// <summary>Synthetic clicks for tests, fed through the same input path as the mouse.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
 
     /// <summary>Synthetic drags for tests, fed the same way.</summary>
     public List<ScriptedDrag> Drags { get; } = new();
 
-    /// <summary>Synthetic key presses and typing for tests, fed through the same input path as the keyboard.</summary>
-    public List<ScriptedKeys> Keys { get; } = new();
+    /// <summary>Synthetic key presses and typing for tests, beside the keyboard.</summary>
+    public List<ScriptedKey> Keys { get; } = new();
 
     /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
     public int? MeasureFrames { get; set; }
@@ -59,9 +68,6 @@ public readonly record struct ScriptedClick(Vector2 Position, int Frame);
 
 /// <summary>Pressed at <see cref="From"/> on frame <see cref="FromFrame"/>, slid evenly to <see cref="To"/> by frame <see cref="ToFrame"/>, released on the next.</summary>
 public readonly record struct ScriptedDrag(Vector2 From, int FromFrame, Vector2 To, int ToFrame);
-
-/// <summary>On frame <see cref="Frame"/>: the game keys pressed, Backspace or Enter, and the text typed.</summary>
-public readonly record struct ScriptedKeys(int Frame, Pegs.Engine.GameKeys GameKeys = Pegs.Engine.GameKeys.None, bool Backspace = false, bool Enter = false, string Text = "");
 
 /// <summary>The window takes <see cref="Width"/> × <see cref="Height"/> pixels on frame <see cref="Frame"/>.</summary>
 public readonly record struct ScriptedResize(int Width, int Height, int Frame);

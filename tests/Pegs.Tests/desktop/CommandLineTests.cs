@@ -24,8 +24,10 @@ public sealed class CommandLineTests
             "--data-dir", "/tmp/p", "--cohort=Tap_Moves", "--seed", "-7", "--size=800X600", "--frames", "12",
             "--screenshot", "out/last.PNG", "--no-ads", "--scene", "showcase", "--bot", "--msaa",
             "--click", "10.5,20@3", "--click=1,2@9", "--drag", "270,250@30:150,620@60",
-            "--key", "F2@4", "--key=backspace@6", "--type", "a@b@7",
+            "--record", "run.rpl", "--key", "esc@4", "--key=a@b@5",
         });
+        Assert.Equal("run.rpl", o.Record);
+        Assert.Equal(new[] { new ScriptedKey("esc", 4), new ScriptedKey("a@b", 5) }, o.Keys);
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.Equal("Tap_Moves", o.Cohort);
         Assert.Equal(-7, o.Seed);
@@ -36,7 +38,6 @@ public sealed class CommandLineTests
         Assert.Equal("showcase", o.Scene);
         Assert.Equal(new[] { new ScriptedClick(new Vector2(10.5f, 20f), 3), new ScriptedClick(new Vector2(1f, 2f), 9) }, o.Clicks);
         Assert.Equal(new[] { new ScriptedDrag(new Vector2(270f, 250f), 30, new Vector2(150f, 620f), 60) }, o.Drags);
-        Assert.Equal(new[] { new ScriptedKeys(4, Pegs.Engine.GameKeys.F2), new ScriptedKeys(6, Backspace: true), new ScriptedKeys(7, Text: "a@b") }, o.Keys);
     }
 
     [Theory]
@@ -54,11 +55,13 @@ public sealed class CommandLineTests
     [InlineData("--click needs X,Y@FRAME", "--click", "10,20@0")]
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5")]
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5:3,4@5")]
-    [InlineData("--key needs NAME@FRAME", "--key", "F3@5")]
-    [InlineData("--key needs NAME@FRAME", "--key", "F2")]
-    [InlineData("--type needs TEXT@FRAME", "--type", "abc@0")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"clever\"", "--bot", "clever")]
+    [InlineData("--record and --replay cannot be used together", "--record", "a.rpl", "--replay", "b.rpl")]
+    [InlineData("--measure and --measure-idle cannot be used with --record or --replay", "--replay", "b.rpl", "--measure", "100")]
+    [InlineData("--record needs a file name", "--record", " ")]
+    [InlineData("--key needs KEY@FRAME", "--key", "esc")]
+    [InlineData("--key needs KEY@FRAME", "--key", "@4")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"\"", "--bot=")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_one_clear_line(string expected, params string[] args)

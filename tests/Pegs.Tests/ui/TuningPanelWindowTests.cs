@@ -64,8 +64,8 @@ public sealed class TuningPanelWindowTests : IDisposable
 
         var shot = Path.Combine(_dir, "tuned.png");
         var run = DesktopProcess.RunInWindow("--size", $"{Width}x{Height}", "--frames", Frames.ToString(), "--screenshot", shot, "--data-dir", data,
-            "--key", $"F2@{OpenFrame}", "--click", $"{field.X:0},{field.Y:0}@{FieldFrame}", "--key", $"Backspace@{EraseFrame}",
-            "--type", $"2@{TypeFrame}", "--click", $"{apply.X:0},{apply.Y:0}@{ApplyFrame}");
+            "--key", $"f2@{OpenFrame}", "--click", $"{field.X:0},{field.Y:0}@{FieldFrame}", "--key", $"backspace@{EraseFrame}",
+            "--key", $"2@{TypeFrame}", "--click", $"{apply.X:0},{apply.Y:0}@{ApplyFrame}");
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
         using (var store = SqliteSettingsStore.Open(data, new RecordingErrorLog()))
             Assert.Equal(2, store.GetInt(SettingsKeys.PivotCount, 0));
