@@ -48,14 +48,47 @@ internal static class FrameBench
         platform.Input.IsMouse = false;
         Platform.Install(platform);
 
-        for (int i = 0; i < PegCount; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), Stacks[i]);
-        StoredValues.SetIntArray(SettingsKeys.TorusDiscard, DiscardStack);
-        StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, clock.NowTicks + TimeSpan.FromSeconds(DiscardSecondsLeft).Ticks);
-        platform.Settings.SetString(SettingsKeys.TorusPreSequence, ActiveRing);
-
+        SeedBoard(platform);
         SampleScene.Register(platform.Scenes);
         platform.Scenes.Load(SampleScene.Name);
         return platform;
+    }
+
+    /// <summary>Stores the benchmark board in the installed platform's settings, as a saved game.</summary>
+    public static void SeedBoard(Platform platform)
+    {
+        for (int i = 0; i < PegCount; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), Stacks[i]);
+        StoredValues.SetIntArray(SettingsKeys.TorusDiscard, DiscardStack);
+        StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, platform.Clock.NowTicks + TimeSpan.FromSeconds(DiscardSecondsLeft).Ticks);
+        platform.Settings.SetString(SettingsKeys.TorusPreSequence, ActiveRing);
+    }
+
+    /// <summary>
+    /// Writes the benchmark board into <paramref name="dataDir"/>'s prefs.db, so that the desktop
+    /// host can be measured on the same board: `Pegs.Bench seed-board DIR`.
+    /// </summary>
+    public static void SeedDataDirectory(string dataDir)
+    {
+        DataDirectory.Create(dataDir);
+        var log = new ConsoleErrorLog();
+        using var store = SqliteSettingsStore.Open(dataDir, log);
+        var quiet = new QuietServices();
+        var platform = new Platform
+        {
+            Settings = store,
+            Clock = new SystemClock(),
+            Random = new SeededRandom(1),
+            Sdk = new ScriptedPublisherSdk { RecordCalls = false },
+            Leaderboard = quiet,
+            Haptics = quiet,
+            Log = log,
+        };
+        Platform.Install(platform);
+        SeedBoard(platform);
+        store.Flush();
+        Platform.Uninstall();
+        // A returning player has answered the privacy prompt; it would cover the board.
+        new StandInChoices(dataDir, log).AnswerConsent(true);
     }
 
     public static void Check(Platform platform)

@@ -15,6 +15,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "seed-board")
+        {
+            FrameBench.SeedDataDirectory(args[1]);
+            return 0;
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : DefaultFrames;
         var platform = FrameBench.Launch();
         var scenes = platform.Scenes;

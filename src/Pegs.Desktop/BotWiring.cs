@@ -13,6 +13,6 @@ internal sealed class BotWiring(HostOptions options, bool demo)
         if (!options.Bot || platform.Scenes.LoadCount == _seenLoads) return;
         _seenLoads = platform.Scenes.LoadCount;
         var scene = platform.Scenes.Active;
-        if (scene != null) GameBot.Attach(scene, demo, options.Seed ?? 1);
+        if (scene != null) GameBot.Attach(scene, demo, options.Seed ?? 1, PlayerModel.ByName(options.BotModel));
     }
 }

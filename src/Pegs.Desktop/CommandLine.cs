@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pegs.Flow;
 
 namespace Pegs.Desktop;
 
@@ -19,7 +20,7 @@ public static class CommandLine
           --headless         no window: fixed 1/60 s frames, as fast as possible
           --no-ads           rewarded videos are never available
           --scene NAME       scene to load (default: SampleScene, else showcase)
-          --bot              let the built-in player play
+          --bot [MODEL]      let the built-in player play; MODEL: simple (the default), random or lookahead
           --msaa             4x multisampling (some drivers refuse it)
           --help             this text
         """;
@@ -27,6 +28,7 @@ public static class CommandLine
     private static readonly HashSet<string> ValueFlags = new()
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
+        "--measure-idle", "--resize",
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -45,7 +47,13 @@ public static class CommandLine
                 value = arg[(eq + 1)..];
             }
             if (!flag.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException($"unexpected argument \"{arg}\" (see --help)");
-            if (ValueFlags.Contains(flag))
+            if (flag == "--bot")
+            {
+                // The model is optional: "--bot" alone keeps the plain rule it has always played.
+                if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                ApplyBot(options, value);
+            }
+            else if (ValueFlags.Contains(flag))
             {
                 if (value == null)
                 {
@@ -61,7 +69,8 @@ public static class CommandLine
             }
         }
         if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
-        if (options.Headless && options.MeasureFrames != null) throw new CommandLineException("--measure needs a window; it cannot be used with --headless");
+        if (options.Headless && (options.MeasureFrames != null || options.MeasureIdleSeconds != null))
+            throw new CommandLineException("--measure and --measure-idle need a window; they cannot be used with --headless");
         return options;
     }
 
@@ -72,10 +81,19 @@ public static class CommandLine
             case "--headless": options.Headless = true; break;
             case "--no-ads": options.NoAds = true; break;
             case "--help": options.Help = true; break;
-            case "--bot": options.Bot = true; break;
             case "--msaa": options.Msaa = true; break;
+            case "--log-frames": options.LogFrames = true; break;
             default: throw new CommandLineException($"unknown flag {flag} (see --help)");
         }
+    }
+
+    private static void ApplyBot(HostOptions options, string? model)
+    {
+        model ??= PlayerModel.SimpleName;
+        if (PlayerModel.ByName(model) == null)
+            throw new CommandLineException($"--bot takes one of {string.Join(", ", PlayerModel.Names)}, not \"{model}\"");
+        options.Bot = true;
+        options.BotModel = model;
     }
 
     private static void ApplyValue(HostOptions options, string flag, string value)
@@ -102,6 +120,12 @@ public static class CommandLine
                 break;
             case "--measure":
                 options.MeasureFrames = PositiveInt(flag, value);
+                break;
+            case "--measure-idle":
+                options.MeasureIdleSeconds = PositiveInt(flag, value);
+                break;
+            case "--resize":
+                options.Resizes.Add(ParseResize(value));
                 break;
             case "--screenshot":
                 if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(value).Length == 0)
@@ -137,6 +161,22 @@ public static class CommandLine
             && w >= 1 && h >= 1 && w <= MaxWindowSide && h <= MaxWindowSide)
             return (w, h);
         throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels (1 to {MaxWindowSide} each), like 540x960, not \"{value}\"");
+    }
+
+    /// <summary>"WxH@FRAME": the window takes that size on that frame.</summary>
+    private static ScriptedResize ParseResize(string value)
+    {
+        var at = value.Split('@');
+        if (at.Length == 2 && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+        {
+            try
+            {
+                var (w, h) = ParseSize(at[0]);
+                return new ScriptedResize(w, h, frame);
+            }
+            catch (CommandLineException) { }
+        }
+        throw new CommandLineException($"--resize needs WIDTHxHEIGHT@FRAME, like 600x800@30, not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME:X,Y@FRAME": where and when the press starts, where it has slid to by the frame it is let go after.</summary>

@@ -14,6 +14,7 @@ internal sealed class DesktopHost : FrameHost
 {
     private const int MeasureWarmupFrames = 10;
     private const int MeasureRounds = 20;
+    private const double IdleSettleSeconds = 2;
     private static readonly Color FallbackBackground = new(30, 30, 36, 255);
 
     private readonly DesktopInput _input;
@@ -22,6 +23,11 @@ internal sealed class DesktopHost : FrameHost
     private WorldRenderer? _world;
     private UIRenderer? _ui;
     private int _targetFps;
+    private readonly FrameSignature _signature = new();
+    private readonly FramePacer _pacer = new();
+    // --measure times drawn frames: there every frame is drawn, changed or not.
+    private bool _drawEveryFrame;
+    private (bool focused, bool minimized) _windowState;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
@@ -36,8 +42,10 @@ internal sealed class DesktopHost : FrameHost
     public int Run(string sceneName, Func<bool> stopRequested)
     {
         if (!OpenWindow()) return 1;
+        var sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {
+            sound?.Open();
             _batch = new RenderBatchRing();
             _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             _world = new WorldRenderer(_fonts);
@@ -47,6 +55,12 @@ internal sealed class DesktopHost : FrameHost
                 UpdateScreenSize();
                 Platform.Scenes.Load(sceneName);
                 return Measure(n);
+            }
+            if (Options.MeasureIdleSeconds is int seconds)
+            {
+                UpdateScreenSize();
+                Platform.Scenes.Load(sceneName);
+                return MeasureIdle(seconds);
             }
             return RunLoop(sceneName, stopRequested);
         }
@@ -61,6 +75,7 @@ internal sealed class DesktopHost : FrameHost
             _world?.Dispose();
             _fonts?.Dispose();
             _batch?.Dispose();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -85,7 +100,14 @@ internal sealed class DesktopHost : FrameHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+        try
+        {
+            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+        }
+        finally
+        {
+            NativeDiagnosis.ReleaseDisplay();
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());
@@ -104,38 +126,81 @@ internal sealed class DesktopHost : FrameHost
         Platform.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    protected override void ApplyTargetFrameRate()
+    /// <summary>Frames drawn so far; the others kept the picture already on screen.</summary>
+    public int DrawnFrames { get; private set; }
+
+    // raylib is never asked to wait (its target stays 0): the pacer keeps the rate, drawn frame or not.
+    protected override void ApplyTargetFrameRate() => _targetFps = Platform.Scenes.TargetFrameRate;
+
+    protected override void ReadInput(InputState input, int frame)
     {
-        int fps = Platform.Scenes.TargetFrameRate;
-        if (fps == _targetFps) return;
-        _targetFps = fps;
-        Raylib.SetTargetFPS(Math.Max(fps, 0));
+        foreach (var resize in Options.Resizes)
+            if (resize.Frame == frame) Raylib.SetWindowSize(resize.Width, resize.Height);
+        _input.Read(input, frame, Platform.Screen.Height);
     }
 
-    protected override void ReadInput(InputState input, int frame) => _input.Read(input, frame, Platform.Screen.Height);
-
     // The first frame has no measured time yet: it counts as one frame at the target rate.
-    protected override float FrameTime(int frame) => frame == 1 ? 1f / Math.Max(_targetFps, 1) : Raylib.GetFrameTime();
+    protected override float FrameTime(int frame)
+    {
+        _pacer.StartFrame();
+        return frame == 1 ? 1f / Math.Max(_targetFps, 1) : _pacer.FrameTime;
+    }
 
     protected override void BeforeTick() => _section.Restart();
 
-    /// <summary>Draws the ticked frame; saves it as a PNG when <paramref name="screenshot"/> is set.</summary>
+    /// <summary>
+    /// Draws the ticked frame, unless it would draw exactly the picture already on screen: then
+    /// only input is read. Saves it as a PNG when <paramref name="screenshot"/> is set.
+    /// </summary>
     protected override bool Present(int frame, string? screenshot)
     {
         Lap(0);
-        Raylib.BeginDrawing();
         var scene = Platform.Scenes.Active!;
         var camera = scene.MainCamera;
-        Raylib.ClearBackground(camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground);
-        if (camera != null) _world!.Draw(scene, camera, Platform.Screen.Height);
+        var background = camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground;
+        _signature.Begin();
+        _signature.Add(Platform.Screen.Width);
+        _signature.Add(Platform.Screen.Height);
+        _signature.Add(background);
+        _signature.Add(camera != null);
+        if (camera != null) _world!.Prepare(scene, camera, Platform.Screen.Height, _signature);
+        _ui!.Prepare(scene, Platform.Screen.Height, _signature);
+        if (WindowLostPicture()) _signature.Forget();
+        bool draw = _drawEveryFrame || screenshot != null || !_signature.SameAsDrawn();
+        if (Options.LogFrames) Console.WriteLine(draw ? $"frame {frame}: drawn" : $"frame {frame}: kept");
+        if (!draw)
+        {
+            Raylib.PollInputEvents();
+            _pacer.WaitForNextFrame(_targetFps);
+            return true;
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        if (camera != null) _world!.Draw();
         RenderBatchRing.Flush();
         Lap(1);
-        _ui!.Draw(scene, Platform.Screen.Height);
+        _ui.Draw();
         Lap(2);
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         Raylib.EndDrawing();
         Lap(3);
+        _signature.MarkDrawn();
+        DrawnFrames++;
+        _pacer.WaitForNextFrame(_targetFps);
         return ok;
+    }
+
+    /// <summary>
+    /// A resized window has a new back buffer, and one that comes back from being minimised or
+    /// from behind another may have lost its contents: those must be drawn whatever changed.
+    /// </summary>
+    private bool WindowLostPicture()
+    {
+        var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        bool changed = state != _windowState;
+        _windowState = state;
+        return changed || Raylib.IsWindowResized();
     }
 
     private void Lap(int section)
@@ -166,6 +231,7 @@ internal sealed class DesktopHost : FrameHost
     /// </summary>
     private int Measure(int frames)
     {
+        _drawEveryFrame = true;
         Platform.Scenes.TargetFrameRate = 0;
         ApplyTargetFrameRate();
         var launched = Process.GetCurrentProcess().StartTime;
@@ -199,6 +265,32 @@ internal sealed class DesktopHost : FrameHost
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
         Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {Platform.Screen.Width}x{Platform.Screen.Height})");
         Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms; {allocated / counted} bytes allocated a scene frame");
+        return 0;
+    }
+
+    /// <summary>
+    /// Leaves the window alone for <paramref name="seconds"/> after it has settled and reports the
+    /// CPU time it took per second (all threads, the GL's included), how many of its frames were
+    /// drawn, and the bytes allocated a frame.
+    /// </summary>
+    private int MeasureIdle(int seconds)
+    {
+        int frame = 0;
+        var wall = Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < IdleSettleSeconds) RunFrame(++frame, null);
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        int drawnBefore = DrawnFrames, firstFrame = frame;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        wall.Restart();
+        while (wall.Elapsed.TotalSeconds < seconds) RunFrame(++frame, null);
+        double elapsed = wall.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
+        int frames = frame - firstFrame;
+        Console.WriteLine($"measure-idle: {cpu / elapsed:F3} CPU s per s over {elapsed:F1} s; {DrawnFrames - drawnBefore} of {frames} frames drawn; {allocated / Math.Max(frames, 1)} bytes allocated a frame");
         return 0;
     }
 

@@ -12,6 +12,17 @@ namespace Pegs.Desktop;
 /// </summary>
 internal sealed class DesktopInput
 {
+    // The keyboard's keys behind each of the game's keys: the top row and the keypad both drop rings.
+    private static readonly (KeyboardKey Key, GameKeys GameKey)[] KeyMap =
+    [
+        (KeyboardKey.Escape, GameKeys.Escape), (KeyboardKey.F2, GameKeys.F2),
+        (KeyboardKey.One, GameKeys.Digit1), (KeyboardKey.Two, GameKeys.Digit2),
+        (KeyboardKey.Three, GameKeys.Digit3), (KeyboardKey.Four, GameKeys.Digit4),
+        (KeyboardKey.Kp1, GameKeys.Digit1), (KeyboardKey.Kp2, GameKeys.Digit2),
+        (KeyboardKey.Kp3, GameKeys.Digit3), (KeyboardKey.Kp4, GameKeys.Digit4),
+        (KeyboardKey.D, GameKeys.D), (KeyboardKey.M, GameKeys.M),
+    ];
+
     private readonly ScriptedPointer _scripted;
     private readonly StringBuilder _typed = new();
 
@@ -40,5 +51,7 @@ internal sealed class DesktopInput
         input.BackspacePressed |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         input.EnterPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         input.EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        foreach (var (key, gameKey) in KeyMap)
+            if (Raylib.IsKeyPressed(key)) input.KeysPressed |= gameKey;
     }
 }

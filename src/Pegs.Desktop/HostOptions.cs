@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// <summary>Let the built-in player play the game.</summary>
     public bool Bot { get; set; }
 
+    /// <summary>Which player model the bot plays (a <see cref="Pegs.Flow.PlayerModel"/> name).</summary>
+    public string BotModel { get; set; } = Pegs.Flow.PlayerModel.SimpleName;
+
     public bool Msaa { get; set; }
 
     /// <summary>Synthetic clicks for tests, fed through the same input path as the mouse.</summary>
@@ -37,6 +40,15 @@ public sealed class HostOptions
 
     /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
     public int? MeasureFrames { get; set; }
+
+    /// <summary>Idle measurement: seconds of an untouched window to report the CPU time and drawn frames of; null when not measuring.</summary>
+    public int? MeasureIdleSeconds { get; set; }
+
+    /// <summary>Print, for every frame, whether it was drawn or the picture on screen was kept.</summary>
+    public bool LogFrames { get; set; }
+
+    /// <summary>Window sizes to take on given frames, for tests of what a resize draws.</summary>
+    public List<ScriptedResize> Resizes { get; } = new();
 }
 
 /// <summary>A press at <see cref="Position"/> (pixels, origin bottom left) on frame <see cref="Frame"/>, released on the next.</summary>
@@ -44,3 +56,6 @@ public readonly record struct ScriptedClick(Vector2 Position, int Frame);
 
 /// <summary>Pressed at <see cref="From"/> on frame <see cref="FromFrame"/>, slid evenly to <see cref="To"/> by frame <see cref="ToFrame"/>, released on the next.</summary>
 public readonly record struct ScriptedDrag(Vector2 From, int FromFrame, Vector2 To, int ToFrame);
+
+/// <summary>The window takes <see cref="Width"/> × <see cref="Height"/> pixels on frame <see cref="Frame"/>.</summary>
+public readonly record struct ScriptedResize(int Width, int Height, int Frame);

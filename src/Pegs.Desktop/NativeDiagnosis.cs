@@ -14,7 +14,16 @@ internal static class NativeDiagnosis
         ("libXcursor.so.1", "libxcursor1"), ("libXinerama.so.1", "libxinerama1"), ("libGL.so.1", "libgl1"),
     };
 
-    /// <summary>Why a window cannot open here, or null when nothing is known to be missing.</summary>
+    // The probe's connection to the X server, held open until the window exists: when the last
+    // client of a server leaves, Xvfb resets itself, and a window asked for during that reset is
+    // refused ("Failed to open display") even though the display was there a moment before.
+    private static IntPtr _x11;
+    private static IntPtr _probe;
+
+    /// <summary>
+    /// Why a window cannot open here, or null when nothing is known to be missing. On success the
+    /// probe stays connected to the display until <see cref="ReleaseDisplay"/>.
+    /// </summary>
     public static string? WindowProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -40,18 +49,26 @@ internal static class NativeDiagnosis
     private static unsafe bool CanConnect()
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return false;
-            close(connection);
-            return true;
-        }
-        finally
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
             NativeLibrary.Free(x11);
+            return false;
         }
+        _x11 = x11;
+        _probe = connection;
+        return true;
+    }
+
+    /// <summary>Lets go of the display probe, once the window has been made (or has failed).</summary>
+    public static unsafe void ReleaseDisplay()
+    {
+        if (_probe == IntPtr.Zero) return;
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
+        close(_probe);
+        NativeLibrary.Free(_x11);
+        _probe = IntPtr.Zero;
+        _x11 = IntPtr.Zero;
     }
 }

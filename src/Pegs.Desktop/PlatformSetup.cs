@@ -23,7 +23,8 @@ internal static class PlatformSetup
             Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort),
             Leaderboard = new LocalLeaderboard(dataDir, clock, log, overlays),
             Overlays = overlays,
-            Haptics = new RecordingHaptics(),
+            // Sound needs the window's host to open the audio device; headless runs only count.
+            Haptics = options.Headless ? new RecordingHaptics() : new Audio.SoundHaptics(),
             Log = log,
         };
     }

@@ -32,6 +32,9 @@ internal sealed unsafe class MeshInstances : IDisposable
 
     public void Clear() => Count = 0;
 
+    /// <summary>This frame's records, as they will be sent.</summary>
+    public ReadOnlySpan<float> Records => _data.AsSpan(0, Count * Floats);
+
     /// <summary>
     /// Adds a record and returns its index. Matrices are raylib's: <paramref name="mvp"/> takes the
     /// mesh to clip space, <paramref name="normal"/> its normals to world space.

@@ -33,27 +33,52 @@ internal sealed class UIRenderer
     private readonly List<(Canvas canvas, int index)> _ordered = new();
     private int _screenHeight;
     private double _time;
+    private Scene? _scene;
+    // Set while preparing: the drawing calls then write down what they would draw instead.
+    private FrameSignature? _recording;
 
     public UIRenderer(FontLibrary fonts) => _fonts = fonts;
 
-    public void Draw(Scene scene, int screenHeight)
+    /// <summary>
+    /// Lays the canvases out and writes what the UI pass of this frame draws into
+    /// <paramref name="signature"/>, drawing nothing; <see cref="Draw"/> then draws it.
+    /// </summary>
+    public void Prepare(Scene scene, int screenHeight, FrameSignature signature)
     {
+        _scene = scene;
         _screenHeight = screenHeight;
         _time = scene.Time;
-        scene.EventSystem.LayoutCanvases();
         scene.FindAll(_canvases);
         _ordered.Clear();
         for (int i = 0; i < _canvases.Count; i++) _ordered.Add((_canvases[i], i));
-        _ordered.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
-            ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
-            : a.index.CompareTo(b.index));
+        _ordered.Sort(DrawOrder);
+        _recording = signature;
+        signature.Add(screenHeight);
+        Walk();
+        _recording = null;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered this frame.</summary>
+    public void Draw()
+    {
         RenderBatchRing.Flush();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (canvas, _) in _ordered) DrawNode(canvas.Node, Vector4.One, scene.EventSystem.FocusedField);
+        Walk();
         RenderBatchRing.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    private static readonly Comparison<(Canvas canvas, int index)> DrawOrder =
+        static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
+            ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
+            : a.index.CompareTo(b.index);
+
+    private void Walk()
+    {
+        var focused = _scene!.EventSystem.FocusedField;
+        foreach (var (canvas, _) in _ordered) DrawNode(canvas.Node, Vector4.One, focused);
     }
 
     private void DrawNode(Node node, Vector4 tint, UITextField? focused)
@@ -70,7 +95,7 @@ internal sealed class UIRenderer
                 var color = (off ? Greyed(image.color) : ButtonFeedback(node, image.color)) * tint;
                 // A clear image (a touch area) has nothing to draw.
                 if (!ColorConvert.IsClear(color))
-                    _shapes.DrawScreen(rect, image.shape, image.cornerRoundness, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(color), _screenHeight);
+                    Shape(rect, image.shape, image.cornerRoundness, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(color));
             }
             var toggle = node.GetComponent<UIToggle>();
             // A toggle or a field has no single colour to grey; it fades instead.
@@ -81,7 +106,48 @@ internal sealed class UIRenderer
             var text = node.GetComponent<UIText>();
             if (text is { Enabled: true } && text.text.Length > 0) DrawText(rect, text, tint, node.Transform.LossyScale.Y);
         }
-        foreach (var child in node.Children) DrawNode(child, tint, focused);
+        // By index: a foreach over the read-only list would box its enumerator for every node.
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], tint, focused);
+    }
+
+    /// <summary>A filled shape: drawn, or written down while preparing.</summary>
+    private void Shape(RectF rect, UIShape shape, float roundness, FillMethod fill, float amount, Color color)
+    {
+        if (_recording is { } s)
+        {
+            s.Add(1);
+            SignRect(s, rect);
+            s.Add((int)shape);
+            s.Add(roundness);
+            s.Add((int)fill);
+            s.Add(amount);
+            s.Add(color);
+            return;
+        }
+        _shapes.DrawScreen(rect, shape, roundness, fill, amount, color, _screenHeight);
+    }
+
+    /// <summary>An outline: drawn, or written down while preparing.</summary>
+    private void Frame(RectF rect, float thickness, Color color)
+    {
+        if (_recording is { } s)
+        {
+            s.Add(2);
+            SignRect(s, rect);
+            s.Add(thickness);
+            s.Add(color);
+            return;
+        }
+        _shapes.DrawScreenFrame(rect, thickness, color, _screenHeight);
+    }
+
+    private static void SignRect(FrameSignature s, RectF rect)
+    {
+        s.Add(rect.X);
+        s.Add(rect.Y);
+        s.Add(rect.Width);
+        s.Add(rect.Height);
     }
 
     private static bool IsSwitchedOff(Node node) =>
@@ -114,10 +180,21 @@ internal sealed class UIRenderer
     {
         float fontSize = text.fontSize * MathF.Abs(canvasScale);
         if (fontSize < 1f || ColorConvert.IsClear(text.color * tint)) return;
+        var color = ColorConvert.ToRaylib(text.color * tint);
+        if (_recording is { } s)
+        {
+            s.Add(3);
+            SignRect(s, rect);
+            s.Add(text.text);
+            s.Add(fontSize);
+            s.Add((int)text.alignment);
+            s.Add(color);
+            return;
+        }
         var font = _fonts.Get(fontSize);
         var lines = TextPainter.Wrap(font, text.text, fontSize, rect.Width);
         var center = new Vector2(rect.Center.X, _screenHeight - rect.Center.Y);
-        TextPainter.DrawScreen(font, lines, center, rect.Width, fontSize, text.alignment, ColorConvert.ToRaylib(text.color * tint));
+        TextPainter.DrawScreen(font, lines, center, rect.Width, fontSize, text.alignment, color);
     }
 
     private void DrawToggle(RectF rect, UIToggle toggle, Vector4 tint)
@@ -125,12 +202,12 @@ internal sealed class UIRenderer
         float side = MathF.Min(rect.Width, rect.Height) * 0.7f;
         float inset = (rect.Height - side) / 2f;
         var box = new RectF(rect.X + inset, rect.Y + inset, side, side);
-        _shapes.DrawScreen(box, UIShape.Rounded, 0.2f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(ToggleBoxColor * tint), _screenHeight);
-        _shapes.DrawScreenFrame(box, MathF.Max(1f, side * 0.08f), ColorConvert.ToRaylib(ToggleEdgeColor * tint), _screenHeight);
+        Shape(box, UIShape.Rounded, 0.2f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(ToggleBoxColor * tint));
+        Frame(box, MathF.Max(1f, side * 0.08f), ColorConvert.ToRaylib(ToggleEdgeColor * tint));
         if (!toggle.isOn) return;
         float m = side * 0.22f;
         var mark = new RectF(box.X + m, box.Y + m, side - 2 * m, side - 2 * m);
-        _shapes.DrawScreen(mark, UIShape.Rounded, 0.2f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(ToggleMarkColor * tint), _screenHeight);
+        Shape(mark, UIShape.Rounded, 0.2f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(ToggleMarkColor * tint));
     }
 
     private void DrawField(RectF rect, UITextField field, bool focused, Vector4 tint, float canvasScale)
@@ -145,12 +222,23 @@ internal sealed class UIRenderer
         float y = _screenHeight - rect.Center.Y - fontSize / 2f;
         var start = new Vector2(rect.X + pad, y);
         if (shown.Length > 0)
-            RaylibText.Draw(font, shown, new Vector2(MathF.Round(start.X), MathF.Round(start.Y)), fontSize, fontSize * FontLibrary.SpacingRatio, ColorConvert.ToRaylib(color));
+        {
+            var position = new Vector2(MathF.Round(start.X), MathF.Round(start.Y));
+            if (_recording is { } s)
+            {
+                s.Add(4);
+                s.Add(shown);
+                s.Add(position);
+                s.Add(fontSize);
+                s.Add(ColorConvert.ToRaylib(color));
+            }
+            else RaylibText.Draw(font, shown, position, fontSize, fontSize * FontLibrary.SpacingRatio, ColorConvert.ToRaylib(color));
+        }
         if (!focused) return;
-        _shapes.DrawScreenFrame(rect, MathF.Max(2f, rect.Height * 0.05f), ColorConvert.ToRaylib(FocusColor * tint), _screenHeight);
+        Frame(rect, MathF.Max(2f, rect.Height * 0.05f), ColorConvert.ToRaylib(FocusColor * tint));
         if ((int)(_time / CaretBlinkSeconds) % 2 == 1) return;
         float caretX = rect.X + pad + (empty ? 0f : FontLibrary.Measure(font, field.text, fontSize).X) + 1f;
         var caret = new RectF(caretX, rect.Center.Y - fontSize * 0.55f, MathF.Max(2f, fontSize * 0.06f), fontSize * 1.1f);
-        _shapes.DrawScreen(caret, UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(FieldTextColor * tint), _screenHeight);
+        Shape(caret, UIShape.Rectangle, 0f, FillMethod.Horizontal, 1f, ColorConvert.ToRaylib(FieldTextColor * tint));
     }
 }

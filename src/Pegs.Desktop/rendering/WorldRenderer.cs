@@ -31,6 +31,12 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<DirectionalLight> _lights = new();
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
+    private Camera? _camera;
+    private Camera3D _camera3D;
+    private int _screenHeight;
+    private Vector3 _lightDirection;
+    private Vector3 _lightColor;
+    private float _ambient;
     private bool _culling = true;
 
     public WorldRenderer(FontLibrary fonts)
@@ -38,10 +44,16 @@ internal sealed class WorldRenderer : IDisposable
         _fonts = fonts;
     }
 
-    public void Draw(Scene scene, Camera camera, int screenHeight)
+    /// <summary>
+    /// Gathers what the world pass of this frame draws and writes it into <paramref name="signature"/>;
+    /// <see cref="Draw"/> then draws it. Nothing reaches the screen here.
+    /// </summary>
+    public void Prepare(Scene scene, Camera camera, int screenHeight, FrameSignature signature)
     {
+        _camera = camera;
+        _screenHeight = screenHeight;
         var eye = camera.Transform.Position;
-        var camera3D = new Camera3D
+        _camera3D = new Camera3D
         {
             Position = RaylibSpace.Point(eye),
             Target = RaylibSpace.Point(eye + camera.Transform.Forward),
@@ -49,13 +61,17 @@ internal sealed class WorldRenderer : IDisposable
             FovY = camera.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        // BeginMode3D builds its frustum from rlgl's clip distances: make them the engine camera's.
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        Raylib.BeginMode3D(camera3D);
+        BeginCamera();
         // raylib's matrices are column-major: the product applies the view first, then the projection.
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        _eye = camera3D.Position;
-        SetLight(scene);
+        Raylib.EndMode3D();
+        _eye = _camera3D.Position;
+        PrepareLight(scene);
+        signature.Add(_viewProjection);
+        signature.Add(_eye);
+        signature.Add(_lightDirection);
+        signature.Add(_lightColor);
+        signature.Add(_ambient);
 
         _seeThrough.Clear();
         scene.FindAll(_renderers);
@@ -74,9 +90,7 @@ internal sealed class WorldRenderer : IDisposable
         // By program (one switch), then by mesh (one draw for all its copies), then near to far,
         // so that the depth test turns away hidden pixels before they are shaded; flat shapes (the
         // floor) last: they lie under the rest.
-        _opaque.Sort(static (a, b) => a.group != b.group ? a.group.CompareTo(b.group)
-            : a.vao != b.vao ? a.vao.CompareTo(b.vao)
-            : a.distance.CompareTo(b.distance));
+        _opaque.Sort(OpaqueOrder);
         _instances.Clear();
         _instanceMeshes.Clear();
         foreach (var (_, _, _, r, mesh) in _opaque) AddInstance(r, mesh);
@@ -90,10 +104,61 @@ internal sealed class WorldRenderer : IDisposable
         scene.FindAll(_bursts);
         foreach (var burst in _bursts)
             if (burst.IsActiveAndEnabled && burst.IsPlaying) _seeThrough.Add((Distance(eye, burst), burst, -1));
-        _seeThrough.Sort((a, b) => b.distance.CompareTo(a.distance));
+        _seeThrough.Sort(FarthestFirst);
         for (int i = 0; i < _seeThrough.Count; i++)
             if (_seeThrough[i].item is MeshRenderer r)
                 _seeThrough[i] = (_seeThrough[i].distance, r, AddInstance(r, PickMesh(r, camera, screenHeight)));
+
+        // The instance records hold every mesh's matrix and colours; the rest is said item by item.
+        signature.Add(_instances.Records);
+        signature.Add(_opaque.Count);
+        foreach (var mesh in _instanceMeshes) signature.Add((int)mesh.VaoId);
+        foreach (var (_, item, _) in _seeThrough) Sign(signature, item, camera);
+    }
+
+    /// <summary>Writes down how one see-through item other than a mesh will look.</summary>
+    private void Sign(FrameSignature signature, Component item, Camera camera)
+    {
+        switch (item)
+        {
+            case WorldImage image:
+                signature.Add(1);
+                signature.Add(image.Transform.LocalToWorld);
+                signature.Add(image.size);
+                signature.Add((int)image.shape);
+                signature.Add((int)image.fillMethod);
+                signature.Add(image.fillAmount);
+                signature.Add(image.color);
+                break;
+            case WorldText text:
+                signature.Add(2);
+                signature.Add(text.Transform.LocalToWorld);
+                signature.Add(text.text);
+                signature.Add(text.characterSize);
+                signature.Add(text.bold);
+                signature.Add((int)text.alignment);
+                signature.Add(text.color);
+                break;
+            case ParticleBurst burst:
+                signature.Add(3);
+                signature.Add(camera.Transform.Right);
+                signature.Add(burst.size);
+                signature.Add(burst.color);
+                for (int i = 0; i < burst.Particles.Count; i++)
+                {
+                    signature.Add(burst.Particles[i].position);
+                    signature.Add(burst.Alpha(burst.Particles[i]));
+                }
+                break;
+        }
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered this frame.</summary>
+    public void Draw()
+    {
+        var camera = _camera!;
+        BeginCamera();
+        ApplyLight();
         _instances.Upload();
 
         // Opaque meshes overwrite what is behind them: blending off spares every fragment a read
@@ -123,7 +188,7 @@ internal sealed class WorldRenderer : IDisposable
                     EndMeshes();
                     break;
                 case WorldImage image: DrawImage(image); break;
-                case WorldText text: DrawText(text, camera, screenHeight); break;
+                case WorldText text: DrawText(text, camera, _screenHeight); break;
                 case ParticleBurst burst: DrawSparks(burst, camera); break;
             }
         }
@@ -133,21 +198,43 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    private void BeginCamera()
+    {
+        // BeginMode3D builds its frustum from rlgl's clip distances: make them the engine camera's.
+        Rlgl.SetClipPlanes(_camera!.nearClip, _camera.farClip);
+        Raylib.BeginMode3D(_camera3D);
+    }
+
+    private static readonly Comparison<(int group, uint vao, float distance, MeshRenderer renderer, Mesh mesh)> OpaqueOrder =
+        static (a, b) => a.group != b.group ? a.group.CompareTo(b.group)
+            : a.vao != b.vao ? a.vao.CompareTo(b.vao)
+            : a.distance.CompareTo(b.distance);
+
+    private static readonly Comparison<(float distance, Component item, int instance)> FarthestFirst =
+        static (a, b) => b.distance.CompareTo(a.distance);
+
     private static float Distance(Vector3 eye, Component c) => Vector3.Distance(eye, c.Transform.Position);
 
-    private void SetLight(Scene scene)
+    private void PrepareLight(Scene scene)
     {
         scene.FindAll(_lights);
         var light = _lights.Count > 0 ? _lights[0] : null;
         if (light == null || !light.IsActiveAndEnabled)
         {
-            _curvedShader.SetLight(RaylibSpace.Direction(DefaultLightDirection), Vector3.One, DefaultAmbient);
-            _flatShader.SetLight(RaylibSpace.Direction(DefaultLightDirection), Vector3.One, DefaultAmbient);
+            _lightDirection = RaylibSpace.Direction(DefaultLightDirection);
+            _lightColor = Vector3.One;
+            _ambient = DefaultAmbient;
             return;
         }
-        var color = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
-        _curvedShader.SetLight(RaylibSpace.Direction(light.Direction), color, light.ambient);
-        _flatShader.SetLight(RaylibSpace.Direction(light.Direction), color, light.ambient);
+        _lightDirection = RaylibSpace.Direction(light.Direction);
+        _lightColor = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
+        _ambient = light.ambient;
+    }
+
+    private void ApplyLight()
+    {
+        _curvedShader.SetLight(_lightDirection, _lightColor, _ambient);
+        _flatShader.SetLight(_lightDirection, _lightColor, _ambient);
     }
 
     /// <summary>Culling changes apply at once while rlgl's batch draws later: flush first.</summary>

@@ -44,6 +44,8 @@ public partial class Pivot : Component
     public Node listener = null!;
     public List<Torus> toruses = new();
     public int _torusActiveMoves;
+    // Counts the new games this peg has been given: a landing begun in an earlier one has lost its ring.
+    private int _landingRound;
     public int _activeMerges;
     // Shared by every peg of every board; kept on the platform so a new game starts it at zero.
     public static int totalActiveMerges
@@ -99,6 +101,7 @@ public partial class Pivot : Component
             foreach (var torus in toruses) torus.Disappear();
         toruses = new List<Torus>();
         _torusActiveMoves = 0;
+        _landingRound++;
         _activeMerges = 0;
     }
 
@@ -180,10 +183,11 @@ public partial class Pivot : Component
         _torusActiveMoves++;
         // A new game that begins while the ring is still coming down gives the peg a fresh list and
         // zeroes its counters; the ring went with the old list, so the landing just stops (ending it
-        // would take the counter below zero or put a ring over the new game's top). An emptied
-        // discard peg keeps counting its landing, which then ends as usual.
-        var rings = toruses;
-        bool Abandoned() => toruses != rings && _torusActiveMoves == 0;
+        // would take the counter below zero or put a ring over the new game's top). That holds even
+        // when the new game has already begun a landing of its own here: the counter then belongs to
+        // that one. An emptied discard peg keeps counting its landing, which then ends as usual.
+        int round = _landingRound;
+        bool Abandoned() => _landingRound != round;
         float height = Torus.GetTorusHeight();
         var own = Transform.LocalPosition;
         var p0 = activeTorus.Transform.LocalPosition;

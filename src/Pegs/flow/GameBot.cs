@@ -2,15 +2,17 @@ using System.Numerics;
 using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Queue;
+using Pegs.UI;
 
 namespace Pegs.Flow;
 
 
 /// <summary>
-/// A built-in player for headless runs and the autoplay demo. It plays through the same operations
-/// as a person: it drags the active ring over a peg through the game manager's move cycle, and
-/// answers the level-up panel, the revive offer, the finish screen and the tutorial panel through
-/// the operations their buttons call. It never offers a ring to a peg that would refuse it.
+/// A built-in player for headless runs, the simulator and the autoplay demo. It plays through the
+/// same operations as a person: it drags the active ring over a peg through the game manager's move
+/// cycle, and answers the level-up panel, the revive offer, the finish screen and the tutorial panel
+/// by pressing their own buttons once they are shown and answer. Which peg it aims at is its
+/// <see cref="model"/>'s choice; it never offers a ring to a peg that would refuse it.
 /// </summary>
 public sealed class GameBot : Component
 {
@@ -20,14 +22,16 @@ public sealed class GameBot : Component
     public int dragFrames = 3;
     /// <summary>Frames the bot looks at a panel before it answers.</summary>
     public int answerFrames = 20;
-    /// <summary>Share of revive offers it takes (the rest it skips).</summary>
+    /// <summary>Share of revive offers it watches the video for (the rest it skips).</summary>
     public double reviveShare = 0.5;
-    /// <summary>Frames it waits for a rewarded video before it gives up and skips.</summary>
-    public int videoPatienceFrames = 1800;
     public int seed = 1;
+    public PlayerModel model = new SimplePlayer();
 
     private enum Phase { Idle, Dragging, Aiming }
 
+    private enum ReviveAnswer { None, Watch, Pressed, Skip }
+
+    // Its own random source: the bot's choices must not shift the game's draws.
     private Random? _random;
 
     // The window demo plays slowly enough to follow with the eye.
@@ -39,20 +43,24 @@ public sealed class GameBot : Component
     private int _wait;
     private int _dragStep;
     private Vector3 _dragFrom;
-    private bool _videoPending;
-    private int _videoFrames;
+    private ReviveAnswer _reviveAnswer;
     private bool _answering;
 
     /// <summary>What the bot is doing, for failure messages.</summary>
-    public string DebugState => $"{_phase} wait {_wait} answering {_answering} video {_videoPending} target {_target?.id}";
+    public string DebugState => $"{model.Name} {_phase} wait {_wait} answering {_answering} revive {_reviveAnswer} target {_target?.id}";
     public int MovesMade { get; private set; }
+    /// <summary>Moves onto the discard peg.</summary>
+    public int DiscardMoves { get; private set; }
     public int GamesFinished { get; private set; }
     public int LevelUpsAccepted { get; private set; }
+    public int RevivesOffered { get; private set; }
     public int RevivesTaken { get; private set; }
     public int RevivesSkipped { get; private set; }
 
+    private Random Random => _random ??= new Random(seed);
+
     /// <summary>Puts a bot into the scene (once); the host calls it after every scene load.</summary>
-    public static GameBot Attach(Scene scene, bool demo = false, int seed = 1)
+    public static GameBot Attach(Scene scene, bool demo = false, int seed = 1, PlayerModel? model = null)
     {
         foreach (var root in scene.Roots)
         {
@@ -62,6 +70,7 @@ public sealed class GameBot : Component
         var node = scene.CreateNode("GameBot");
         var bot = node.AddComponent<GameBot>();
         bot.seed = seed;
+        if (model != null) bot.model = model;
         if (demo)
         {
             bot.thinkFrames = DemoThinkFrames;
@@ -91,15 +100,15 @@ public sealed class GameBot : Component
         PlayMove(game);
     }
 
-    /// <summary>Whatever is asking the player for an answer comes before the next move.</summary>
+    /// <summary>Whatever is asking the player for an answer comes before the next move; the bot presses the panel's own button.</summary>
     private bool AnswerPanels(GameSystem system, GameMgr game)
     {
         var level = game.levelMgr;
-        if (level.OpenLevelUpPanel != null)
+        if (level.OpenLevelUpPanel is { } levelPanel)
         {
-            if (Delay()) return true;
-            // What the panel's accept button does.
-            level.AcceptPopup();
+            var accept = levelPanel.GetComponentInChildren<LevelUpButton>();
+            if (!IsPressable(accept) || Delay()) return true;
+            accept!.HandleClick();
             LevelUpsAccepted++;
             return true;
         }
@@ -108,27 +117,31 @@ public sealed class GameBot : Component
             AnswerRevive(game);
             return true;
         }
-        if (game.IsFinished)
+        ReviveOfferClosed();
+        var ui = system.uiMgr;
+        if (ui.finishMenu.ActiveInHierarchy)
         {
-            if (Delay()) return true;
-            // What the finish button does.
-            system.InitGame(false);
-            MonetizationMgr.ShowAfterLevelLose();
+            var finish = ui.finishMenu.GetComponentInChildren<FinishButton>();
+            if (!IsPressable(finish) || Delay()) return true;
+            finish!.HandleClick();
             GamesFinished++;
             _phase = Phase.Idle;
             return true;
         }
-        if (game.isTutorial && !game.IsActive && game.torusLine.IsTutorialComplete())
+        if (ui.tutorialCompleteMenu.ActiveInHierarchy)
         {
-            if (Delay(2)) return true;
-            // What the tutorial-complete button does.
-            system.InitGameMgr();
-            system.InitGame(false);
+            var done = ui.tutorialCompleteMenu.GetComponentInChildren<TutorialCompleteButton>();
+            if (!IsPressable(done) || Delay(2)) return true;
+            done!.HandleClick();
             return true;
         }
         _answering = false;
         return false;
     }
+
+    /// <summary>A person can press only a button that is shown and answers.</summary>
+    private static bool IsPressable(Component? button) =>
+        button != null && button.Node.ActiveInHierarchy && button.GetComponent<UIButton>() is not { interactable: false };
 
     /// <summary>True while the bot is still "reading" a panel; the first call starts the pause.</summary>
     private bool Delay(int factor = 1)
@@ -145,35 +158,38 @@ public sealed class GameBot : Component
 
     private void AnswerRevive(GameMgr game)
     {
-        if (_videoPending)
+        var menu = game.reviveMenu?.GetComponent<ReviveMenu>();
+        if (menu == null) return;
+        switch (_reviveAnswer)
         {
-            if (++_videoFrames < videoPatienceFrames) return;
-            _videoPending = false;
-            game.SkipReviveCallback();
-            RevivesSkipped++;
-            return;
+            case ReviveAnswer.None:
+                if (Delay()) return;
+                RevivesOffered++;
+                _reviveAnswer = Random.NextDouble() < reviveShare ? ReviveAnswer.Watch : ReviveAnswer.Skip;
+                return;
+            case ReviveAnswer.Watch:
+                if (!IsPressable(menu.reviveButton)) return;
+                _reviveAnswer = ReviveAnswer.Pressed;
+                menu.reviveButton.HandleClick();
+                return;
+            case ReviveAnswer.Pressed:
+                // The offer is back and answers again: the video ended unwatched, so let it go.
+                if (IsPressable(menu.reviveButton)) _reviveAnswer = ReviveAnswer.Skip;
+                return;
+            case ReviveAnswer.Skip:
+                if (!IsPressable(menu.skipReviveButton)) return;
+                menu.skipReviveButton.HandleClick();
+                RevivesSkipped++;
+                _reviveAnswer = ReviveAnswer.None;
+                return;
         }
-        if (Delay()) return;
-        _random ??= new Random(seed);
-        if (_random.NextDouble() >= reviveShare)
-        {
-            // What the skip button does.
-            game.SkipReviveCallback();
-            RevivesSkipped++;
-            return;
-        }
-        // What the revive button does: a rewarded video, and the revive only when it was watched.
-        _videoPending = true;
-        _videoFrames = 0;
-        var sdk = Platform.Current.Sdk;
-        sdk.ShowRewardedVideo(watched =>
-        {
-            _videoPending = false;
-            if (!watched || !game.IsReviveOffered) return;
-            sdk.TrackCustomEvent(EventNames.RvRevive);
-            game.AcceptReviveCallback();
-            RevivesTaken++;
-        });
+    }
+
+    /// <summary>The offer closed: after a pressed revive button that means the video was watched and the game goes on.</summary>
+    private void ReviveOfferClosed()
+    {
+        if (_reviveAnswer == ReviveAnswer.Pressed) RevivesTaken++;
+        _reviveAnswer = ReviveAnswer.None;
     }
 
     private void PlayMove(GameMgr game)
@@ -185,14 +201,14 @@ public sealed class GameBot : Component
             case Phase.Idle:
             {
                 if (TorusLine.torusIsLifted) return;
-                _target = ChoosePivot(game, active);
+                _target = model.ChoosePivot(game, active, Random);
                 if (_target == null) return;
                 if (Cohort.Has(Cohort.TapMoves))
                 {
                     // Tap cohort: the first touch starts the game, the tap on the peg flies the ring there.
                     game.MoveActiveTorus(GroundPoint(_target));
                     line.TapLandAt(_target);
-                    MovesMade++;
+                    CountMove(_target);
                     _wait = thinkFrames;
                     return;
                 }
@@ -228,7 +244,7 @@ public sealed class GameBot : Component
                 bool lands = _target!.CanLandTorus(active);
                 if (!lands) game.HighlightPivot(null);
                 game.CompleteMoveAction();
-                if (lands) MovesMade++;
+                if (lands) CountMove(_target!);
                 _phase = Phase.Idle;
                 _target = null;
                 _wait = thinkFrames;
@@ -249,28 +265,10 @@ public sealed class GameBot : Component
         _target = null;
     }
 
-    /// <summary>
-    /// A matching top first (the highest, for a wildcard), else the lowest stack while it still has
-    /// room to spare, else the discard peg, else the lowest stack that takes the ring at all.
-    /// </summary>
-    public static Pivot? ChoosePivot(GameMgr game, Torus active)
+    private void CountMove(Pivot target)
     {
-        Pivot? match = null, lowest = null;
-        foreach (var pivot in game.pivotsMgr.Pivots)
-        {
-            if (!pivot.CanLandTorus(active)) continue;
-            if (pivot.Height > 0 && (active.IsRainbow() || pivot.GetLastValue() == active.Value))
-            {
-                if (match == null || pivot.GetLastValue() > match.GetLastValue()) match = pivot;
-            }
-            if (lowest == null || pivot.Height < lowest.Height) lowest = pivot;
-        }
-        if (match != null) return match;
-        int limit = Pivot.GetTorusesLimitCnt();
-        if (lowest != null && lowest.Height < limit - 1) return lowest;
-        var discard = game.discardPivot;
-        if (discard != null && discard.Node.ActiveInHierarchy && discard.CanLandTorus(active)) return discard;
-        return lowest;
+        MovesMade++;
+        if (target is DiscardPivot) DiscardMoves++;
     }
 
     private static Vector3 GroundPoint(Pivot pivot) => pivot.Transform.Position with { Y = 0f };

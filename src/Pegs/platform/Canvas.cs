@@ -5,6 +5,8 @@ namespace Pegs.Engine;
 /// <summary>
 /// Screen-space UI root: 2688 units high, centred on the screen and scaled by screen height / 2688,
 /// so every UI node's world position is in screen pixels. Higher <see cref="sortingOrder"/> draws on top.
+/// With <see cref="minWidth"/> set, a window narrower than that many units shrinks the canvas instead,
+/// so that content of that width still fits across the window.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -12,8 +14,19 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
 
-    /// <summary>Canvas units per pixel inverse: pixels per canvas unit.</summary>
-    public float ScaleFactor => Platform.Current.Screen.Height / ReferenceHeight;
+    /// <summary>The width in canvas units that always fits across the window; 0 for none.</summary>
+    public float minWidth;
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = Platform.Current.Screen;
+            float s = screen.Height / ReferenceHeight;
+            return minWidth > 0f ? MathF.Min(s, screen.Width / minWidth) : s;
+        }
+    }
 
     /// <summary>Size of the canvas in canvas units (the width follows the window's aspect).</summary>
     public Vector2 Size
@@ -21,8 +34,8 @@ public sealed class Canvas : Component
         get
         {
             var screen = Platform.Current.Screen;
-            float s = screen.Height / ReferenceHeight;
-            return new Vector2(s == 0 ? 0 : screen.Width / s, ReferenceHeight);
+            float s = ScaleFactor;
+            return s == 0 ? Vector2.Zero : new Vector2(screen.Width / s, screen.Height / s);
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class EventSystem
 
     public UITextField? FocusedField { get; private set; }
 
+    // What the last layout was made for; a fresh scene has none yet.
+    private (int version, int width, int height) _laidOut = (-1, 0, 0);
+
     /// <summary>The node under the pointer at the last event pass.</summary>
     public Node? Hovered => _hovered;
 
@@ -36,7 +39,7 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = Platform.Current.Input;
-        LayoutCanvases();
+        if (LayoutIsStale()) LayoutCanvases();
         var pos = input.PointerPosition;
         bool pressed = input.PointerPressed;
         bool tracking = input.IsMouse || pressed || _wasPressed;
@@ -91,6 +94,16 @@ public sealed class EventSystem
     {
         _scene.FindAll(_canvases);
         foreach (var canvas in _canvases) canvas.Layout();
+        var screen = Platform.Current.Screen;
+        _laidOut = (_scene.LayoutVersion, screen.Width, screen.Height);
+    }
+
+    // The frame's last step lays out; only a change since then (the window resized, or a test or
+    // the host touched the scene between frames) needs another pass before the hit tests.
+    private bool LayoutIsStale()
+    {
+        var screen = Platform.Current.Screen;
+        return _laidOut != (_scene.LayoutVersion, screen.Width, screen.Height);
     }
 
     /// <summary>The topmost pointer target at a pixel position, or null.</summary>

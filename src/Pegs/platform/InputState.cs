@@ -22,6 +22,11 @@ public sealed class InputState
     public bool EnterPressed { get; set; }
     public bool EscapePressed { get; set; }
 
+    /// <summary>The game's keys pressed since the last tick.</summary>
+    public GameKeys KeysPressed { get; set; }
+
+    public bool WasPressed(GameKeys key) => (KeysPressed & key) != 0;
+
     /// <summary>Clears the one-frame key and text events; the host calls it after each tick.</summary>
     public void ClearFrameEvents()
     {
@@ -29,5 +34,6 @@ public sealed class InputState
         BackspacePressed = false;
         EnterPressed = false;
         EscapePressed = false;
+        KeysPressed = GameKeys.None;
     }
 }

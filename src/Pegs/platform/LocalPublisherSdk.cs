@@ -35,12 +35,10 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     private readonly IOverlayService _overlays;
     private readonly StandInChoices _choices;
     private readonly bool _noAds;
-    private readonly long _startTicks;
+    private readonly InterstitialPacing _pacing;
     private readonly MemoryStream _line = new();
     private string? _cohort;
     private readonly RotatingLineFile _events;
-    private long? _lastInterstitialTicks;
-    private int _gamesSinceInterstitial;
 
     /// <param name="newPlayerCohort">
     /// The cohort a newcomer gets when neither <paramref name="cohort"/> nor a saved override names
@@ -58,7 +56,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         _noAds = noAds;
         _overlays = overlays ?? NoOverlays.Instance;
         _choices = new StandInChoices(dataDirectory, log);
-        _startTicks = clock.NowTicks;
+        _pacing = new InterstitialPacing(clock.NowTicks);
         _events = new RotatingLineFile(EventsPath, eventsFileLimitBytes, EventsOldFilesKept, log);
         _cohort = cohort ?? ReadSavedCohort();
         if (_cohort == null && newPlayerCohort != null) OverridePlayerCohort(newPlayerCohort);
@@ -78,7 +76,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
 
     public int InterstitialsShown { get; private set; }
 
-    public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions { get; private set; }
+    public (int DelayBeforeFirstSeconds, int DelayBetweenSeconds, int MaxGamesBetween)? InterstitialConditions => _pacing.Conditions;
 
     public IPurchaseCallbacks? PurchaseCallbacks { get; private set; }
 
@@ -128,7 +126,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
 
     public void ReportGameFinished(long score)
     {
-        _gamesSinceInterstitial++;
+        _pacing.GameFinished();
         Append("gameFinished", null, null, score);
     }
 
@@ -136,33 +134,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
 
     public void SetInterstitialDisplayConditions(int delayBeforeFirstSeconds, int delayBetweenSeconds, int maxGamesBetween)
     {
-        InterstitialConditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
+        _pacing.Conditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
         Append("call", "name", nameof(SetInterstitialDisplayConditions), null);
     }
 
-    /// <summary>
-    /// Whether an interstitial may show at <paramref name="nowTicks"/>: once the first delay has
-    /// passed since launch, then once the spacing has passed since the last one, or at once when the
-    /// most games allowed between two interstitials have been played since the last (or since launch).
-    /// </summary>
-    public bool CanShowInterstitial(long nowTicks)
-    {
-        if (_noAds)
-        {
-            return false;
-        }
-        if (InterstitialConditions is not { } c)
-        {
-            return true;
-        }
-        if (_gamesSinceInterstitial >= c.MaxGamesBetween)
-        {
-            return true;
-        }
-        return _lastInterstitialTicks is long last
-            ? nowTicks - last >= c.DelayBetweenSeconds * TimeSpan.TicksPerSecond
-            : nowTicks - _startTicks >= c.DelayBeforeFirstSeconds * TimeSpan.TicksPerSecond;
-    }
+    /// <summary>Whether an interstitial may show at <paramref name="nowTicks"/> (see <see cref="InterstitialPacing"/>).</summary>
+    public bool CanShowInterstitial(long nowTicks) => !_noAds && _pacing.CanShow(nowTicks);
 
     public void ShowInterstitial(Action onDone, bool ignoreConditions)
     {
@@ -173,8 +150,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
             onDone();
             return;
         }
-        _lastInterstitialTicks = now;
-        _gamesSinceInterstitial = 0;
+        _pacing.Shown(now);
         InterstitialsShown++;
         Present(OverlayKind.Interstitial, _ => onDone(), true);
     }

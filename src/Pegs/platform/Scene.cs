@@ -42,7 +42,21 @@ public sealed class Scene
     /// <summary>Bumped by every change that can change a node's activity in the hierarchy.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        LayoutVersion++;
+    }
+
+    /// <summary>
+    /// Bumped by every change that can move a UI node: the hierarchy, or an element's size, anchor
+    /// or offset. The pointer pass lays the canvases out again only when it moved since the
+    /// end-of-frame layout (a change between frames, from a test or the host), so a quiet frame
+    /// lays out once.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
 
     /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
     public double Time { get; private set; }
@@ -293,6 +307,9 @@ public sealed class Scene
                 _stepping.RemoveAll(c => c.Destroyed);
                 _componentsDirty = false;
             }
+
+            // Last, so that whatever draws this frame reads the UI where this frame put it.
+            EventSystem.LayoutCanvases();
         }
         finally
         {

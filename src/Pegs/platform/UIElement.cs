@@ -6,25 +6,82 @@ namespace Pegs.Engine;
 /// A rectangle of the screen-space UI. Its centre sits at <see cref="anchoredPosition"/> from the
 /// anchor point, given as a fraction of the parent's rectangle ((0.5, 0.5) is the parent's centre).
 /// Sizes and offsets are in canvas units; the canvas layout turns them into pixels.
+/// The element is the only writer of its node's position: movers set <see cref="anchoredPosition"/>
+/// (or call <see cref="SetScreenPosition"/>), which places the node at once, and the canvas layout
+/// at the end of every frame places it again from the same values.
 /// </summary>
 public sealed class UIElement : Component
 {
-    public Vector2 size = new(100, 100);
-    public Vector2 anchor = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
+    private Vector2 _size = new(100, 100);
+    private Vector2 _anchor = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private bool _stretch;
+    private Vector2 _parentSize;
+
+    public Vector2 size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
+
+    public Vector2 anchor
+    {
+        get => _anchor;
+        set { _anchor = value; Changed(); }
+    }
+
+    public Vector2 anchoredPosition
+    {
+        get => _anchoredPosition;
+        set { _anchoredPosition = value; Changed(); }
+    }
 
     /// <summary>When set, the element fills its parent's rectangle and ignores size and offset.</summary>
-    public bool stretch;
+    public bool stretch
+    {
+        get => _stretch;
+        set { _stretch = value; Changed(); }
+    }
 
     internal void ApplyLayout(Vector2 parentSize)
     {
-        if (stretch)
+        _parentSize = parentSize;
+        Place();
+    }
+
+    // A change places this node now, so code later in the same frame reads where it is; children
+    // that depend on the size follow at the next layout, which the scene knows is due.
+    private void Changed()
+    {
+        if (Node == null) return;
+        _parentSize = ParentSize();
+        Place();
+        Scene.LayoutChanged();
+    }
+
+    // The rectangle the layout would lay this element out in: the nearest element above it, else
+    // its canvas (nodes without an element pass their parent's rectangle on).
+    private Vector2 ParentSize()
+    {
+        for (var p = Node.Parent; p != null; p = p.Parent)
         {
-            size = parentSize;
+            var element = p.GetComponent<UIElement>();
+            if (element != null) return element._size;
+            var canvas = p.GetComponent<Canvas>();
+            if (canvas != null) return canvas.Size;
+        }
+        return _parentSize;
+    }
+
+    private void Place()
+    {
+        if (_stretch)
+        {
+            _size = _parentSize;
             Transform.LocalPosition = Vector3.Zero;
             return;
         }
-        var offset = (anchor - new Vector2(0.5f)) * parentSize + anchoredPosition;
+        var offset = (_anchor - new Vector2(0.5f)) * _parentSize + _anchoredPosition;
         Transform.LocalPosition = new Vector3(offset, Transform.LocalPosition.Z);
     }
 
@@ -35,7 +92,7 @@ public sealed class UIElement : Component
         {
             var center = Transform.Position;
             var scale = Transform.LossyScale;
-            float w = size.X * MathF.Abs(scale.X), h = size.Y * MathF.Abs(scale.Y);
+            float w = _size.X * MathF.Abs(scale.X), h = _size.Y * MathF.Abs(scale.Y);
             return new RectF(center.X - w / 2, center.Y - h / 2, w, h);
         }
     }
@@ -45,8 +102,9 @@ public sealed class UIElement : Component
     {
         var current = Transform.Position;
         var parentScale = Node.Parent?.Transform.LossyScale ?? Vector3.One;
-        var delta = new Vector2(pixels.X - current.X, pixels.Y - current.Y);
-        anchoredPosition += new Vector2(delta.X / parentScale.X, delta.Y / parentScale.Y);
-        Transform.LocalPosition += new Vector3(delta.X / parentScale.X, delta.Y / parentScale.Y, 0);
+        anchoredPosition += new Vector2((pixels.X - current.X) / parentScale.X, (pixels.Y - current.Y) / parentScale.Y);
     }
+
+    /// <summary>Puts the element's centre at <paramref name="local"/>, in canvas units from its parent's centre.</summary>
+    public void SetLocalCenter(Vector2 local) => anchoredPosition = local - (_anchor - new Vector2(0.5f)) * ParentSize();
 }

@@ -24,6 +24,8 @@ public class TouchListener : Component
     public UIMgr uiMgr = null!;
     public GameMgr gameMgr = null!;
     public Node fingerImage = null!;
+    /// <summary>The area a drag must start on; the keyboard's drops need it within the pointer's reach too.</summary>
+    public WorldImage? startTouchPlace;
     public bool _isTouchActive;
 
     public override void Awake()
@@ -52,6 +54,22 @@ public class TouchListener : Component
         }
         fingerImage.SetActive(true);
         PlaceFinger(pointer);
+    }
+
+    /// <summary>
+    /// A drop from the keyboard onto <paramref name="target"/>'s peg, through the steps of a drag in
+    /// one frame: the press on the start area, the move over the peg (which starts the game on its
+    /// first call), the peg's target taking the finger (which highlights the peg only if it can take
+    /// the ring) and the release (which lands the ring or puts it back). Ignored during a real drag.
+    /// </summary>
+    public void DropOn(LandPlace target)
+    {
+        if (_isTouchActive) return;
+        InitTouch();
+        var over = target.pivot.Transform.Position;
+        gameMgr.MoveActiveTorus(over with { Y = 0f });
+        target.OnPointerEnter(new PointerEvent(Vector2.Zero, target.Node));
+        ReleaseTouch();
     }
 
     /// <summary>A touch screen counts fingers; the mouse stands in for the first finger while its button is held.</summary>
@@ -91,21 +109,18 @@ public class TouchListener : Component
     private static bool IsTouchTrackingEnabled() =>
         StoredValues.GetBool(SettingsKeys.IsFingerTrackingEnabled, SettingsKeys.IsFingerTrackingEnabledDefault);
 
-    /// <summary>The marker lives on a canvas 2688 units high centred on the screen: pixels become canvas units from the centre.</summary>
+    /// <summary>The marker lives on a canvas centred on the screen: pixels become canvas units from the centre.</summary>
     private void PlaceFinger(Vector2 pointer)
     {
         var screen = Platform.Current.Screen;
         float w = screen.Width, h = screen.Height;
         if (h <= 0) return;
-        var local = new Vector2((pointer.X - w * 0.5f) * Canvas.ReferenceHeight / h, (pointer.Y - h * 0.5f) * Canvas.ReferenceHeight / h);
-        fingerImage.Transform.LocalPosition = new Vector3(local, 0f);
-        // The canvas lays its elements out from their offsets every frame; move the offset too so the marker stays put.
+        var canvas = fingerImage.Parent?.GetComponent<Canvas>();
+        float unitsPerPixel = 1f / (canvas?.ScaleFactor ?? h / Canvas.ReferenceHeight);
+        var local = new Vector2((pointer.X - w * 0.5f) * unitsPerPixel, (pointer.Y - h * 0.5f) * unitsPerPixel);
         var element = fingerImage.GetComponent<UIElement>();
-        if (element != null && !element.stretch)
-        {
-            var parentSize = fingerImage.Parent?.GetComponent<Canvas>()?.Size ?? Vector2.Zero;
-            element.anchoredPosition = local - (element.anchor - new Vector2(0.5f)) * parentSize;
-        }
+        if (element != null && !element.stretch) element.SetLocalCenter(local);
+        else fingerImage.Transform.LocalPosition = new Vector3(local, 0f);
     }
 
     /// <summary>

@@ -105,6 +105,7 @@ public static class BoardBuilder
         var image = Looks.GroundImage(touch.Node, "StartTouchPlace", TorusLine.ActiveSlot with { Y = StartPlaceLift }, StartPlaceSize,
             Looks.Invisible, UIShape.Circle, raycastTarget: true);
         image.Node.AddComponent<StartTouchPlace>().touchListener = touch;
+        touch.startTouchPlace = image;
     }
 
     private static Node BuildGuide(Node queueNode)

@@ -131,9 +131,7 @@ public static class GameFlowSceneBuilder
     {
         foreach (var root in scene.Roots)
             if (root.Name == OverlayCanvasName) return root;
-        var overlay = scene.CreateNode(OverlayCanvasName);
-        overlay.AddComponent<Canvas>().sortingOrder = (canvas.GetComponent<Canvas>()?.sortingOrder ?? 0) + 1;
-        return overlay;
+        return UiFactory.Canvas(scene, OverlayCanvasName, (canvas.GetComponent<Canvas>()?.sortingOrder ?? 0) + 1).Node;
     }
 
     public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", UiPalette.Popup, 80);
@@ -208,22 +206,28 @@ public static class GameFlowSceneBuilder
     private static readonly Vector2 SkipButtonOffset = new(0, -330);
     private static readonly Vector2 SkipButtonSize = new(560, 130);
 
+    private static readonly Vector2 BurstPieceSize = new(40, 24);
+
+    /// <summary>One piece of the finish burst; the pool makes its 200 from this once.</summary>
+    public static readonly Template<IPoolable> BurstPieceTemplate = new("Piece", (scene, root) =>
+    {
+        root.AddComponent<UIElement>().size = BurstPieceSize;
+        var image = root.AddComponent<UIImage>();
+        image.raycastTarget = false;
+        var part = root.AddComponent<FinishAnimationPart>();
+        part.image = image;
+        return part;
+    });
+
     public static FinishAnimationMgr BuildFinishBurst(Node canvas)
     {
         var root = canvas.CreateChild("FinishAnimation");
         root.AddComponent<UIElement>().stretch = true;
         var mgr = root.AddComponent<FinishAnimationMgr>();
-        for (int i = 0; i < BurstPieceCount; i++)
-        {
-            var node = root.CreateChild("Piece");
-            node.AddComponent<UIElement>().size = new Vector2(40, 24);
-            var image = node.AddComponent<UIImage>();
-            image.raycastTarget = false;
-            var part = node.AddComponent<FinishAnimationPart>();
-            part.image = image;
-            node.SetActive(false);
-            mgr.pieces.Add(part);
-        }
+        var pool = root.AddComponent<Pool>();
+        pool.poolPart = BurstPieceTemplate;
+        pool.size = BurstPieceCount;
+        mgr.finishAnimationParts = pool;
         return mgr;
     }
 

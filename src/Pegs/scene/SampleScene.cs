@@ -2,6 +2,7 @@ using System.Numerics;
 using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Storage;
+using Pegs.UI;
 
 namespace Pegs.SceneSetup;
 
@@ -40,6 +41,9 @@ public static class SampleScene
         camera.backgroundColor = SkyColor;
         cameraNode.Transform.Position = TuningRanges.ReadCameraOffset();
         cameraNode.Transform.LocalEulerAngles = TuningRanges.ReadCameraRotation();
+        var framing = cameraNode.AddComponent<BoardFraming>();
+        framing.camera = camera;
+        framing.gameSystem = gameSystem;
 
         var light = scene.CreateNode("Directional Light");
         light.AddComponent<DirectionalLight>();
@@ -96,6 +100,10 @@ public static class SampleScene
         var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
         UiBuilder.AddMenuButtons(ui, gameSystem);
         foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
+        SettingsPanelBuilder.Build(scene, ui.canvas, ui.uiMgr);
+        var keys = ui.canvas.AddComponent<KeyboardShortcuts>();
+        keys.gameSystem = gameSystem;
+        keys.uiMgr = ui.uiMgr;
     }
 
     /// <summary>Effects, score and level displays, the discard peg's countdown and button, the revive panel.</summary>

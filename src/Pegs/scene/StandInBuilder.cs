@@ -43,8 +43,7 @@ public static class StandInBuilder
 
     public static StandInLayer Build(Scene scene)
     {
-        var root = scene.CreateNode("StandIn");
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var root = UiFactory.Canvas(scene, "StandIn", SortingOrder).Node;
         var layer = root.AddComponent<StandInLayer>();
 
         layer.banner = Banner(root);

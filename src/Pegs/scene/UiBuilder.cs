@@ -52,8 +52,7 @@ public static class UiBuilder
 
     public static Result Build(Scene scene)
     {
-        var canvas = scene.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
+        var canvas = UiFactory.Canvas(scene, "Canvas").Node;
         var uiMgr = canvas.AddComponent<UIMgr>();
 
         // The level managers put their score texts on the game screen; this holds what shows on both screens.
@@ -125,10 +124,10 @@ public static class UiBuilder
     private static readonly Vector2 TopRightCorner = new(1f, 1f);
     private static readonly Vector2 MenuOpenerOffset = new(-130f, -75f);
     private static readonly Vector2 MenuOpenerSize = new(200f, 110f);
-    private static readonly Vector2 TinyCardSize = new(1000f, 1200f);
-    private static readonly Vector2 TinyTitleOffset = new(0f, 510f);
+    private static readonly Vector2 TinyCardSize = new(1000f, 1390f);
+    private static readonly Vector2 TinyTitleOffset = new(0f, 600f);
     private const float TinyTitleFontSize = 100f;
-    private const float TinyTopButtonY = 360f;
+    private const float TinyTopButtonY = 455f;
     private const float TinyButtonStep = 190f;
     private static readonly Vector2 TinyButtonSize = new(800f, 150f);
     private const float TinyButtonFontSize = 64f;
@@ -165,6 +164,8 @@ public static class UiBuilder
         Row(2, "GameCenterButton", "Leaderboard", grey, Ink).AddComponent<GameCenterButton>();
         Row(3, "TinySettingsGDPRButton", "Privacy", grey, Ink).AddComponent<TinySettingsGDPRButton>();
         Row(4, "TinySettingsRestorePurchasesButton", "Restore purchases", grey, Ink).AddComponent<TinySettingsRestorePurchasesButton>();
+        var sound = Row(5, "SoundToggleButton", SoundToggleButton.SoundOnText, grey, Ink);
+        sound.AddComponent<SoundToggleButton>().label = sound.GetComponentInChildren<UIText>(includeInactive: true)!;
     }
 
     /// <summary>Lets an element anchored at the top centre move to the left column in a wide window, at the same height.</summary>

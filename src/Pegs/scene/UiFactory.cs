@@ -23,6 +23,22 @@ public static class UiFactory
     public const string CardFaceName = "Face";
     public const string CardShadowSuffix = "Shadow";
 
+    /// <summary>
+    /// The widest card (1260 units) with a margin each side: a window narrower than this, in canvas
+    /// units at full height, shrinks the canvas so that cards, the HUD and the buttons stay inside it.
+    /// </summary>
+    public const float CanvasMinWidth = 1400f;
+
+    /// <summary>A screen-space canvas of the game, drawn over those of lower <paramref name="sortingOrder"/>.</summary>
+    public static Canvas Canvas(Scene scene, string name, int sortingOrder = 0)
+    {
+        var node = scene.CreateNode(name);
+        var canvas = node.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.minWidth = CanvasMinWidth;
+        return canvas;
+    }
+
     public static UIElement Element(Node node, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var element = node.AddComponent<UIElement>();

@@ -7,6 +7,10 @@ namespace Pegs.Storage;
 public static class SettingsKeys
 {
     // Tuning values (integers and floats, written by the tuning panel; their ranges are in TuningRanges).
+    // Player preferences.
+    public const string SoundMuted = "SoundMuted";
+    public const bool SoundMutedDefault = false;
+
     public const string PivotCount = "PivotCount";
     public const int PivotCountDefault = 4;
 

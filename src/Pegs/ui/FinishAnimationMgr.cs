@@ -6,7 +6,7 @@ namespace Pegs.UI;
 
 /// <summary>
 /// The celebratory burst: coloured pieces shot up from the two bottom corners of the screen.
-/// The pieces are made once and reused, so a burst creates nothing.
+/// The pieces come from a pool made once, so a burst creates nothing.
 /// </summary>
 public sealed class FinishAnimationMgr : Component
 {
@@ -17,33 +17,27 @@ public sealed class FinishAnimationMgr : Component
     public const int MinPower = 1500, MaxPower = 4000;
     public const int MinAngle = 20, MaxAngle = 70;
 
-    /// <summary>The pieces (made by the scene under this node); at least 200 for a full burst.</summary>
-    public List<FinishAnimationPart> pieces = new();
+    /// <summary>The pieces; at least 200 for a full burst.</summary>
+    public Pool finishAnimationParts = null!;
 
     /// <summary>Pieces flying now.</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in pieces) if (p.Node.ActiveSelf) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => finishAnimationParts.used.Count;
 
+    /// <summary>
+    /// A new burst: the one still flying vanishes, then 100 pieces leave each bottom corner. A pool
+    /// with fewer parts than that gives what it has; the missing pieces are simply not there.
+    /// </summary>
     public void Init()
     {
-        foreach (var p in pieces) p.Node.SetActive(false);
-        var random = Platform.Current.Random;
-        int next = 0;
+        finishAnimationParts.Init();
         for (int side = 0; side < 2; side++)
         {
             int dir = side == 0 ? 1 : -1;
-            for (int i = 0; i < PiecesPerSide && next < pieces.Count; i++, next++)
+            for (int i = 0; i < PiecesPerSide; i++)
             {
-                var piece = pieces[next];
-                piece.Node.SetActive(true);
-                piece.Launch(new Vector2(-dir * CornerOffset, -CornerOffset), dir, random);
+                if (finishAnimationParts.GetPart() is not FinishAnimationPart piece) continue;
+                piece.SetStart(new Vector2(-dir * CornerOffset, -CornerOffset));
+                piece.Init(dir);
             }
         }
     }

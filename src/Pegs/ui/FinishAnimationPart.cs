@@ -5,7 +5,7 @@ namespace Pegs.UI;
 
 
 /// <summary>One piece of the burst: flies in a straight line, spinning, for two seconds.</summary>
-public sealed class FinishAnimationPart : Component
+public sealed class FinishAnimationPart : IPoolable
 {
     public UIImage image = null!;
 
@@ -14,29 +14,37 @@ public sealed class FinishAnimationPart : Component
     private float _angle;
     private int _dir;
 
-    internal void Launch(Vector2 start, int dir, IRandomSource random)
+    /// <summary>Places the piece at its corner, unturned.</summary>
+    public void SetStart(Vector2 start)
     {
+        var element = GetComponent<UIElement>();
+        if (element != null) element.anchoredPosition = start;
+        else Transform.LocalPosition = new Vector3(start, 0);
+        Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    /// <summary>Starts the piece: +1 flies rightwards and spins clockwise, -1 the mirror image.</summary>
+    public void Init(int dir)
+    {
+        var random = Platform.Current.Random;
         image.color = HsvToRgb(random.Range(0f, 1f));
         _dir = dir;
         _tl = FinishAnimationMgr.PieceLifetime;
         _power = random.Range(FinishAnimationMgr.MinPower, FinishAnimationMgr.MaxPower);
         _angle = random.Range(FinishAnimationMgr.MinAngle, FinishAnimationMgr.MaxAngle) * 0.017453292f;
-        var element = GetComponent<UIElement>();
-        if (element != null) element.anchoredPosition = start;
-        Transform.LocalPosition = new Vector3(start, 0);
-        Transform.LocalEulerAngles = Vector3.Zero;
     }
+
+    public override bool CanRemove() => _tl < 0f;
 
     public override void Update()
     {
         var step = new Vector2(MathF.Cos(_angle) * _dir, MathF.Sin(_angle)) * _power * DeltaTime;
         var element = GetComponent<UIElement>();
         if (element != null) element.anchoredPosition += step;
-        Transform.LocalPosition += new Vector3(step, 0);
+        else Transform.LocalPosition += new Vector3(step, 0);
         _tl -= DeltaTime;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(0, 0, e.Z + _power / -10f * DeltaTime * _dir);
-        if (_tl < 0) Node.SetActive(false);
     }
 
     private static Vector4 HsvToRgb(float h)

@@ -46,11 +46,11 @@ public class HelperImage : Component
         Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 
-    /// <summary>On the canvas the layout places elements by their offset, so the offset moves too.</summary>
+    /// <summary>On the canvas the element places the node; a bare node is placed directly.</summary>
     private void Place(Vector3 position)
     {
-        Transform.LocalPosition = position;
         var element = GetComponent<UIElement>();
         if (element != null) element.anchoredPosition = new Vector2(position.X, position.Y);
+        else Transform.LocalPosition = position;
     }
 }

@@ -43,9 +43,8 @@ public sealed class ScoreIncAnim : Component
         }
         float rise = RiseSpeed * DeltaTime;
         var element = GetComponent<UIElement>();
-        // The canvas lays elements out from their anchored position every frame, so move that.
         if (element != null) element.anchoredPosition += new Vector2(0, rise);
-        Transform.LocalPosition += new Vector3(0, rise, 0);
+        else Transform.LocalPosition += new Vector3(0, rise, 0);
         if (_tl > FadeStart) text.color = _color with { W = 1f - 2f * (_tl - FadeStart) };
     }
 }

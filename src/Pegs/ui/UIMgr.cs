@@ -19,6 +19,7 @@ public class UIMgr : Component
     public UIButton startButton = null!;
     public UIText startButtonTextOutput = null!;
     public Node settingsMenu = null!;
+    public SaveSettingsButton saveSettingsButton = null!;
     public TinySettingsMenu tinySettingsMenu = null!;
     public Node gameScoreOutput = null!;
     public Node tutorialCompleteMenu = null!;
@@ -78,6 +79,18 @@ public class UIMgr : Component
         finishMenu.SetActive(true);
         gameScoreOutput.SetActive(false);
     }
+
+    /// <summary>The tuning panel comes up over the screen and closes only through the reload its apply button makes.</summary>
+    public void ShowSettingsMenu()
+    {
+        Platform.Current.Sdk.HideCrossPromo();
+        settingsMenu.SetActive(true);
+        saveSettingsButton.Init();
+    }
+
+    public bool IsSettingsMenuShown => settingsMenu.ActiveSelf;
+
+    public bool IsTinySettingsMenuShown => tinySettingsMenu.Node.ActiveSelf;
 
     public void ShowTinySettingsMenu()
     {

@@ -13,7 +13,7 @@ public sealed class TestHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public TestHost(int seed = 1, MemorySettingsStore? store = null, ScriptedPublisherSdk? sdk = null, FakeClock? clock = null)
+    public TestHost(int seed = 1, MemorySettingsStore? store = null, ScriptedPublisherSdk? sdk = null, FakeClock? clock = null, IOverlayService? overlays = null)
     {
         Store = store ?? new MemorySettingsStore();
         Sdk = sdk ?? new ScriptedPublisherSdk();
@@ -27,6 +27,7 @@ public sealed class TestHost
             Leaderboard = Leaderboard,
             Haptics = Haptics,
             Log = Log,
+            Overlays = overlays ?? NoOverlays.Instance,
         };
         Platform.Screen.Width = 540;
         Platform.Screen.Height = 960;

@@ -252,6 +252,30 @@ public sealed class PivotTests : IDisposable
         Assert.True(peg.CanLandTorus(game.Ring(6)));
     }
 
+    // The same, and the new game's first ring lands on that peg before the old landing would have
+    // ended: the old landing must not count the new one's end as its own.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 5)]
+    [InlineData(true, 25)]
+    public void A_ring_landing_on_the_peg_of_a_landing_cut_short_keeps_the_peg_counting_right(bool wildcard, int frames)
+    {
+        var game = Board([1, 2]);
+        var peg = game.Pegs[0];
+        peg.LandActiveTorus(wildcard ? Wildcard(game) : game.Ring(4));
+        game.Host.Step(frames);
+
+        StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [1, 2]);
+        game.Row.Init();
+        peg.LandActiveTorus(game.Ring(5));
+        Assert.Equal(1, peg._torusActiveMoves);
+        game.Host.Step(60);
+
+        Assert.Equal([1, 2, 5], BoardGame.Values(peg));
+        Assert.Equal(0, peg._torusActiveMoves);
+        Assert.True(peg.CanLandTorus(game.Ring(6)));
+    }
+
     [Theory]
     [InlineData(1, 0f, 0.1f)]
     [InlineData(2, 1f, 0.9f)]

@@ -53,12 +53,26 @@ public sealed class CommandLineTests
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5")]
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5:3,4@5")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--bot takes one of simple, random, lookahead, not \"clever\"", "--bot", "clever")]
+    [InlineData("--bot takes one of simple, random, lookahead, not \"\"", "--bot=")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_one_clear_line(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.StartsWith(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("simple", "--bot")]
+    [InlineData("simple", "--bot", "--headless")]
+    [InlineData("lookahead", "--bot", "lookahead", "--headless")]
+    [InlineData("random", "--headless", "--bot=random")]
+    public void The_bot_model_is_optional_and_defaults_to_the_simple_rule(string model, params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.True(o.Bot);
+        Assert.Equal(model, o.BotModel);
     }
 
     [Fact]

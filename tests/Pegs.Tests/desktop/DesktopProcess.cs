@@ -30,7 +30,10 @@ public static class DesktopProcess
     public static Result RunOnXServer(string serverArgs, params string[] args)
     {
         if (!HasXvfb) throw new InvalidOperationException($"{XvfbRun} is not installed (package xvfb); the window tests need it.");
-        var all = new List<string> { "-a", "-s", serverArgs, DotnetHost(), HostPath() };
+        // -a alone starts every search at display 99, so window tests launched together race for the
+        // same number and one of them finds its display gone; a random start keeps them apart.
+        var serverNumber = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var all = new List<string> { "-a", "-n", serverNumber, "-s", serverArgs, DotnetHost(), HostPath() };
         all.AddRange(args);
         return Run(XvfbRun, all, unsetDisplay: false);
     }

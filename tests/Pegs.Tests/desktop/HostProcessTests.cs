@@ -41,6 +41,15 @@ public sealed class HostProcessTests : IDisposable
         Assert.Contains("GLX", lines[0]);
     }
 
+    [WindowFact]
+    public void With_no_audio_device_a_game_with_feedback_plays_on_in_silence()
+    {
+        // Xvfb has no sound card: the bot's landings and merges ask for sounds that cannot play.
+        var run = DesktopProcess.RunInWindow("--bot", "--frames", "300", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
+        Assert.Equal("", run.Stderr.Trim());
+    }
+
     [Fact]
     public void Headless_runs_its_frames_and_leaves_the_store_in_the_data_directory()
     {

@@ -45,6 +45,22 @@ public sealed class PngImage
         return n1 == 0 || n2 == 0 ? 0 : dot / (n1 * n2);
     }
 
+    /// <summary>
+    /// The share of pixels whose colour differs between two pictures of one size by more than
+    /// <paramref name="tolerance"/> in some channel.
+    /// </summary>
+    public static double ChangedShare(PngImage a, PngImage b, int tolerance)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return 1;
+        int changed = 0;
+        for (int i = 0; i < a._rgba.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a._rgba[i] - b._rgba[i]), Math.Max(Math.Abs(a._rgba[i + 1] - b._rgba[i + 1]), Math.Abs(a._rgba[i + 2] - b._rgba[i + 2])));
+            if (d > tolerance) changed++;
+        }
+        return (double)changed / (a.Width * a.Height);
+    }
+
     public static PngImage Load(string path)
     {
         var bytes = File.ReadAllBytes(path);

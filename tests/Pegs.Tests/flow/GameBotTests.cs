@@ -46,13 +46,13 @@ public class GameBotTests
         });
         game.Game.Enabled = false;
         var active = game.Active;
-        Assert.Same(game.Discard, GameBot.ChoosePivot(game.Game, active));
+        Assert.Same(game.Discard, new SimplePlayer().ChoosePivot(game.Game, active, new Random(1)));
         game.Peg(1).toruses[^1].Init(6);
-        Assert.Same(game.Peg(1), GameBot.ChoosePivot(game.Game, active));
+        Assert.Same(game.Peg(1), new SimplePlayer().ChoosePivot(game.Game, active, new Random(1)));
         game.Peg(1).toruses[^1].Init(8);
         game.Peg(3).toruses.RemoveAt(6);
         game.Peg(3).toruses.RemoveAt(5);
-        Assert.Same(game.Peg(3), GameBot.ChoosePivot(game.Game, active));
+        Assert.Same(game.Peg(3), new SimplePlayer().ChoosePivot(game.Game, active, new Random(1)));
     }
 
     [Fact]

@@ -73,6 +73,38 @@ public sealed class EventSystemTests
         AssertNear(new Vector2(270, 1000 * 960f / 2688f), ButtonCentre);
     }
 
+    private sealed class ShowOnUpdate : Component
+    {
+        public Node? Target;
+        public override void Update() => Target?.SetActive(true);
+    }
+
+    [Fact]
+    public void An_element_shown_during_a_frame_stands_at_its_layout_place_when_the_frame_ends()
+    {
+        // Kept to the right edge, and hidden while the window widened, so no layout has placed it
+        // for the new width yet.
+        _buttonRect.anchor = new Vector2(1f, 0f);
+        _buttonRect.anchoredPosition = new Vector2(-300, 200);
+        _button.Node.SetActive(false);
+        _host.Platform.Screen.Width = 1080;
+        _host.Step();
+
+        _host.Scene.CreateNode("shower").AddComponent<ShowOnUpdate>().Target = _button.Node;
+        _host.Step();
+        float s = 960f / 2688f;
+        AssertNear(new Vector2(1080 - 300 * s, 200 * s), ButtonCentre);
+    }
+
+    [Fact]
+    public void A_resize_between_frames_moves_the_hit_targets_before_the_pointer_is_tested()
+    {
+        _host.Platform.Screen.Width = 1080;
+        _host.Platform.Screen.Height = 1920;
+        _host.Click(new Vector2(540, 200 * 1920f / 2688f));
+        Assert.Equal(new[] { "click" }, _events);
+    }
+
     [Fact]
     public void PressAndReleaseOnTheButtonClicksItOnce()
     {

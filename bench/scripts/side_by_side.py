@@ -1,0 +1,119 @@
+#!/usr/bin/env python3
+"""Window and start-up figures of the game against their baselines, side by side in one run.
+
+Run inside one X server, after `dotnet build -c Release Pegs.sln`:
+
+    xvfb-run -a -s "-screen 0 1920x1200x24" python3 bench/scripts/side_by_side.py [ROUNDS]
+
+Each figure alternates the game and its baseline in rounds and reports the medians, because the
+machine is shared and a burst of load must not land on one side only:
+  - frame time: the host's own `--measure` (scene frames against empty frames in the same window),
+    on a full board (4 pegs of 8 rings, seeded by `Pegs.Bench seed-board`) and on a fresh board;
+  - idle CPU: CPU seconds per second of a full board left alone, read from /proc between two
+    instants well after launch, against a bare Raylib-cs window clearing and swapping at 60 Hz;
+  - launch to first frame, against the bare window's first frame;
+  - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world.
+"""
+import os
+import re
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+GAME = os.path.join(ROOT, "src/Pegs.Desktop/bin/Release/net10.0/Pegs.Desktop.dll")
+BARE = os.path.join(ROOT, "bench/Pegs.BareWindow/bin/Release/net10.0/Pegs.BareWindow.dll")
+HELLO = os.path.join(ROOT, "bench/Pegs.Hello/bin/Release/net10.0/Pegs.Hello.dll")
+BENCH = os.path.join(ROOT, "bench/Pegs.Bench/bin/Release/net10.0/Pegs.Bench.dll")
+SIZE = "540x960"
+MEASURE_FRAMES = "2000"
+IDLE_FROM_S = 4.0   # launch and the first settling are over by then
+IDLE_SPAN_S = 10.0
+TICKS = os.sysconf("SC_CLK_TCK")
+
+
+def seeded_dir():
+    d = tempfile.mkdtemp(prefix="pegs-bench-")
+    subprocess.run(["dotnet", BENCH, "seed-board", d], check=True)
+    return d
+
+
+def run(args):
+    return subprocess.run(["dotnet"] + args, capture_output=True, text=True, check=True).stdout
+
+
+def measure(data_dir):
+    out = run([GAME, "--size", SIZE, "--data-dir", data_dir, "--measure", MEASURE_FRAMES])
+    ratio = float(re.search(r"ratio ([0-9.]+)", out).group(1))
+    scene = float(re.search(r"scene frame ([0-9.]+) ms", out).group(1))
+    first = float(re.search(r"first frame ([0-9.]+) ms", out).group(1))
+    alloc = re.search(r"(\d+) bytes allocated", out)
+    return ratio, scene, first, int(alloc.group(1)) if alloc else None
+
+
+def cpu_seconds(pid):
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / TICKS
+
+
+def idle_cpu(args):
+    """CPU seconds per wall second between IDLE_FROM_S and IDLE_FROM_S + IDLE_SPAN_S after launch."""
+    frames = str(int((IDLE_FROM_S + IDLE_SPAN_S + 3) * 60))
+    p = subprocess.Popen(["dotnet"] + args + ["--frames", frames], stdout=subprocess.DEVNULL)
+    time.sleep(IDLE_FROM_S)
+    a, t0 = cpu_seconds(p.pid), time.monotonic()
+    time.sleep(IDLE_SPAN_S)
+    b, t1 = cpu_seconds(p.pid), time.monotonic()
+    p.kill()
+    p.wait()
+    return (b - a) / (t1 - t0)
+
+
+def bare_first_frame():
+    out = run([BARE, "--size", SIZE, "--frames", "2"])
+    return float(re.search(r"first frame ([0-9.]+) ms", out).group(1))
+
+
+def wall(args):
+    t = time.monotonic()
+    subprocess.run(["dotnet"] + args, capture_output=True, check=True)
+    return time.monotonic() - t
+
+
+def main():
+    rounds = int(sys.argv[1]) if len(sys.argv) > 1 else 5
+    full, fresh, launch, bare_launch, idle, bare_idle, headless, hello = ([] for _ in range(8))
+    for _ in range(rounds):
+        d = seeded_dir()
+        full.append(measure(d))
+        shutil.rmtree(d)
+        d = tempfile.mkdtemp(prefix="pegs-bench-")
+        fresh.append(measure(d))
+        shutil.rmtree(d)
+        bare_launch.append(bare_first_frame())
+        d = seeded_dir()
+        idle.append(idle_cpu([GAME, "--size", SIZE, "--data-dir", d]))
+        shutil.rmtree(d)
+        bare_idle.append(idle_cpu([BARE, "--size", SIZE]))
+        d = tempfile.mkdtemp(prefix="pegs-bench-")
+        headless.append(wall([GAME, "--headless", "--frames", "1", "--data-dir", d]))
+        shutil.rmtree(d)
+        hello.append(wall([HELLO]))
+        launch.append(full[-1][2])
+    med = statistics.median
+    print(f"rounds: {rounds}, window {SIZE}")
+    print(f"full board frame: {med(r[1] for r in full):.2f} ms, ratio to the empty frame {med(r[0] for r in full):.2f} "
+          f"(rounds {', '.join(f'{r[0]:.2f}' for r in full)}); bytes a frame {med(r[3] for r in full if r[3] is not None)}")
+    print(f"fresh board frame: {med(r[1] for r in fresh):.2f} ms, ratio {med(r[0] for r in fresh):.2f} "
+          f"(rounds {', '.join(f'{r[0]:.2f}' for r in fresh)})")
+    print(f"idle CPU: game {med(idle):.3f} s/s, bare window {med(bare_idle):.3f} s/s, ratio {med(idle) / med(bare_idle):.2f}")
+    print(f"launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f}")
+    print(f"headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f}")
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,80 @@
+using Pegs.Sim;
+
+namespace Pegs.Sim.Tests;
+
+/// <summary>Small whole runs of the simulator, through its command line, with real worker processes.</summary>
+public sealed class SimulatorRunTests : IDisposable
+{
+    // Two cohorts that play differently, a few short games each: enough for order and sharding to show.
+    private static readonly string[] Run =
+        ["--cohorts", "", "Discard_top_merge", "--games", "7", "--bot", "lookahead", "--seed", "5", "--max-minutes", "3", "--quiet"];
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pegs-sim-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private string Sim(params string[] extra)
+    {
+        string folder = Path.Combine(_root, string.Join("-", extra.Where(a => !a.StartsWith("--")).Select(a => a.Replace("/", "of"))));
+        int code = Program.Main([.. Run, .. extra, "--out", folder]);
+        Assert.Equal(0, code);
+        return folder;
+    }
+
+    private static string Games(string folder) => File.ReadAllText(Path.Combine(folder, RunOutput.GamesFileName));
+
+    private static string SummaryOf(string folder) => File.ReadAllText(Path.Combine(folder, Summary.FileName));
+
+    [Fact]
+    public void One_worker_and_eight_workers_write_the_same_games_and_summary()
+    {
+        var one = Sim("--workers", "1");
+        var eight = Sim("--workers", "8");
+        Assert.Equal(Games(one), Games(eight));
+        Assert.Equal(SummaryOf(one), SummaryOf(eight));
+        var rows = File.ReadAllLines(Path.Combine(one, RunOutput.GamesFileName));
+        Assert.Equal(1 + 2 * 7, rows.Length);
+        // Real games were played: some scored, and the cohorts' rows keep the run's order.
+        Assert.Contains(rows.Skip(1), r => !r.Contains(",0,0,0,0,"));
+        Assert.StartsWith("\"\",0,", rows[1]);
+        Assert.StartsWith("Discard_top_merge,6,", rows[^1]);
+        foreach (var plot in Plots.Names)
+        {
+            Assert.True(new FileInfo(Path.Combine(one, plot + ".png")).Length > 1000, plot);
+            Assert.Contains("<svg", File.ReadAllText(Path.Combine(one, plot + ".svg")));
+        }
+    }
+
+    [Fact]
+    public void Three_shards_merged_equal_the_whole_run()
+    {
+        var whole = Sim("--workers", "3");
+        var shards = new[] { "1/3", "2/3", "3/3" }.Select(s => Sim("--workers", "2", "--shard", s)).ToArray();
+        // Game indices split the run: shard 1 of 3 plays games 0, 3 and 6 of each cohort.
+        Assert.Equal(1 + 2 * 3, File.ReadAllLines(Path.Combine(shards[0], RunOutput.GamesFileName)).Length);
+
+        var merged = Path.Combine(_root, "merged");
+        Assert.Equal(0, Program.Main(["merge", shards[2], shards[0], shards[1], "--out", merged]));
+        Assert.Equal(Games(whole), Games(merged));
+        Assert.Equal(SummaryOf(whole), SummaryOf(merged));
+
+        // A shard missing, or one given twice, is refused rather than merged into a smaller run.
+        Assert.Equal(Program.ExitFailed, Program.Main(["merge", shards[0], shards[1], "--out", Path.Combine(_root, "short")]));
+        Assert.Equal(Program.ExitFailed, Program.Main(["merge", shards[0], shards[0], shards[1], "--out", Path.Combine(_root, "twice")]));
+    }
+
+    [Theory]
+    [InlineData("--shard", "4/3")]
+    [InlineData("--watch-rate", "1.5")]
+    [InlineData("--bot", "clever")]
+    [InlineData("--games", "0")]
+    [InlineData("--frobnicate")]
+    public void Bad_parameters_exit_with_code_2(params string[] args)
+    {
+        Assert.Equal(Program.ExitBadInput, Program.Main([.. args, "--out", Path.Combine(_root, "bad")]));
+        Assert.False(Directory.Exists(Path.Combine(_root, "bad")));
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Pegs.SceneSetup;
+
+namespace Pegs.Tests.SceneSetup;
+
+using Pegs.Engine;
+
+/// <summary>The camera keeps its design angle where the board fits and widens only as far as a narrow or flat window needs.</summary>
+[Collection("Platform")]
+public sealed class BoardFramingTests : IDisposable
+{
+    public void Dispose() => Platform.Uninstall();
+
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(720, 1280, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(300, 900, false)]
+    [InlineData(360, 780, false)]
+    [InlineData(300, 300, true)]
+    [InlineData(3840, 2160, true)]
+    [InlineData(3000, 1000, true)]
+    [InlineData(1000, 3000, false)]
+    public void Every_peg_and_the_queue_are_in_view_and_the_design_angle_stays_where_the_board_fits(int width, int height, bool designAngle)
+    {
+        var game = BoardGame.Start(h =>
+        {
+            h.Platform.Screen.Width = width;
+            h.Platform.Screen.Height = height;
+        });
+        game.Host.Step();
+        var camera = game.Host.Scene.MainCamera!;
+        if (designAngle) Assert.Equal(BoardFraming.DesignFieldOfView, camera.fieldOfView);
+        else Assert.True(camera.fieldOfView > BoardFraming.DesignFieldOfView, $"{camera.fieldOfView}° at {width}x{height}");
+
+        var points = new List<Vector3>();
+        BoardFraming.BoardPoints(game.Game, points);
+        foreach (var point in points)
+        {
+            var pixel = camera.WorldToScreenPoint(point);
+            Assert.True(pixel.X >= 0 && pixel.X <= width && pixel.Y >= 0 && pixel.Y <= height,
+                $"{point} is drawn at ({pixel.X:0}, {pixel.Y:0}), outside {width}x{height}.");
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.CommandLine;
+using System.Globalization;
+using Pegs.Flow;
+using Spectre.Console;
+
+namespace Pegs.Sim;
+
+/// <summary>
+/// The cohort simulator: plays whole games headless per experiment cohort with a built-in player,
+/// on every core, and writes games.csv, a summary with the statistics and the plots.
+/// </summary>
+public static class Program
+{
+    public const int ExitBadInput = 2;
+    public const int ExitFailed = 1;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == WorkerPool.WorkerCommand) return WorkerPool.RunWorker(Console.In, Console.Out);
+
+        var cohorts = new Option<string[]>("--cohorts")
+        {
+            Description = "experiment cohorts to compare, the first is the baseline (\"\" for none)",
+            AllowMultipleArgumentsPerToken = true,
+            Arity = ArgumentArity.OneOrMore,
+            DefaultValueFactory = _ => [""],
+        };
+        var games = new Option<int>("--games") { Description = "games per cohort", DefaultValueFactory = _ => 100 };
+        var bot = new Option<string>("--bot") { Description = $"player model: {string.Join(", ", PlayerModel.Names)}", DefaultValueFactory = _ => PlayerModel.LookaheadName };
+        var seed = new Option<int>("--seed") { Description = "seed of the run (game n gets the same seed in every cohort)", DefaultValueFactory = _ => 1 };
+        var watchRate = new Option<double>("--watch-rate") { Description = "share of revive offers the player watches the video for, 0 to 1", DefaultValueFactory = _ => 0.4 };
+        var maxMinutes = new Option<double>("--max-minutes") { Description = "minutes of play after which a game is cut", DefaultValueFactory = _ => 120 };
+        var workers = new Option<int>("--workers") { Description = "games played at once (default: the number of cores)", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var shard = new Option<string>("--shard") { Description = "K/N: play only the K-th of N shares of the games (for batch schedulers)", DefaultValueFactory = _ => "1/1" };
+        var output = new Option<string>("--out") { Description = "output folder", DefaultValueFactory = _ => "sim-out" };
+        var quiet = new Option<bool>("--quiet") { Description = "no progress bar" };
+
+        var root = new RootCommand("Pegs cohort simulator: whole games per cohort, played by a built-in player");
+        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, output, quiet }) root.Options.Add(o);
+        root.SetAction(result =>
+        {
+            var parameters = new SimParameters
+            {
+                Cohorts = result.GetValue(cohorts)!,
+                Games = result.GetValue(games),
+                Bot = result.GetValue(bot)!,
+                Seed = result.GetValue(seed),
+                WatchRate = result.GetValue(watchRate),
+                MaxMinutes = result.GetValue(maxMinutes),
+            };
+            var (k, n) = ParseShard(result.GetValue(shard)!);
+            parameters = parameters with { ShardIndex = k, ShardCount = n };
+            Validate(parameters, result.GetValue(workers));
+            return Run(parameters, result.GetValue(workers), result.GetValue(output)!, result.GetValue(quiet));
+        });
+
+        var folders = new Argument<string[]>("DIR") { Description = "shard output folders", Arity = ArgumentArity.OneOrMore };
+        var mergeOutput = new Option<string>("--out") { Description = "output folder for the whole run", DefaultValueFactory = _ => "sim-out" };
+        var merge = new Command("merge", "combine shard outputs into the output of one whole run");
+        merge.Arguments.Add(folders);
+        merge.Options.Add(mergeOutput);
+        merge.SetAction(result =>
+        {
+            var (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
+            Console.Write(RunOutput.Write(result.GetValue(mergeOutput)!, parameters, records));
+            return 0;
+        });
+        root.Subcommands.Add(merge);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"pegs-sim: {parsed.Errors[0].Message} (see --help)");
+            return ExitBadInput;
+        }
+        try
+        {
+            // Our own handler below: one line and our exit codes, not a stack trace.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (SimException e)
+        {
+            Console.Error.WriteLine($"pegs-sim: {e.Message}");
+            return e.Data.Contains(nameof(ExitBadInput)) ? ExitBadInput : ExitFailed;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"pegs-sim: {e.Message}");
+            return ExitFailed;
+        }
+    }
+
+    private static int Run(SimParameters parameters, int workers, string folder, bool quiet)
+    {
+        var specs = parameters.Specs().ToList();
+        var pool = new WorkerPool(workers);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        List<GameRecord> records;
+        if (quiet || Console.IsOutputRedirected)
+        {
+            records = pool.Play(parameters, specs, _ => { });
+        }
+        else
+        {
+            records = null!;
+            AnsiConsole.Progress()
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new ElapsedTimeColumn())
+                .Start(ctx =>
+                {
+                    var task = ctx.AddTask($"{specs.Count} games on {workers} workers", maxValue: Math.Max(1, specs.Count));
+                    records = pool.Play(parameters, specs, _ => task.Increment(1));
+                });
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        Console.Write(RunOutput.Write(folder, parameters, records));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"\n{records.Count} games in {seconds:F1} s on {workers} workers: {records.Count / Math.Max(seconds, 1e-9):F1} games a second; output in {folder}"));
+        return 0;
+    }
+
+    private static (int, int) ParseShard(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int k)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            && n >= 1 && k >= 1 && k <= n)
+            return (k, n);
+        throw BadInput($"--shard needs K/N with 1 <= K <= N, like 2/3, not \"{text}\"");
+    }
+
+    private static void Validate(SimParameters p, int workers)
+    {
+        if (p.Games < 1) throw BadInput($"--games needs at least 1, not {p.Games}");
+        if (workers < 1) throw BadInput($"--workers needs at least 1, not {workers}");
+        if (PlayerModel.ByName(p.Bot) == null) throw BadInput($"--bot takes one of {string.Join(", ", PlayerModel.Names)}, not \"{p.Bot}\"");
+        if (!(p.WatchRate >= 0 && p.WatchRate <= 1)) throw BadInput($"--watch-rate needs a share from 0 to 1, not {p.WatchRate}");
+        if (!(p.MaxMinutes > 0) || double.IsInfinity(p.MaxMinutes)) throw BadInput($"--max-minutes needs a positive number, not {p.MaxMinutes}");
+        if (p.Cohorts.Distinct().Count() != p.Cohorts.Length) throw BadInput("--cohorts names a cohort twice");
+    }
+
+    private static SimException BadInput(string message)
+    {
+        var e = new SimException(message);
+        e.Data[nameof(ExitBadInput)] = true;
+        return e;
+    }
+}

@@ -1,0 +1,91 @@
+using Pegs.Engine;
+using Pegs.Flow;
+using Pegs.SceneSetup;
+using Pegs.Storage;
+
+namespace Pegs.Sim;
+
+/// <summary>
+/// Plays one whole game headless, as a fresh player's first launch: empty store, a fixed start on
+/// the wall clock that moves 1/60 s a frame, the game's random source seeded from the game's seed,
+/// and the bot with its own random source seeded from the same number. The game ends when it
+/// reports its finish, or is cut at the length limit.
+/// </summary>
+public static class SimGame
+{
+    public const double FramesPerSecond = 60;
+    private const float FrameTime = 1f / 60f;
+    private const int ScreenWidth = 540;
+    private const int ScreenHeight = 960;
+
+    public static GameRecord Play(GameSpec spec, SimParameters parameters)
+    {
+        var clock = new FakeClock();
+        var sdk = new SimPublisherSdk(spec.Cohort, clock);
+        var quiet = new QuietServices();
+        var log = new ConsoleErrorLog();
+        var platform = new Platform
+        {
+            Settings = new MemorySettingsStore(),
+            Clock = clock,
+            Random = new SeededRandom(spec.Seed),
+            Sdk = sdk,
+            Leaderboard = quiet,
+            Haptics = quiet,
+            Log = log,
+        };
+        platform.Screen.Width = ScreenWidth;
+        platform.Screen.Height = ScreenHeight;
+        Platform.Install(platform);
+        try
+        {
+            SampleScene.Register(platform.Scenes);
+            platform.Scenes.Load(SampleScene.Name);
+            var model = PlayerModel.ByName(parameters.Bot) ?? throw new ArgumentException($"unknown bot {parameters.Bot}");
+            // At the pace of the window demo, about a person's: game length in seconds and the advert spacing depend on it.
+            var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: spec.Seed, model: model);
+            bot.reviveShare = parameters.WatchRate;
+
+            int maxFrames = (int)Math.Min(int.MaxValue, parameters.MaxMinutes * 60 * FramesPerSecond);
+            var watch = new BoardWatch();
+            int frames = 0;
+            while (sdk.FinishedScore == null && frames < maxFrames)
+            {
+                platform.Scenes.Tick(FrameTime);
+                clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+                platform.Input.ClearFrameEvents();
+                frames++;
+                watch.Look(GameSystem.Find(platform.Scenes.Active!)?.gameMgr);
+            }
+            var level = GameSystem.Find(platform.Scenes.Active!)!.gameMgr.levelMgr;
+            return new GameRecord
+            {
+                Cohort = spec.Cohort,
+                CohortIndex = spec.CohortIndex,
+                Game = spec.Game,
+                Seed = spec.Seed,
+                Bot = model.Name,
+                Score = sdk.FinishedScore ?? StoredValues.GetLong(SettingsKeys.Score, 0),
+                Moves = bot.MovesMade,
+                Merges = sdk.Merges,
+                Towers = watch.Towers,
+                HighestRing = watch.Highest,
+                Level = level.GetLevel(),
+                Frames = frames,
+                RevivesOffered = bot.RevivesOffered,
+                RevivesTaken = bot.RevivesTaken,
+                RewardedRequested = sdk.RewardedRequested,
+                RewardedShown = sdk.RewardedShown,
+                InterstitialsRequested = sdk.InterstitialsRequested,
+                InterstitialsShown = sdk.InterstitialsShown,
+                DiscardMoves = bot.DiscardMoves,
+                DiscardDrops = sdk.DiscardDrops,
+                Ended = sdk.FinishedScore != null ? GameRecord.EndedFinished : GameRecord.EndedCut,
+            };
+        }
+        finally
+        {
+            Platform.Uninstall();
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Pegs.Engine;
+using Pegs.Flow;
+
+namespace Pegs.Sim;
+
+/// <summary>
+/// The publisher SDK of a simulated game: the cohort under test, every request counted, full-screen
+/// adverts shown only under the display conditions the game set (as the publisher would), rewarded
+/// videos always there and watched to the end: whether to watch one is the simulated player's choice,
+/// made before it presses the button. Nothing is written anywhere.
+/// </summary>
+public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
+{
+    private readonly InterstitialPacing _pacing = new(clock.NowTicks);
+
+    public long? FinishedScore { get; private set; }
+    public int Merges { get; private set; }
+    public int DiscardDrops { get; private set; }
+    public int RewardedRequested { get; private set; }
+    public int RewardedShown { get; private set; }
+    public int InterstitialsRequested { get; private set; }
+    public int InterstitialsShown { get; private set; }
+
+    public string? GetPlayerCohort() => cohort;
+
+    public void OverridePlayerCohort(string cohort) { }
+
+    public void TrackCustomEvent(string eventName)
+    {
+        if (eventName.StartsWith(EventNames.MergePrefix, StringComparison.Ordinal)) Merges++;
+        else if (eventName == EventNames.DiscardClean1) DiscardDrops++;
+    }
+
+    public void ReportGameStarted() { }
+
+    public void ReportGameFinished(long score)
+    {
+        FinishedScore ??= score;
+        _pacing.GameFinished();
+    }
+
+    public void ShowBanner() { }
+
+    public void SetInterstitialDisplayConditions(int delayBeforeFirstSeconds, int delayBetweenSeconds, int maxGamesBetween) =>
+        _pacing.Conditions = (delayBeforeFirstSeconds, delayBetweenSeconds, maxGamesBetween);
+
+    public void ShowInterstitial(Action onDone, bool ignoreConditions)
+    {
+        InterstitialsRequested++;
+        long now = clock.NowTicks;
+        if (ignoreConditions || _pacing.CanShow(now))
+        {
+            _pacing.Shown(now);
+            InterstitialsShown++;
+        }
+        onDone();
+    }
+
+    public bool IsRewardedVideoAvailable() => true;
+
+    public void ShowRewardedVideo(Action<bool> onDone)
+    {
+        RewardedRequested++;
+        RewardedShown++;
+        onDone(true);
+    }
+
+    public void ShowCrossPromo(Action<string> onSuccess, Action onFail) => onFail();
+    public void HideCrossPromo() { }
+    public void ShowConsentBanner() { }
+    public void ShowConsentSettings(Action? onDone) => onDone?.Invoke();
+    public void RestorePurchases() { }
+    public void RegisterPurchaseCallbacks(IPurchaseCallbacks callbacks) { }
+    public void TryShowAppRatingPrompt() { }
+}
