@@ -71,7 +71,8 @@ internal static class TextPainter
     }
 
     /// <summary>Draws lines centred on the plane's origin, y up, at z = 0 of the current rlgl matrix.</summary>
-    public static void DrawPlane(Font font, List<string> lines, float fontSize, TextAlign align, Color color)
+    /// <summary>Draws the lines in the local XY plane; <paramref name="shift"/> moves them within it (x, y) and off it (z).</summary>
+    public static void DrawPlane(Font font, List<string> lines, float fontSize, TextAlign align, Color color, Vector3 shift = default)
     {
         float lineHeight = LineHeight(fontSize);
         float top = lineHeight * lines.Count / 2f - (lineHeight - fontSize) / 2f;
@@ -79,7 +80,7 @@ internal static class TextPainter
         {
             float width = FontLibrary.Measure(font, lines[i], fontSize).X;
             float x = AlignedLeft(0f, 0f, width, align);
-            DrawPlaneLine(font, lines[i], new Vector2(x, top - i * lineHeight), fontSize, color);
+            DrawPlaneLine(font, lines[i], new Vector2(x + shift.X, top - i * lineHeight + shift.Y), shift.Z, fontSize, color);
         }
     }
 
@@ -90,7 +91,7 @@ internal static class TextPainter
         _ => centerX - width / 2f,
     };
 
-    private static unsafe void DrawPlaneLine(Font font, string line, Vector2 topLeft, float fontSize, Color color)
+    private static unsafe void DrawPlaneLine(Font font, string line, Vector2 topLeft, float z, float fontSize, Color color)
     {
         float scale = fontSize / font.BaseSize;
         float spacing = fontSize * FontLibrary.SpacingRatio;
@@ -114,10 +115,10 @@ internal static class TextPainter
                 float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
                 float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
                 float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, yTop, 0f);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, yTop - h, 0f);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x0 + w, yTop - h, 0f);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x0 + w, yTop, 0f);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, yTop, z);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, yTop - h, z);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x0 + w, yTop - h, z);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x0 + w, yTop, z);
             }
             penX += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
         }

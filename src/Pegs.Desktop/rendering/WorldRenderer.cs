@@ -329,6 +329,11 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.PopMatrix();
     }
 
+    private const float OutlinePixels = 1.4f;
+    // In the text's own plane units per font size: far too little to see, enough to win the depth test.
+    private const float OutlineLift = 0.01f;
+    private static readonly (float dx, float dy)[] OutlineSteps = { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f), (1.4f, 0f), (-1.4f, 0f), (0f, 1.4f), (0f, -1.4f) };
+
     private void DrawText(WorldText text, Camera camera, int screenHeight)
     {
         SetCulling(false);
@@ -339,7 +344,17 @@ internal sealed class WorldRenderer : IDisposable
         var lines = TextPainter.Wrap(font, text.text, fontSize, 0f);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(RaylibSpace.ModelFromEngineLocal(text.Transform.LocalToWorld));
-        TextPainter.DrawPlane(font, lines, fontSize, text.alignment, ColorConvert.ToRaylib(text.color));
+        if (!ColorConvert.IsClear(text.outlineColor) && pixelSize > 0f)
+        {
+            // The outline: the text in the outline's colour, shifted a pixel or so each way; the
+            // letters themselves then go a hair in front of it, towards the camera.
+            float step = OutlinePixels * fontSize / pixelSize;
+            var outline = ColorConvert.ToRaylib(text.outlineColor);
+            foreach (var (dx, dy) in OutlineSteps)
+                TextPainter.DrawPlane(font, lines, fontSize, text.alignment, outline, new Vector3(dx * step, dy * step, 0f));
+            TextPainter.DrawPlane(font, lines, fontSize, text.alignment, ColorConvert.ToRaylib(text.color), new Vector3(0f, 0f, -OutlineLift * fontSize));
+        }
+        else TextPainter.DrawPlane(font, lines, fontSize, text.alignment, ColorConvert.ToRaylib(text.color));
         Rlgl.PopMatrix();
     }
 

@@ -14,8 +14,6 @@ public sealed class DiscardPivot : Pivot
 {
     public const int DefaultCapacity = 2;
     public const long DefaultClearInterval = 300;
-    public const long Clear20MinInterval = 1200;
-    public const long Clear60MinInterval = 3600;
     /// <summary>A ring landed with less than this many seconds left pushes the drop back by as much.</summary>
     public const long LandingGraceSeconds = 3;
     public const string RingsKey = SettingsKeys.TorusDiscard;
@@ -52,8 +50,7 @@ public sealed class DiscardPivot : Pivot
 
     public override void Init()
     {
-        if (Cohort.Has(Cohort.Discard20Min)) clearInterval = Clear20MinInterval;
-        if (Cohort.Has(Cohort.Discard60Min)) clearInterval = Clear60MinInterval;
+        clearInterval = Cohort.DiscardIntervalSeconds(clearInterval);
         // The first start after the scene loads finds nothing to clean; every later one reports it.
         if (_hasRingList)
         {

@@ -220,8 +220,11 @@ public sealed class LevelMgr : Component
 
     public static string FormatLevelName(int level)
     {
-        if (Cohort.Has(Cohort.LevelsIdsIntForward)) return level.ToString();
-        if (Cohort.Has(Cohort.LevelsIdsIntBack)) return (CountdownNames - (level - 1) % CountdownNames).ToString();
+        switch (Cohort.GetLevelNaming())
+        {
+            case LevelNaming.Forward: return level.ToString();
+            case LevelNaming.Back: return (CountdownNames - (level - 1) % CountdownNames).ToString();
+        }
         long n = level - 1L;
         if (n == 0) return "A";
         var name = new StringBuilder();

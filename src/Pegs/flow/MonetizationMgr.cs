@@ -10,9 +10,6 @@ namespace Pegs.Flow;
 public sealed class MonetizationMgr : Component
 {
     public const int DelayBeforeFirstSeconds = 60;
-    public const int DefaultDelayBetweenSeconds = 60;
-    public const int ShortDelayBetweenSeconds = 30;
-    public const int MediumDelayBetweenSeconds = 45;
     public const int MaxGamesBetween = 5;
 
     private static Action? _afterMergeDone;
@@ -21,10 +18,7 @@ public sealed class MonetizationMgr : Component
 
     public void Init()
     {
-        int between = Cohort.Has(Cohort.FsAfterMerge30) ? ShortDelayBetweenSeconds
-            : Cohort.Has(Cohort.FsAfterMerge45) ? MediumDelayBetweenSeconds
-            : DefaultDelayBetweenSeconds;
-        Platform.Current.Sdk.SetInterstitialDisplayConditions(DelayBeforeFirstSeconds, between, MaxGamesBetween);
+        Platform.Current.Sdk.SetInterstitialDisplayConditions(DelayBeforeFirstSeconds, Cohort.InterstitialDelayBetweenSeconds(), MaxGamesBetween);
     }
 
     /// <summary>After the last running merge or tower on the board; never in the tutorial.</summary>

@@ -12,4 +12,6 @@ public sealed class WorldText : Component
     public float characterSize = 0.5f;
     public TextAlign alignment = TextAlign.Center;
     public bool bold;
+    /// <summary>A thin edge round the letters, so they read on any background; clear for none.</summary>
+    public Vector4 outlineColor = new(0f, 0f, 0f, 0f);
 }

@@ -20,7 +20,12 @@ public class LandPlace : Component, IPointerEnterHandler, IPointerExitHandler, I
         if (Cohort.Has(Cohort.TapMoves)) return;
         var active = torusLine.GetActiveTorus();
         // A mouse hovering at launch can enter before the queue has dealt its first ring.
-        if (active == null || !pivot.CanLandTorus(active)) return;
+        if (active == null) return;
+        if (!pivot.CanLandTorus(active))
+        {
+            touchListener.refusedDrop?.Note(pivot);
+            return;
+        }
         touchListener.HighlightPivot(pivot, pivot);
         // While the ring is lifted a wildcard shows the value it would take on this peg.
         if (torusLine.projection.ActiveSelf && active.IsRainbow()) active.Init(pivot.GetSizeForRainbow());
@@ -46,6 +51,7 @@ public class LandPlace : Component, IPointerEnterHandler, IPointerExitHandler, I
     private IEnumerator ExitCoroutine()
     {
         yield return null;
+        touchListener.refusedDrop?.Clear(pivot);
         touchListener.HighlightPivot(null, pivot);
     }
 }

@@ -26,6 +26,8 @@ public class TouchListener : Component
     public Node fingerImage = null!;
     /// <summary>The area a drag must start on; the keyboard's drops need it within the pointer's reach too.</summary>
     public WorldImage? startTouchPlace;
+    /// <summary>Answers a release over a peg that refused the ring.</summary>
+    public RefusedDrop? refusedDrop;
     public bool _isTouchActive;
 
     public override void Awake()
@@ -85,7 +87,9 @@ public class TouchListener : Component
     {
         if (!_isTouchActive) return;
         _isTouchActive = false;
+        bool landing = gameMgr.pivotsMgr.highlightedPivot != null;
         gameMgr.CompleteMoveAction();
+        refusedDrop?.AfterRelease(landing);
     }
 
     /// <summary>

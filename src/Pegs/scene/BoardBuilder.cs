@@ -54,6 +54,8 @@ public static class BoardBuilder
         var touch = root.CreateChild("TouchListener").AddComponent<TouchListener>();
         touch.uiMgr = uiMgr;
         touch.fingerImage = fingerImage;
+        touch.refusedDrop = touch.Node.AddComponent<RefusedDrop>();
+        touch.refusedDrop.torusLine = queue;
         BuildStartPlace(touch);
 
         var board = new BoardParts

@@ -245,6 +245,18 @@ public static class GameFlowSceneBuilder
         time.SetActive(false);
         discard.discardTimeOutput = timeText;
 
+        var name = discard.Node.CreateChild("DiscardName");
+        name.Transform.LocalPosition = time.Transform.LocalPosition;
+        name.Transform.LocalEulerAngles = time.Transform.LocalEulerAngles;
+        var nameText = name.AddComponent<WorldText>();
+        nameText.text = DiscardLabel.Text;
+        nameText.characterSize = DiscardNameSize;
+        nameText.color = TextDark;
+        FloorInk.On(nameText);
+        var label = discard.Node.AddComponent<DiscardLabel>();
+        label.label = name;
+        label.countdown = time;
+
         var button = UiFactory.Button(gameMenu, "RemoveDiscardButton", new Vector2(1f, 0f), new Vector2(-230, 330), new Vector2(300, 140),
             AccentColor, "Clear", 60, UiPalette.InkOnDark);
         var remove = button.AddComponent<RemoveDiscardButton>();
@@ -273,6 +285,7 @@ public static class GameFlowSceneBuilder
 
     private const float TextWidth = 700f;
     private static readonly Vector2 ReviveCardSize = new(1260, 1000);
+    private const float DiscardNameSize = 0.6f;
     private static readonly Vector2 LevelUpCardSize = new(1000, 800);
     private static readonly Vector2 FinishScoreOffset = new(0, 190);
     private static readonly Vector2 FinishBestOffset = new(0, -20);

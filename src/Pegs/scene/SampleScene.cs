@@ -25,6 +25,8 @@ public static class SampleScene
     private static readonly Vector2 LineSize = new(60f, 0.25f);
     private static readonly Vector2 CircleSize = new(5.2f, 5.2f);
     private const float CircleLift = 0.004f;
+    private const float RimLift = 0.002f;
+    private const float RimWidth = 0.28f;
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -60,6 +62,11 @@ public static class SampleScene
             Looks.GroundImage(ground, "ActiveCircle", Pegs.Queue.TorusLine.ActiveSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
             Looks.GroundImage(ground, "NextCircle", Pegs.Queue.TorusLine.NextSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
         };
+
+        // Under the active ring's circle, a little wider: only its blue rim shows.
+        var rim = Looks.GroundImage(ground, "ActiveSlotRim", Pegs.Queue.TorusLine.ActiveSlot with { Y = RimLift }, CircleSize + new Vector2(2 * RimWidth),
+            UiPalette.Accent, UIShape.Circle);
+        rim.Node.AddComponent<ActiveSlotMarker>().image = rim;
 
         var ui = UiBuilder.Build(scene);
 

@@ -12,7 +12,7 @@ namespace Pegs.SceneSetup;
 /// front of every ring above. Going down the stack, each label also keeps at least its own height
 /// of screen below the label over it, so labels drawn forward under one wide ring spread into a
 /// readable column instead of landing on one line. A label drawn forward past the front of every
-/// ring below it is seen against the floor, so on a bright floor it takes dark ink. A ring that
+/// ring below it is seen against the floor, and takes the floor's ink. A ring that
 /// leaves the peg gets its label back in its usual place and colour.
 /// </summary>
 public sealed class StackLabels : Component
@@ -24,8 +24,8 @@ public sealed class StackLabels : Component
     /// </summary>
     public static readonly Vector3 RestPosition = new(0f, 0.52f, -0.76f);
 
-    /// <summary>The ink of a label drawn forward over a bright floor.</summary>
-    public static readonly Vector4 InkOnBrightFloor = new(0.18f, 0.22f, 0.33f, 1f);
+    /// <summary>What a label drawn forward over the dark floor is seen against.</summary>
+    private static readonly Vector4 DarkFloor = new(0f, 0f, 0f, 1f);
 
     /// <summary>The label's turn towards the camera's usual tilt, about the ring's X axis.</summary>
     public const float LabelTiltDegrees = 60f;
@@ -176,13 +176,16 @@ public sealed class StackLabels : Component
         float depth = ring.Transform.LocalScale.Z;
         bool drawnForward = forward > 0f && depth > 0f;
         var position = drawnForward ? RestPosition with { Z = -forward / depth } : RestPosition;
-        var color = overFloor && _brightFloor ? InkOnBrightFloor : Looks.LabelColor;
+        Vector4? backdrop = overFloor ? (_brightFloor ? Looks.White : DarkFloor) : null;
         foreach (var label in ring.vOutputs)
         {
             if (label == null) continue;
-            // The label hangs from its mount, which stands in the ring's space.
-            (label.Node.Parent ?? label.Node).Transform.LocalPosition = position;
-            label.color = color;
+            // The label hangs from its mount, which stands in the ring's space and picks its ink.
+            var mount = label.Node.Parent ?? label.Node;
+            mount.Transform.LocalPosition = position;
+            var upright = mount.GetComponent<UprightLabel>();
+            if (upright != null) upright.backdrop = backdrop;
+            else label.color = LabelInk.On(backdrop ?? Looks.LabelColor);
         }
     }
 }

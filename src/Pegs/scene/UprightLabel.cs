@@ -7,16 +7,21 @@ namespace Pegs.SceneSetup;
 /// Holds a ring's label undistorted. The ring's own scale is (width, ring height, width), which
 /// would stretch the leaning letters sideways and through their lean; this mount, a child of the
 /// ring, undoes that scale every frame, and sizes the letters by the ring's width instead, gently,
-/// so a wide ring's label stays inside its front and a small one's stays readable.
+/// so a wide ring's label stays inside its front and a small one's stays readable. Its ink follows
+/// what the label is seen against.
 /// </summary>
 public sealed class UprightLabel : Component
 {
-    // Capital height in world units: a base plus a share of the ring's width.
-    private const float BaseCapHeight = 0.28f;
-    private const float CapHeightPerWidth = 0.15f;
+    // Capital height in world units: a base plus a share of the ring's width. The base keeps the
+    // smallest ring's label 11 px tall on the far row in a 540x960 window.
+    private const float BaseCapHeight = 0.45f;
+    private const float CapHeightPerWidth = 0.1f;
     private const float MinScale = 1e-4f;
 
     public WorldText label = null!;
+
+    /// <summary>What the label is seen against when not its own ring (the floor, say); null for the ring.</summary>
+    public Vector4? backdrop;
 
     /// <summary>The height of the capitals of the label of a ring this wide.</summary>
     public static float CapHeight(float width) => BaseCapHeight + CapHeightPerWidth * width;
@@ -40,6 +45,10 @@ public sealed class UprightLabel : Component
         var s = ring.Transform.LocalScale;
         if (MathF.Abs(s.X) < MinScale || MathF.Abs(s.Y) < MinScale || MathF.Abs(s.Z) < MinScale) return;
         Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
-        if (label != null) label.characterSize = CapHeight(s.X);
+        if (label == null) return;
+        label.characterSize = CapHeight(s.X);
+        var seenAgainst = backdrop ?? ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
+        label.color = LabelInk.On(seenAgainst);
+        label.outlineColor = LabelInk.EdgeFor(label.color);
     }
 }

@@ -50,7 +50,7 @@ public sealed class SplashAnimation : Component
 
     private void UpdateState()
     {
-        float k = Cohort.Has(Cohort.MergeAnimBig) ? 1.5f : Cohort.Has(Cohort.MergeAnimSmall) ? 0.5f : 1f;
+        float k = Cohort.SplashGrowth();
         float s = 0.195f * _v + 0.85f;
         Transform.LocalScale = new Vector3(s, s, 0f) * 2f * (k * _fl + 1f) * _scaleSize;
         sprite.color = _color with { W = (1f - _fl) * _initialOpacity };

@@ -35,6 +35,32 @@ public class MergeFlowTests
         Assert.Equal(adverts + 1, game.Interstitials);
     }
 
+    // A splash is s0 · (growth · progress + 1) across; two looks at one splash give its growth.
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData("Merge_anim_small", 0.5f)]
+    [InlineData("Merge_anim_big", 1.5f)]
+    [InlineData("Merge_anim_small Merge_anim_big", 1.5f)]
+    public void A_merge_splash_grows_as_far_as_the_cohort_says(string? cohort, float growth)
+    {
+        var game = new FlowGame(cohort: cohort, rings: "3", arrange: () => FlowGame.Board(Peg, 3));
+        game.Land(game.Peg(Peg));
+        var splashes = new List<Pegs.UI.SplashAnimation>();
+        game.Host.RunUntil(() =>
+        {
+            game.Host.Scene.FindAll(splashes);
+            return splashes.Count > 0;
+        }, 300, "a merge splash");
+        var splash = splashes[0];
+        (float fl1, float s1) = (splash.Progress, splash.Transform.LocalScale.X);
+        game.Host.Step(4);
+        (float fl2, float s2) = (splash.Progress, splash.Transform.LocalScale.X);
+
+        float ratio = s2 / s1;
+        Assert.True(fl2 > fl1);
+        Assert.Equal(growth, (ratio - 1f) / (fl2 - ratio * fl1), 3);
+    }
+
     [Fact]
     public void MergesChainDownTheStackWithOneAdvertAtTheEnd()
     {

@@ -17,7 +17,7 @@ public sealed class SharedStateTests : IDisposable
         TorusLine.torusIsLifted = true;
         TorusLine.rainbowChance = 100;
         TorusLine.bombChance = 0;
-        DiscardPivot.clearInterval = DiscardPivot.Clear60MinInterval;
+        DiscardPivot.clearInterval = Cohort.DiscardInterval60Min;
         LevelMgr.bombsCntPerLevel = 9;
         LevelMgr.rainbowsCntPerLevel = 9;
     }
@@ -49,9 +49,9 @@ public sealed class SharedStateTests : IDisposable
     {
         var host = new TestHost();
         host.Load("empty", _ => { });
-        DiscardPivot.clearInterval = DiscardPivot.Clear20MinInterval;
+        DiscardPivot.clearInterval = Cohort.DiscardInterval20Min;
         host.Load("empty");
-        Assert.Equal(DiscardPivot.Clear20MinInterval, DiscardPivot.clearInterval);
+        Assert.Equal(Cohort.DiscardInterval20Min, DiscardPivot.clearInterval);
     }
 
     [Fact]

@@ -108,6 +108,32 @@ public sealed class TouchListenerTests : IDisposable
         Assert.Equal(FullOfOnesAndTwos.Length, game.Peg(1).toruses.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ring_let_go_over_a_peg_that_refuses_it_shakes_in_its_slot_with_the_failure_feedback(bool overRefusingPeg)
+    {
+        var game = new FlowGame(rings: "3.5", arrange: () => FlowGame.Board(1, FullOfOnesAndTwos));
+        var ring = game.Active;
+        game.Host.PointerDown(StartPixel(game));
+        Slide(game, overRefusingPeg ? PegPixel(game, 1) : GroundPixel(game));
+        game.Host.Step(2);
+        game.Host.PointerUp();
+        AssertBackInItsSlot(game, ring);
+
+        float widest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            game.Host.Step();
+            widest = MathF.Max(widest, MathF.Abs(ring.Transform.LocalPosition.X - TorusLine.ActiveSlot.X));
+        }
+        Assert.Equal(overRefusingPeg ? 1 : 0, game.Host.Haptics.Count(HapticKind.Failure));
+        if (overRefusingPeg) Assert.InRange(widest, RefusedDrop.ShakeAmplitude / 2, RefusedDrop.ShakeAmplitude);
+        else Assert.Equal(0f, widest);
+        // The shake ends where it began.
+        AssertBackInItsSlot(game, ring);
+    }
+
     [Fact]
     public void Moving_straight_from_one_peg_onto_another_highlights_the_second_and_the_late_exit_of_the_first_leaves_it()
     {
