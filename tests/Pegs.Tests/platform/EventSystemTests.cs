@@ -135,9 +135,12 @@ public sealed class EventSystemTests
         Assert.Equal(_ground.Node, _host.Scene.EventSystem.Raycast(new Vector2(behind.X, behind.Y)));
     }
 
-    [Fact]
-    public void Dragging_across_a_world_image_enters_and_exits_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Dragging_across_a_world_image_enters_and_exits_it_only_when_it_is_a_target(bool raycastTarget)
     {
+        _ground.raycastTarget = raycastTarget;
         var cam = _host.Scene.MainCamera!;
         var onGround = cam.WorldToScreenPoint(new Vector3(1, 0, 1));
         var offGround = cam.WorldToScreenPoint(new Vector3(5, 0, 0));
@@ -146,7 +149,7 @@ public sealed class EventSystemTests
         _host.PointerMove(new Vector2(onGround.X, onGround.Y));
         _host.PointerMove(new Vector2(offGround.X, offGround.Y));
         _host.PointerUp();
-        Assert.Equal(new[] { "ground.enter", "ground.exit" }, _events);
+        Assert.Equal(raycastTarget ? new[] { "ground.enter", "ground.exit" } : [], _events);
     }
 
     [Fact]

@@ -22,6 +22,30 @@ public sealed class LifecycleTests
     });
 
     [Fact]
+    public void Finding_components_below_a_node_skips_switched_off_parts_unless_asked_not_to()
+    {
+        Node root = null!, off = null!;
+        _host.Load("find", scene =>
+        {
+            root = scene.CreateNode("root");
+            off = root.CreateChild("off");
+            off.SetActive(false);
+            off.AddComponent<Probe>().label = "off";
+            off.CreateChild("under-off").AddComponent<Probe>().label = "under-off";
+        });
+
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Empty(root.GetComponentsInChildren<Probe>());
+        Assert.Null(off.GetComponentInChildren<Probe>());
+        Assert.Equal("off", root.GetComponentInChildren<Probe>(includeInactive: true)!.label);
+        Assert.Equal(["off", "under-off"], root.GetComponentsInChildren<Probe>(includeInactive: true).Select(p => p.label));
+
+        off.SetActive(true);
+        Assert.Equal("off", root.GetComponentInChildren<Probe>()!.label);
+        Assert.Equal(2, root.GetComponentsInChildren<Probe>().Count);
+    }
+
+    [Fact]
     public void Scene_load_wakes_everything_active_then_starts_before_the_first_per_frame_step()
     {
         _host.Load("s", scene =>
