@@ -9,7 +9,7 @@ public class DiscardFlowTests
 {
     private static readonly long Second = DiscardPivot.ticks;
 
-    private static FlowGame WithDiscard(string? cohort, long secondsLeft, params int[] rings) =>
+    private static TestGame WithDiscard(string? cohort, long secondsLeft, params int[] rings) =>
         new(cohort, arrange: () => SavedDiscard(secondsLeft, rings));
 
     /// <summary>The discard peg as a closed game left it, with its countdown.</summary>
@@ -19,7 +19,7 @@ public class DiscardFlowTests
         StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Platform.Current.Clock.NowTicks + secondsLeft * Second);
     }
 
-    private int Drops(FlowGame game) => game.Events.Count(e => e == EventNames.DiscardClean1);
+    private int Drops(TestGame game) => game.Events.Count(e => e == EventNames.DiscardClean1);
 
     [Theory]
     [InlineData(null, 2, false)]
@@ -38,7 +38,7 @@ public class DiscardFlowTests
     [Fact]
     public void A_busy_discard_peg_takes_no_ring_so_every_ring_ends_in_its_slot()
     {
-        var game = new FlowGame("Discard_top_merge", rings: "4,4,6");
+        var game = new TestGame("Discard_top_merge", rings: "4,4,6");
         game.Land(game.Discard);
         game.Host.Step();
         Assert.True(game.Discard.IsBusy());
@@ -53,7 +53,7 @@ public class DiscardFlowTests
         game.Host.Step();
         game.RunUntilIdle();
         Assert.Equal([5, 6], game.Discard.GetToruses());
-        for (int k = 0; k < 2; k++) Assert.Equal(FlowGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
+        for (int k = 0; k < 2; k++) Assert.Equal(TestGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
         Assert.Equal(["Merge_0_4"], game.MergeEvents);
         Assert.Empty(game.Scores);
     }
@@ -62,7 +62,7 @@ public class DiscardFlowTests
     public void A_restored_stack_with_two_equal_pairs_merges_them_one_after_the_other()
     {
         // Saved while merging on the discard peg was switched off, then switched back on.
-        var game = new FlowGame(rings: "7", arrange: () =>
+        var game = new TestGame(rings: "7", arrange: () =>
         {
             Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 5);
             SavedDiscard(300, 3, 3, 5, 5);
@@ -70,7 +70,7 @@ public class DiscardFlowTests
         game.Play(game.Discard);
         Assert.Equal(["Merge_0_3", "Merge_0_5"], game.MergeEvents);
         Assert.Equal([4, 6, 7], game.Discard.GetToruses());
-        for (int k = 0; k < 3; k++) Assert.Equal(FlowGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
+        for (int k = 0; k < 3; k++) Assert.Equal(TestGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class DiscardFlowTests
     [InlineData(null, false, false)]
     public void Merging_on_the_discard_peg_follows_the_cohort_and_the_flag(string? cohort, bool? flag, bool merges)
     {
-        var game = new FlowGame(cohort, rings: "3", arrange: () =>
+        var game = new TestGame(cohort, rings: "3", arrange: () =>
         {
             SavedDiscard(300, 3);
             if (flag is bool f) StoredValues.SetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, f);
@@ -95,7 +95,7 @@ public class DiscardFlowTests
     {
         // A revive or an accepted level-up empties the discard peg whatever runs on it; here a
         // tower that still has a ring below it to clear.
-        var game = new FlowGame("Discard_top_merge", rings: "10", arrange: () => SavedDiscard(300, 5, 10));
+        var game = new TestGame("Discard_top_merge", rings: "10", arrange: () => SavedDiscard(300, 5, 10));
         game.Land(game.Discard);
         game.Host.RunUntil(() => game.Level.Transitions > 0 && game.Discard.toruses.Count == 2, 120);
         game.Host.Step(30);
@@ -113,7 +113,7 @@ public class DiscardFlowTests
     [Fact]
     public void A_top_value_merge_on_the_discard_peg_steps_the_multiplier_and_clears_it_without_score()
     {
-        var game = new FlowGame(rings: "10", arrange: () => SavedDiscard(300, 10));
+        var game = new TestGame(rings: "10", arrange: () => SavedDiscard(300, 10));
         game.Play(game.Discard);
         game.Host.RunUntil(() => game.Level.Multiplier == 2, 300);
         Assert.Empty(game.Discard.toruses);
@@ -124,7 +124,7 @@ public class DiscardFlowTests
     [Fact]
     public void The_countdown_starts_at_the_first_landing_and_drops_the_top_ring_when_it_runs_out()
     {
-        var game = new FlowGame(rings: "5,6");
+        var game = new TestGame(rings: "5,6");
         var discard = game.Discard;
         var time = discard.discardTimeOutput!;
         Assert.False(time.Node.ActiveSelf);
@@ -253,7 +253,7 @@ public class DiscardFlowTests
     [InlineData("Discard_60_min Discard_20_min", 3600)]
     public void Interval_by_cohort(string? cohort, long interval)
     {
-        new FlowGame(cohort);
+        new TestGame(cohort);
         Assert.Equal(interval, DiscardPivot.clearInterval);
     }
 }

@@ -11,7 +11,7 @@ public class MonetizationMgrTests
     [InlineData("FS_After_Merge_45 FS_After_Merge_30", 30)]
     public void Display_conditions_by_cohort(string? cohort, int between)
     {
-        var game = new FlowGame(cohort);
+        var game = new TestGame(cohort);
         Assert.Equal((60, between, 5), game.Host.Sdk.InterstitialConditions);
     }
 
@@ -21,7 +21,7 @@ public class MonetizationMgrTests
     [InlineData("Tutorial", true, 0, 1, 1)]
     public void Which_requests_are_made(string? cohort, bool tutorial, int afterMerge, int afterLevelUp, int afterLose)
     {
-        var game = new FlowGame(cohort);
+        var game = new TestGame(cohort);
         Assert.Equal(tutorial, game.Game.isTutorial);
         int Count() => game.Interstitials;
         int before = Count();
@@ -38,7 +38,7 @@ public class MonetizationMgrTests
     [Fact]
     public void No_advert_while_the_player_holds_the_next_ring()
     {
-        var game = new FlowGame(rings: "3,5", arrange: () => FlowGame.Board(2, 3));
+        var game = new TestGame(rings: "3,5", arrange: () => TestGame.Board(2, 3));
         int before = game.Interstitials;
         game.Land(game.Peg(2));
         game.Game.MoveActiveTorus(game.Peg(0).Transform.Position with { Y = 0 });
