@@ -29,6 +29,13 @@ public static class Program
         FrameBench.Measure(Frame, WarmupFrames);
         FrameBench.Check(platform);
         var active = game.torusLine.GetActiveTorus();
+        // The bot's thinking and the replay recorder are timed against the same frame, in the same run.
+        var botRandom = new Random(1);
+        var simple = new SimplePlayer();
+        var lookahead = new LookaheadPlayer();
+        string replayPath = Path.Combine(Path.GetTempPath(), $"pegs-bench-{Environment.ProcessId}.rpl");
+        using var recorder = new ReplayWriter(replayPath, new ReplayHeader { Build = BuildIdentity.Current, Seed = 1, Scene = scene.Name });
+        long clockTicks = 0;
 
         var parts = new (string name, Action step)[]
         {
@@ -42,6 +49,9 @@ public static class Program
             ("  canvas layout (EventSystem.LayoutCanvases)", scene.EventSystem.LayoutCanvases),
             ("  pointer events (EventSystem.Process, layout included)", scene.EventSystem.Process),
             ("  timed routines (RoutineRunner.RunDue)", scene.Routines.RunDue),
+            ("a frame's replay record (ReplayWriter.Append)", () => recorder.Append(ReplayFrame.Capture(platform, clockTicks++, FrameBench.FrameTime))),
+            ("a move chosen by the simple player", () => simple.ChoosePivot(game, active, botRandom)),
+            ("a move chosen by the lookahead player", () => lookahead.ChoosePivot(game, active, botRandom)),
         };
         int all = 0, live = 0, nodes = 0;
         var names = new Dictionary<string, int>();
@@ -67,6 +77,8 @@ public static class Program
         var hover = FrameBench.Measure(Frame, frames);
         Console.WriteLine($"{"whole frame with a mouse hovering (window)",-55} {hover.MicrosecondsPerFrame,9:F2} us {hover.BytesPerFrame,9:F1} B");
         FrameBench.Check(platform);
+        recorder.Dispose();
+        File.Delete(replayPath);
         return 0;
     }
 }

@@ -22,12 +22,15 @@ public static class CommandLine
           --scene NAME       scene to load (default: SampleScene, else showcase)
           --bot [MODEL]      let the built-in player play; MODEL: simple (the default), random or lookahead
           --msaa             4x multisampling (some drivers refuse it)
+          --record FILE      write a replay of this run: seed, cohort, saves at launch, every input and clock reading
+          --replay FILE      play a recorded run again, frame for frame (into an empty --data-dir, else a new temporary one)
           --help             this text
         """;
 
     private static readonly HashSet<string> ValueFlags = new()
     {
         "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
+        "--record", "--replay", "--key",
         "--measure-idle", "--resize",
     };
 
@@ -69,6 +72,9 @@ public static class CommandLine
             }
         }
         if (options.Headless && options.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.Record != null && options.Replay != null) throw new CommandLineException("--record and --replay cannot be used together");
+        if ((options.MeasureFrames != null || options.MeasureIdleSeconds != null) && (options.Record != null || options.Replay != null))
+            throw new CommandLineException("--measure and --measure-idle cannot be used with --record or --replay");
         if (options.Headless && (options.MeasureFrames != null || options.MeasureIdleSeconds != null))
             throw new CommandLineException("--measure and --measure-idle need a window; they cannot be used with --headless");
         return options;
@@ -136,6 +142,15 @@ public static class CommandLine
                 if (value.Length == 0) throw new CommandLineException("--scene needs a scene name");
                 options.Scene = value;
                 break;
+            case "--record":
+            case "--replay":
+                if (value.Trim().Length == 0) throw new CommandLineException($"{flag} needs a file name");
+                if (flag == "--record") options.Record = value;
+                else options.Replay = value;
+                break;
+            case "--key":
+                options.Keys.Add(ParseKey(value));
+                break;
             case "--click":
                 options.Clicks.Add(ParseClick(value));
                 break;
@@ -190,6 +205,15 @@ public static class CommandLine
         catch (CommandLineException) { throw new CommandLineException(message); }
         if (to.Frame <= from.Frame) throw new CommandLineException(message);
         return new ScriptedDrag(from.Position, from.Frame, to.Position, to.Frame);
+    }
+
+    /// <summary>"KEY@FRAME": a key name or text, and the 1-based frame it is pressed on.</summary>
+    private static ScriptedKey ParseKey(string value)
+    {
+        int at = value.LastIndexOf('@');
+        if (at > 0 && int.TryParse(value[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+            return new ScriptedKey(value[..at], frame);
+        throw new CommandLineException($"--key needs KEY@FRAME ({ScriptedKey.Escape}, {ScriptedKey.Enter}, {ScriptedKey.Backspace}, {ScriptedKey.F2} or text; frame from 1), not \"{value}\"");
     }
 
     /// <summary>"X,Y@FRAME": pixels from the bottom left, 1-based frame of the press.</summary>

@@ -35,7 +35,7 @@ internal sealed class DesktopHost : FrameHost
 
     public DesktopHost(HostOptions options, Platform platform) : base(options, platform, demoBot: true)
     {
-        _input = new DesktopInput(options.Clicks, options.Drags);
+        _input = new DesktopInput(options.Clicks, options.Drags, options.Keys);
     }
 
     /// <summary>Opens the window, runs <paramref name="sceneName"/> and returns the exit code.</summary>

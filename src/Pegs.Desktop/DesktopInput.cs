@@ -26,8 +26,11 @@ internal sealed class DesktopInput
     private readonly ScriptedPointer _scripted;
     private readonly StringBuilder _typed = new();
 
-    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags)
+    private readonly IReadOnlyList<ScriptedKey> _keys;
+
+    public DesktopInput(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedDrag> drags, IReadOnlyList<ScriptedKey> keys)
     {
+        _keys = keys;
         _scripted = new ScriptedPointer(clicks, drags);
     }
 
@@ -51,6 +54,7 @@ internal sealed class DesktopInput
         input.BackspacePressed |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         input.EnterPressed |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         input.EscapePressed |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        ScriptedKey.ApplyAll(_keys, input, frame);
         foreach (var (key, gameKey) in KeyMap)
             if (Raylib.IsKeyPressed(key)) input.KeysPressed |= gameKey;
     }

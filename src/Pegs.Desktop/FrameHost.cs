@@ -15,8 +15,12 @@ internal abstract class FrameHost
     {
         Options = options;
         Platform = platform;
-        _bot = new BotWiring(options, demoBot);
+        // A replay plays its bot at the pace it was recorded at, window or not.
+        _bot = new BotWiring(options, options.BotDemoPace ?? demoBot);
     }
+
+    /// <summary>Set for --record or --replay: where the frames go to, or come from.</summary>
+    public ReplaySession? Replay { get; init; }
 
     protected HostOptions Options { get; }
     protected Platform Platform { get; }
@@ -24,13 +28,16 @@ internal abstract class FrameHost
     /// <summary>Loads <paramref name="sceneName"/> and runs frames until asked to stop or the frame count runs out.</summary>
     protected int RunLoop(string sceneName, Func<bool> stopRequested)
     {
-        UpdateScreenSize();
+        // The scene is laid out for the size its first frame had.
+        if (Replay is { IsPlayback: true } playback) playback.ApplyLaunchScreen(Platform);
+        else UpdateScreenSize();
         Platform.Scenes.Load(sceneName);
+        if (Replay is { IsPlayback: true, RecordedFrames: 0 }) return 0;
         for (int frame = 1; ; frame++)
         {
             // A close request still runs one last frame, so that --screenshot sees the final picture.
             bool closing = CloseRequested() || stopRequested();
-            bool last = closing || frame == Options.Frames;
+            bool last = closing || frame == Options.Frames || Replay?.IsLastFrame(frame) == true;
             if (!RunFrame(frame, last ? Options.Screenshot : null)) return 1;
             if (last) return 0;
         }
@@ -40,10 +47,19 @@ internal abstract class FrameHost
     protected bool RunFrame(int frame, string? screenshot)
     {
         ApplyTargetFrameRate();
-        UpdateScreenSize();
-        ReadInput(Platform.Input, frame);
+        float dt;
+        if (Replay is { IsPlayback: true } playback)
+        {
+            dt = playback.Apply(Platform, frame);
+        }
+        else
+        {
+            UpdateScreenSize();
+            ReadInput(Platform.Input, frame);
+            dt = FrameTime(frame);
+            Replay?.Capture(Platform, dt);
+        }
         _bot.BeforeFrame(Platform);
-        float dt = FrameTime(frame);
         BeforeTick();
         Platform.Scenes.Tick(dt);
         Platform.Input.ClearFrameEvents();

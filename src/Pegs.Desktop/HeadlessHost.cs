@@ -28,6 +28,7 @@ internal sealed class HeadlessHost : FrameHost
     protected override void ReadInput(InputState input, int frame)
     {
         if (_pointer.IsScripted) _pointer.Apply(input, frame);
+        ScriptedKey.ApplyAll(Options.Keys, input, frame);
     }
 
     protected override float FrameTime(int frame) => FixedFrameTime;

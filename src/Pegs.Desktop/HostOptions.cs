@@ -32,11 +32,23 @@ public sealed class HostOptions
 
     public bool Msaa { get; set; }
 
+    /// <summary>--record: the replay file to write.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>--replay: the replay file to play.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>Set by a replay: the bot's pace as recorded (demo pace in a window), whatever this run's host.</summary>
+    public bool? BotDemoPace { get; set; }
+
     /// <summary>Synthetic clicks for tests, fed through the same input path as the mouse.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
 
     /// <summary>Synthetic drags for tests, fed the same way.</summary>
     public List<ScriptedDrag> Drags { get; } = new();
+
+    /// <summary>Synthetic key presses and typing for tests, beside the keyboard.</summary>
+    public List<ScriptedKey> Keys { get; } = new();
 
     /// <summary>Frame-time measurement: frames of each kind to time; null when not measuring.</summary>
     public int? MeasureFrames { get; set; }

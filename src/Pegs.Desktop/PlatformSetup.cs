@@ -6,15 +6,17 @@ namespace Pegs.Desktop;
 /// <summary>The services of a real run on this computer, all kept in the data directory.</summary>
 internal static class PlatformSetup
 {
-    public static Platform Create(HostOptions options, string dataDir)
+    /// <param name="clock">The wall clock; a recorded or replayed run reads it once a frame (see <see cref="FrameClock"/>).</param>
+    /// <param name="standInCards">Whether the stand-in screens are there; by default only with a window.</param>
+    public static Platform Create(HostOptions options, string dataDir, IClock? clock = null, bool? standInCards = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         var log = new ConsoleErrorLog();
-        var clock = new SystemClock();
+        clock ??= new SystemClock();
         // Someone launching for the first time plays the scripted first game; asked before the store makes its file.
         string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
         // Only a window can show the stand-in screens; without one every request completes at once.
-        IOverlayService overlays = options.Headless ? NoOverlays.Instance : new StandInCards();
+        IOverlayService overlays = (standInCards ?? !options.Headless) ? new StandInCards() : NoOverlays.Instance;
         return new Platform
         {
             Settings = SqliteSettingsStore.Open(dataDir, log),

@@ -23,6 +23,29 @@ public static class Program
             return 0;
         }
 
+        (ReplayHeader Header, List<ReplayFrame> Frames)? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = ReplayFormat.Read(options.Replay);
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"pegs: {e.Message}");
+                return ExitBadCommandLine;
+            }
+            ReplaySetup.ApplyHeader(options, replay.Value.Header);
+            if (options.DataDir == null)
+            {
+                // Never into the player's own saves: a replay writes every frame.
+                options.DataDir = Path.Combine(Path.GetTempPath(), "pegs-replay-" + Guid.NewGuid().ToString("N"));
+                Console.WriteLine($"pegs: replaying into {options.DataDir}");
+            }
+        }
+        // A recording keeps the seed it played with, whether or not one was given.
+        if (options.Record != null) options.Seed ??= Environment.TickCount;
+
         var dataDir = Pegs.Engine.DataDirectory.Resolve(options.DataDir);
         try
         {
@@ -34,7 +57,27 @@ public static class Program
             return 1;
         }
 
-        var platform = PlatformSetup.Create(options, dataDir);
+        if (replay is { } r)
+        {
+            if (File.Exists(Path.Combine(dataDir, SqliteSettingsStore.FileName)))
+            {
+                Console.Error.WriteLine($"pegs: --replay needs an empty --data-dir; {dataDir} holds saves that it would overwrite");
+                return ExitBadCommandLine;
+            }
+            try
+            {
+                ReplaySetup.Restore(dataDir, r.Header, new ConsoleErrorLog());
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"pegs: {options.Replay}: {e.Message}");
+                return ExitBadCommandLine;
+            }
+        }
+        var launchFiles = options.Record != null ? ReplaySetup.ReadSteeringFiles(dataDir) : null;
+        FrameClock? frameClock = replay is { } played ? new FrameClock(played.Header.LaunchTicks)
+            : options.Record != null ? new FrameClock(DateTime.Now.Ticks) : null;
+        var platform = PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed);
         SceneCatalog.RegisterAll(platform.Scenes);
         var sceneName = options.Scene ?? SceneCatalog.DefaultScene(platform.Scenes);
         if (!platform.Scenes.IsRegistered(sceneName))
@@ -51,14 +94,30 @@ public static class Program
             e.Cancel = true;
             stop = true;
         };
+        ReplaySession? session = null;
         try
         {
+            if (replay is { } toPlay) session = ReplaySession.Play(toPlay.Frames, frameClock!);
+            else if (options.Record != null)
+            {
+                var header = ReplaySetup.Header(options, platform, sceneName, frameClock!.NowTicks, launchFiles!);
+                try
+                {
+                    session = ReplaySession.Record(options.Record, header, frameClock);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"pegs: cannot write the replay {options.Record}: {e.Message}");
+                    return 1;
+                }
+            }
             return options.Headless
-                ? new HeadlessHost(options, platform).Run(sceneName, () => stop)
-                : new DesktopHost(options, platform).Run(sceneName, () => stop);
+                ? new HeadlessHost(options, platform) { Replay = session }.Run(sceneName, () => stop)
+                : new DesktopHost(options, platform) { Replay = session }.Run(sceneName, () => stop);
         }
         finally
         {
+            session?.Dispose();
             PlatformSetup.Shutdown(platform);
         }
     }

@@ -61,82 +61,14 @@ public partial class Pivot
         var a = toruses[pos];
         var b = toruses[pos + 1];
         int v = a.Value;
+        var blend = new MergeBlend(a, b, v);
 
-        var s1 = Torus.GetScale(v, 1);
-        var s2 = Torus.GetScale(v + 1, 2);
-        var p11 = a.Transform.LocalPosition;
-        var p12 = b.Transform.LocalPosition;
-        var p2 = (p11 + p12) / 2f;
-        var c11 = a.IsBomb() ? BombTorus.bombColor : Torus.GetColor(v);
-        var c12 = b.IsBomb() ? BombTorus.bombColor : Torus.GetColor(v);
-        var c2 = a.IsBomb() ? BombTorus.bombColor : Torus.GetColor(v + 1);
-        float t = 0f;
-        bool showedSplash = false;
-
-        void BlendPose()
-        {
-            var scale = Vector3.Lerp(s1, s2, t);
-            a.Transform.LocalScale = scale;
-            b.Transform.LocalScale = scale;
-            a.SetColor(Vector4.Lerp(c11, c2, t));
-            b.SetColor(Vector4.Lerp(c12, c2, t));
-            a.Transform.LocalPosition = Vector3.Lerp(p11, p2, t);
-            b.Transform.LocalPosition = Vector3.Lerp(p12, p2, t);
-            if (!showedSplash && t > MergeEffectPoint)
-            {
-                showedSplash = true;
-                StartMergeEffect(a, b, c2);
-            }
-        }
-
-        BlendPose();
-        yield return null;
-        while (true)
-        {
-            t += MergeBlendSpeed * DeltaTime;
-            if (t >= 1f) break;
-            BlendPose();
-            yield return null;
-        }
-
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.Merge(id, v));
+        foreach (var step in BlendTogether(blend)) yield return step;
         bool isBombShot = a.IsBomb() || b.IsBomb();
         bool is2048Merge = v == TopValue - 1;
-        if (is2048Merge) levelMgr.IncMultiplier();
-        AddMergeScore(pos);
-        if (isBombShot) levelMgr.AddWow(a.Transform.Position);
-        a.SetColor(c2);
-        a.IncValue();
-        s1 = s2 = Torus.GetScale(v + 1, 2);
-        Scene.DestroyImmediate(b.Node);
-        toruses.RemoveAt(pos + 1);
-        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        JoinPair(pos, blend, isBombShot, is2048Merge);
+        foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
-        float h = Torus.GetTorusHeight();
-        t = 0f;
-        void SettlePose()
-        {
-            a.Transform.LocalScale = Vector3.Lerp(s1, s2, t);
-            var p = a.Transform.LocalPosition;
-            a.Transform.LocalPosition = new Vector3(p.X, (pos + 1 - 0.5f * t) * h, p.Z);
-        }
-
-        SettlePose();
-        yield return null;
-        while (true)
-        {
-            t += MergeSettleSpeed * DeltaTime;
-            if (t >= 1f) break;
-            SettlePose();
-            yield return null;
-        }
-
-        a.Transform.LocalScale = s1;
-        for (int k = 0; k < toruses.Count; k++)
-        {
-            var p = toruses[k].Transform.LocalPosition;
-            toruses[k].Transform.LocalPosition = new Vector3(p.X, (k + 0.5f) * h, p.Z);
-        }
         if (listener != null) listener.SetActive(true);
         _activeMerges--;
         totalActiveMerges--;
@@ -147,6 +79,89 @@ public partial class Pivot
         else CheckMerge();
         levelMgr.UnLockTransition();
         if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
+    }
+
+    /// <summary>Where the two rings of a merge start and where they meet: sizes, places and colours.</summary>
+    private readonly struct MergeBlend
+    {
+        public readonly Torus A, B;
+        public readonly Vector3 FromScale, ToScale, FromA, FromB, Meeting;
+        public readonly Vector4 ColorA, ColorB, Merged;
+
+        public MergeBlend(Torus a, Torus b, int v)
+        {
+            A = a;
+            B = b;
+            FromScale = Torus.GetScale(v, 1);
+            ToScale = Torus.GetScale(v + 1, 2);
+            FromA = a.Transform.LocalPosition;
+            FromB = b.Transform.LocalPosition;
+            Meeting = (FromA + FromB) / 2f;
+            ColorA = a.IsBomb() ? BombTorus.bombColor : Torus.GetColor(v);
+            ColorB = b.IsBomb() ? BombTorus.bombColor : Torus.GetColor(v);
+            Merged = a.IsBomb() ? BombTorus.bombColor : Torus.GetColor(v + 1);
+        }
+
+        public void Pose(float t)
+        {
+            var scale = Vector3.Lerp(FromScale, ToScale, t);
+            A.Transform.LocalScale = scale;
+            B.Transform.LocalScale = scale;
+            A.SetColor(Vector4.Lerp(ColorA, Merged, t));
+            B.SetColor(Vector4.Lerp(ColorB, Merged, t));
+            A.Transform.LocalPosition = Vector3.Lerp(FromA, Meeting, t);
+            B.Transform.LocalPosition = Vector3.Lerp(FromB, Meeting, t);
+        }
+    }
+
+    /// <summary>The pair grows, takes the next value's colour and meets half-way; the splash shows at the middle of it.</summary>
+    private IEnumerable BlendTogether(MergeBlend blend)
+    {
+        bool showedSplash = false;
+        foreach (float t in AnimatedPhase.Run(Scene, MergeBlendSpeed))
+        {
+            blend.Pose(t);
+            if (!showedSplash && t > MergeEffectPoint)
+            {
+                showedSplash = true;
+                StartMergeEffect(blend.A, blend.B, blend.Merged);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The moment of the merge: it is reported and scored, the survivor gains a value, its partner goes.</summary>
+    private void JoinPair(int pos, MergeBlend blend, bool isBombShot, bool is2048Merge)
+    {
+        var a = blend.A;
+        Platform.Current.Sdk.TrackCustomEvent(EventNames.Merge(id, a.Value));
+        if (is2048Merge) levelMgr.IncMultiplier();
+        AddMergeScore(pos);
+        if (isBombShot) levelMgr.AddWow(a.Transform.Position);
+        a.SetColor(blend.Merged);
+        a.IncValue();
+        Scene.DestroyImmediate(blend.B.Node);
+        toruses.RemoveAt(pos + 1);
+        Platform.Current.Haptics.Play(HapticKind.Heavy);
+    }
+
+    /// <summary>The survivor, at its new size, sinks half a ring into its partner's place; then the stack closes up.</summary>
+    private IEnumerable SettleDown(Torus a, int pos, Vector3 scale)
+    {
+        float h = Torus.GetTorusHeight();
+        foreach (float t in AnimatedPhase.Run(Scene, MergeSettleSpeed))
+        {
+            a.Transform.LocalScale = scale;
+            var p = a.Transform.LocalPosition;
+            a.Transform.LocalPosition = new Vector3(p.X, (pos + 1 - 0.5f * t) * h, p.Z);
+            yield return null;
+        }
+        a.Transform.LocalScale = scale;
+        for (int k = 0; k < toruses.Count; k++)
+        {
+            var p = toruses[k].Transform.LocalPosition;
+            toruses[k].Transform.LocalPosition = new Vector3(p.X, (k + 0.5f) * h, p.Z);
+        }
     }
 
     private void StartMergeEffect(Torus a, Torus b, Vector4 c2)

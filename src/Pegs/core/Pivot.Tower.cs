@@ -47,106 +47,109 @@ public partial class Pivot
         var initialPosition = s.Transform.LocalPosition;
         var topPosition = new Vector3(initialPosition.X, (GetTorusesLimitCnt() + TowerRiseAboveLimit) * h, initialPosition.Z);
         var bottomPosition = new Vector3(initialPosition.X, 0.5f * h, initialPosition.Z);
-        float t = 0f;
-        s.Transform.LocalPosition = initialPosition;
-        yield return null;
 
-        while (true)
-        {
-            t += TowerRiseSpeed * DeltaTime;
-            if (t >= 1f) break;
-            s.Transform.LocalPosition = Vector3.Lerp(initialPosition, topPosition, t);
-            yield return null;
-        }
-        s.Transform.LocalPosition = topPosition;
-        t = 0f;
-        WobblePose(s, topPosition, h, t);
-        yield return null;
-        while (true)
-        {
-            t += DeltaTime;
-            if (t >= 1f) break;
-            WobblePose(s, topPosition, h, t);
-            yield return null;
-        }
-        s.Transform.LocalEulerAngles = Vector3.Zero;
+        foreach (var step in TowerRise(s, initialPosition, topPosition)) yield return step;
+        foreach (var step in TowerWobble(s, topPosition, h)) yield return step;
         topPosition += new Vector3(0, h, 0);
         int lid = pos - 1;
-        var haptics = Platform.Current.Haptics;
 
-        if (Cohort.Has(Cohort.NewEffects) && !isBombShot)
-        {
-            if (anim2048Base != null)
-            {
-                var effect = Scene.Instantiate(anim2048Base, Node);
-                effect.Transform.Position = s.Transform.Position - new Vector3(0, TopEffectDrop, 0);
-                effect.Node.SetActive(true);
-                Scene.Destroy(effect.Node, BombEffectLife);
-            }
-            haptics.Play(HapticKind.Heavy);
-            s.Disappear();
-            yield return null;
-            for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
-            yield return new WaitForSeconds(TowerEndPause);
-        }
-        else if (Cohort.Has(Cohort.NewEffects))
-        {
-            Node? effect = null;
-            if (animBombBase != null)
-            {
-                effect = Scene.Instantiate(animBombBase, Node).Node;
-                var p = s.Transform.Position;
-                effect.Transform.Position = new Vector3(p.X, BombEffectHeight, p.Z);
-                effect.SetActive(true);
-                _towerEffect = effect;
-            }
-            yield return new WaitForSeconds(BombFuse);
-            haptics.Play(HapticKind.Heavy);
-            Scene.DestroyImmediate(s.Node);
-            yield return null;
-            while (lid >= 0)
-            {
-                ClearTowerRing(lid, vanish: false);
-                lid--;
-                yield return null;
-            }
-            yield return new WaitForSeconds(BombAfterClear);
-            t = 0f;
-            yield return null;
-            while (true)
-            {
-                t += DeltaTime;
-                if (t >= 1f) break;
-                if (effect != null) effect.Transform.Position -= new Vector3(0, BombEffectFall * t, 0);
-                yield return null;
-            }
-            if (effect != null) Scene.DestroyImmediate(effect);
-            _towerEffect = null;
-        }
-        else
-        {
-            t = 0f;
-            FallPose(s, topPosition, bottomPosition, t, isBombShot, h, ref lid);
-            yield return null;
-            while (true)
-            {
-                t += TowerFallSpeed * DeltaTime;
-                if (t >= 1f) break;
-                FallPose(s, topPosition, bottomPosition, t, isBombShot, h, ref lid);
-                yield return null;
-            }
-            s.Transform.LocalPosition = bottomPosition;
-            for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
-            haptics.Play(HapticKind.Heavy);
-            s.Disappear();
-            yield return new WaitForSeconds(TowerEndPause);
-        }
+        var ending = !Cohort.Has(Cohort.NewEffects) ? TowerFall(s, topPosition, bottomPosition, isBombShot, h, lid)
+            : isBombShot ? BombBlast(s, lid)
+            : TopBurst(s, lid);
+        foreach (var step in ending) yield return step;
 
         toruses = new List<Torus>();
         levelMgr.UnLockTransition();
         _activeMerges--;
         totalActiveMerges--;
         if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
+    }
+
+    /// <summary>The completed ring climbs above the stack limit.</summary>
+    private IEnumerable TowerRise(Torus s, Vector3 from, Vector3 to)
+    {
+        foreach (float t in AnimatedPhase.Run(Scene, TowerRiseSpeed))
+        {
+            s.Transform.LocalPosition = Vector3.Lerp(from, to, t);
+            yield return null;
+        }
+        s.Transform.LocalPosition = to;
+    }
+
+    /// <summary>It wobbles up one more ring height for a second, then stands straight.</summary>
+    private IEnumerable TowerWobble(Torus s, Vector3 top, float h)
+    {
+        foreach (float t in AnimatedPhase.Run(Scene, 1f))
+        {
+            WobblePose(s, top, h, t);
+            yield return null;
+        }
+        s.Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    /// <summary>The new effects, for a top-value tower: a burst, and the stack vanishes at once.</summary>
+    private IEnumerable TopBurst(Torus s, int lid)
+    {
+        if (anim2048Base != null)
+        {
+            var effect = Scene.Instantiate(anim2048Base, Node);
+            effect.Transform.Position = s.Transform.Position - new Vector3(0, TopEffectDrop, 0);
+            effect.Node.SetActive(true);
+            Scene.Destroy(effect.Node, BombEffectLife);
+        }
+        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        s.Disappear();
+        yield return null;
+        for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
+        yield return new WaitForSeconds(TowerEndPause);
+    }
+
+    /// <summary>The new effects, for a bomb: a fuse, the stack goes one ring a frame, then the blast falls away.</summary>
+    private IEnumerable BombBlast(Torus s, int lid)
+    {
+        Node? effect = null;
+        if (animBombBase != null)
+        {
+            effect = Scene.Instantiate(animBombBase, Node).Node;
+            var p = s.Transform.Position;
+            effect.Transform.Position = new Vector3(p.X, BombEffectHeight, p.Z);
+            effect.SetActive(true);
+            _towerEffect = effect;
+        }
+        yield return new WaitForSeconds(BombFuse);
+        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        Scene.DestroyImmediate(s.Node);
+        yield return null;
+        while (lid >= 0)
+        {
+            ClearTowerRing(lid, vanish: false);
+            lid--;
+            yield return null;
+        }
+        yield return new WaitForSeconds(BombAfterClear);
+        // The fall speeds up: each frame it drops by the phase value so far (at 0 it has not moved).
+        foreach (float t in AnimatedPhase.Run(Scene, 1f))
+        {
+            if (effect != null && t > 0f) effect.Transform.Position -= new Vector3(0, BombEffectFall * t, 0);
+            yield return null;
+        }
+        if (effect != null) Scene.DestroyImmediate(effect);
+        _towerEffect = null;
+    }
+
+    /// <summary>The classic effect: the ring falls through the stack, clearing each ring it passes, with a trail.</summary>
+    private IEnumerable TowerFall(Torus s, Vector3 top, Vector3 bottom, bool isBombShot, float h, int lid)
+    {
+        foreach (float t in AnimatedPhase.Run(Scene, TowerFallSpeed))
+        {
+            FallPose(s, top, bottom, t, isBombShot, h, ref lid);
+            yield return null;
+        }
+        s.Transform.LocalPosition = bottom;
+        for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
+        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        s.Disappear();
+        yield return new WaitForSeconds(TowerEndPause);
     }
 
     private void ClearTowerRing(int lid, bool vanish)

@@ -192,18 +192,12 @@ public partial class Pivot : Component
         var own = Transform.LocalPosition;
         var p0 = activeTorus.Transform.LocalPosition;
         var p1 = new Vector3(own.X, (toruses.Count - 0.5f) * height, own.Z);
-        float t = 0f;
-        activeTorus.Transform.LocalPosition = p0;
-        yield return null;
-        if (Abandoned()) yield break;
-
         var p0xz = new Vector2(p0.X, p0.Z);
         var p1xz = new Vector2(p1.X, p1.Z);
         float distance = Vector2.Distance(p0xz, p1xz);
-        while (true)
+        // Across faster than down, so the ring is over the peg before it reaches the stack.
+        foreach (float t in AnimatedPhase.Run(Scene, LandingSpeed))
         {
-            t += LandingSpeed * DeltaTime;
-            if (t >= 1f) break;
             var xz = MoveTowards(p0xz, p1xz, distance * t * LandingHorizontalSpeedUp);
             float y = MoveTowards(p0.Y, p1.Y, MathF.Abs(p0.Y - p1.Y) * t);
             activeTorus.Transform.LocalPosition = new Vector3(xz.X, y, xz.Y);

@@ -138,16 +138,13 @@ public class Torus : Component
         innerTorus.SetActive(false);
         foreach (var label in vOutputs) label.Node.SetActive(false);
         splash.SetActive(true);
-        float t = 0f;
-        while (true)
+        foreach (float t in AnimatedPhase.Run(Scene, SplashSpeed))
         {
             splash.Transform.LocalScale = new Vector3(1 + SplashGrowXZ * t, 1 + SplashGrowY * t, 1 + SplashGrowXZ * t);
             var color = GetColor(_v);
             color.W = (1 - t) * SplashStartAlpha;
             SetPartColor(splash, color);
             yield return null;
-            t += DeltaTime * SplashSpeed;
-            if (t >= 1) break;
         }
         splash.SetActive(false);
         Scene.Destroy(Node);

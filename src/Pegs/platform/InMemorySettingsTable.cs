@@ -30,6 +30,13 @@ public abstract class InMemorySettingsTable : ISettingsStore
 
     public bool HasKey(string key) => Table.ContainsKey(key);
 
+    /// <summary>Every stored key with its entry, in ordinal key order: what a replay restores, and what two runs compare.</summary>
+    public IReadOnlyList<KeyValuePair<string, SettingsEntry>> Rows() =>
+        Table.OrderBy(row => row.Key, StringComparer.Ordinal).ToList();
+
+    /// <summary>Writes an entry of any kind, as the typed setters would.</summary>
+    public void Set(string key, SettingsEntry entry) => Write(key, entry);
+
     public abstract void Flush();
 
     protected abstract void Write(string key, SettingsEntry entry);

@@ -24,7 +24,10 @@ public sealed class CommandLineTests
             "--data-dir", "/tmp/p", "--cohort=Tap_Moves", "--seed", "-7", "--size=800X600", "--frames", "12",
             "--screenshot", "out/last.PNG", "--no-ads", "--scene", "showcase", "--bot", "--msaa",
             "--click", "10.5,20@3", "--click=1,2@9", "--drag", "270,250@30:150,620@60",
+            "--record", "run.rpl", "--key", "esc@4", "--key=a@b@5",
         });
+        Assert.Equal("run.rpl", o.Record);
+        Assert.Equal(new[] { new ScriptedKey("esc", 4), new ScriptedKey("a@b", 5) }, o.Keys);
         Assert.Equal("/tmp/p", o.DataDir);
         Assert.Equal("Tap_Moves", o.Cohort);
         Assert.Equal(-7, o.Seed);
@@ -54,6 +57,11 @@ public sealed class CommandLineTests
     [InlineData("--drag needs X,Y@FRAME:X,Y@FRAME", "--drag", "1,2@5:3,4@5")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"clever\"", "--bot", "clever")]
+    [InlineData("--record and --replay cannot be used together", "--record", "a.rpl", "--replay", "b.rpl")]
+    [InlineData("--measure and --measure-idle cannot be used with --record or --replay", "--replay", "b.rpl", "--measure", "100")]
+    [InlineData("--record needs a file name", "--record", " ")]
+    [InlineData("--key needs KEY@FRAME", "--key", "esc")]
+    [InlineData("--key needs KEY@FRAME", "--key", "@4")]
     [InlineData("--bot takes one of simple, random, lookahead, not \"\"", "--bot=")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_one_clear_line(string expected, params string[] args)

@@ -42,6 +42,27 @@ public sealed class RoutineTests
             _log.Where(l => l.StartsWith("s") || l.StartsWith("p.Update") || l.StartsWith("p.LateUpdate")).Take(6));
     }
 
+    private IEnumerator Phase(float speed, List<(float t, long frame)> poses)
+    {
+        foreach (float t in AnimatedPhase.Run(_host.Scene, speed))
+        {
+            poses.Add((t, _host.Scene.FrameCount));
+            yield return null;
+        }
+        poses.Add((-1f, _host.Scene.FrameCount));
+    }
+
+    [Fact]
+    public void A_phase_poses_at_zero_at_once_then_once_a_frame_and_goes_on_in_the_frame_it_reaches_one()
+    {
+        var poses = new List<(float t, long frame)>();
+        _probe.StartCoroutine(Phase(2f, poses));
+        long start = _host.Scene.FrameCount;
+        for (int i = 0; i < 4; i++) _host.Step(0.25f);
+        // 0, then 0.5 a frame later; the next frame reaches 1 and the routine goes on (-1) there.
+        Assert.Equal(new[] { (0f, start), (0.5f, start + 1), (-1f, start + 2) }, poses);
+    }
+
     [Theory]
     [InlineData(1f, 60)]
     [InlineData(0.5f, 30)]
