@@ -215,6 +215,10 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
             // it is. Whatever could be read stays readable for this launch, and when all of it
             // was read (or there was no file), the store takes the file up again once it can.
             CloseConnection();
+            if (existed && !_rowsRead)
+            {
+                ReadWithoutWriting();
+            }
             _reopenWhenPossible = !existed || _rowsRead;
             _log.Error("Could not open settings file " + FilePath + " (" + ex.Message + "); "
                 + (_reopenWhenPossible ? "settings are kept in memory until it can be written" : "settings of this launch will not be kept"));
@@ -232,6 +236,57 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
             CloseConnection();
             _reopenWhenPossible = true;
             _log.Error("Could not create settings file " + FilePath + " (" + ex.Message + "); settings are kept in memory until it can be written");
+        }
+    }
+
+    /// <summary>
+    /// Reads the rows of a file that cannot be opened the usual way: on a full disk SQLite cannot
+    /// make the shared-memory file it needs beside a file in WAL mode. With no write-ahead log
+    /// holding newer rows and no write under way, the file itself holds everything, and it can be
+    /// read as a plain, unchanging file, without touching the disk.
+    /// </summary>
+    private void ReadWithoutWriting()
+    {
+        // A log or a journal beside it means rows elsewhere or a write under way: the file alone
+        // would then be stale or half-written, so it is not read this way.
+        var wal = new FileInfo(FilePath + "-wal");
+        if ((wal.Exists && wal.Length > 0) || File.Exists(FilePath + "-journal"))
+        {
+            return;
+        }
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using (SqliteCommand check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA integrity_check";
+                if (!string.Equals(check.ExecuteScalar() as string, "ok", StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            Table.Clear();
+            using (SqliteCommand tables = connection.CreateCommand())
+            {
+                tables.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+                if (tables.ExecuteScalar() is long and > 0)
+                {
+                    LoadRows(connection);
+                }
+            }
+            _rowsRead = true;
+        }
+        catch (SqliteException)
+        {
+            // Unreadable this way too: the launch plays on defaults and leaves the file alone.
+            Table.Clear();
         }
     }
 
@@ -280,7 +335,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         // Read before anything is written, so a file we may not write to still yields its values.
         if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is long and > 0)
         {
-            LoadRows();
+            LoadRows(_connection);
         }
         _rowsRead = true;
 
@@ -298,9 +353,9 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
     }
 
-    private void LoadRows()
+    private void LoadRows(SqliteConnection connection)
     {
-        using SqliteCommand select = _connection!.CreateCommand();
+        using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM prefs";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())

@@ -48,8 +48,7 @@ public static class SettingsPanelBuilder
     {
         var panel = uiMgr.settingsMenu;
         // On a canvas of its own, over everything the game draws, so no panel or badge of the game shows on it.
-        var root = scene.CreateNode("SettingsCanvas");
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var root = UiFactory.Canvas(scene, "SettingsCanvas", SortingOrder).Node;
         panel.SetParent(root);
         // Opaque: the board keeps its old values until the reload, so it must not show through.
         var page = panel.GetComponent<UIImage>() ?? panel.AddComponent<UIImage>();

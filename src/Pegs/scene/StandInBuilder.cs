@@ -28,17 +28,23 @@ public static class StandInBuilder
     private const float TileFontSize = 52f;
 
     private static readonly Vector2 AdvertSize = new(1250f, 1100f);
-    private static readonly Vector2 MessageSize = new(1250f, 900f);
+    private static readonly Vector2 MessageSize = new(1250f, 820f);
     private static readonly Vector2 LeaderboardSize = new(1250f, 1700f);
     private const float CardPadding = 80f;
+    // A tall card: the usual roundness (a share of the shorter side) would round it like a pill.
+    private const float TallCardRoundness = 0.07f;
     private const float TitleFontSize = 96f;
     private const float BodyFontSize = 60f;
     private const float CountdownFontSize = 240f;
     private const float ButtonFontSize = 64f;
     private static readonly Vector2 ButtonSize = new(520f, 150f);
     private const float ButtonSpread = 290f;
-    private static readonly Vector2 SwitchSize = new(130f, 130f);
+    private static readonly Vector2 SwitchSize = new(760f, 130f);
     private const float RowFontSize = 64f;
+    // The leaderboard's columns, from the card's middle: rank and score right-aligned, the date after a gap.
+    private const float RankX = -420f, RankWidth = 160f;
+    private const float ScoreX = -40f, ScoreWidth = 400f;
+    private const float DateX = 410f, DateWidth = 380f;
     private const float RowStep = 105f;
 
     public static StandInLayer Build(Scene scene)
@@ -74,12 +80,12 @@ public static class StandInBuilder
     }
 
     /// <summary>A card node with its veil (which takes every touch) and an opaque card; returns the card.</summary>
-    private static Node Card<T>(Node root, StandInLayer layer, string name, Vector2 size, Vector4? veil, out T card) where T : StandInCard, new()
+    private static Node Card<T>(Node root, StandInLayer layer, string name, Vector2 size, Vector4? veil, out T card, float roundness = UiFactory.CardRoundness) where T : StandInCard, new()
     {
         var node = root.CreateChild(name);
         card = node.AddComponent<T>();
         card.layer = layer;
-        var (panel, face) = UiFactory.VeiledCard(node, "Veil", size, veil);
+        var (panel, face) = UiFactory.VeiledCard(node, "Veil", size, veil, roundness);
         card.panel = panel;
         panel.SetActive(false);
         return face;
@@ -112,11 +118,16 @@ public static class StandInBuilder
         var face = Card<MessageCard>(root, layer, name, MessageSize, null, out var card);
         float top = MessageSize.Y / 2f, width = MessageSize.X - 2 * CardPadding;
         card.titleOutput = Line(face, "Title", top - 130f, new Vector2(width, TitleFontSize * UiFactory.LineHeight), TitleFontSize);
-        card.bodyOutput = Line(face, "Body", 70f, new Vector2(width, 330f), BodyFontSize);
-        var toggle = UiFactory.Image(face, "EventsSwitch", Centre, new Vector2(0f, -150f), SwitchSize, UiPalette.Clear).Node;
+        card.bodyOutput = Line(face, "Body", 80f, new Vector2(width, 280f), BodyFontSize);
+        // The switch draws its box at its left end; its label follows the box.
+        var toggle = UiFactory.Image(face, "EventsSwitch", Centre, new Vector2(0f, -95f), SwitchSize, UiPalette.Clear).Node;
         card.eventsToggle = toggle.AddComponent<UIToggle>();
+        var label = UiFactory.Text(toggle, "Label", Centre, new Vector2(SwitchSize.Y / 2f, 0f), new Vector2(SwitchSize.X - SwitchSize.Y, SwitchSize.Y),
+            BodyFontSize, UiPalette.Ink, StandInLayer.SwitchText);
+        label.alignment = TextAlign.Left;
         toggle.SetActive(false);
         float buttonY = -top + 130f;
+        card.buttonSpread = ButtonSpread;
         card.primaryButton = CardButton(face, "PrimaryButton", ButtonSpread, buttonY, UiPalette.Accent, UiPalette.InkOnDark, "", out card.primaryLabel);
         card.secondaryButton = CardButton(face, "SecondaryButton", -ButtonSpread, buttonY, UiPalette.Quiet, UiPalette.Ink, "", out card.secondaryLabel);
         return card;
@@ -124,19 +135,23 @@ public static class StandInBuilder
 
     private static LeaderboardCard LeaderboardCard(Node root, StandInLayer layer)
     {
-        var face = Card<LeaderboardCard>(root, layer, "LeaderboardCard", LeaderboardSize, null, out var card);
+        var face = Card<LeaderboardCard>(root, layer, "LeaderboardCard", LeaderboardSize, null, out var card, TallCardRoundness);
         float top = LeaderboardSize.Y / 2f;
         Line(face, "Title", top - 130f, new Vector2(LeaderboardSize.X, TitleFontSize * UiFactory.LineHeight), TitleFontSize, LeaderboardTitle);
         int rows = LocalLeaderboard.MaxScoresPerBoard;
         card.rankOutputs = new UIText[rows];
         card.scoreOutputs = new UIText[rows];
         card.dateOutputs = new UIText[rows];
+        float headerY = top - 280f;
+        Cell(face, "RankHeader", RankX, headerY, RankWidth, TextAlign.Right).text = "#";
+        Cell(face, "ScoreHeader", ScoreX, headerY, ScoreWidth, TextAlign.Right).text = "Score";
+        Cell(face, "DateHeader", DateX, headerY, DateWidth, TextAlign.Left).text = "Date";
         for (int i = 0; i < rows; i++)
         {
-            float y = top - 300f - i * RowStep;
-            card.rankOutputs[i] = Cell(face, "Rank", -450f, y, 160f, TextAlign.Right);
-            card.scoreOutputs[i] = Cell(face, "Score", -80f, y, 420f, TextAlign.Right);
-            card.dateOutputs[i] = Cell(face, "Date", 330f, y, 420f, TextAlign.Left);
+            float y = headerY - (i + 1) * RowStep;
+            card.rankOutputs[i] = Cell(face, "Rank", RankX, y, RankWidth, TextAlign.Right);
+            card.scoreOutputs[i] = Cell(face, "Score", ScoreX, y, ScoreWidth, TextAlign.Right);
+            card.dateOutputs[i] = Cell(face, "Date", DateX, y, DateWidth, TextAlign.Left);
         }
         card.emptyOutput = Line(face, "Empty", 100f, new Vector2(LeaderboardSize.X - 2 * CardPadding, 300f), BodyFontSize, UI.LeaderboardCard.EmptyText);
         card.closeButton = CardButton(face, "CloseButton", 0f, -top + 130f, UiPalette.Accent, UiPalette.InkOnDark, StandInLayer.CloseText, out _);

@@ -115,32 +115,40 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.Equal([true], results);
     }
 
-    [Fact]
-    public void Interstitials_keep_to_the_display_conditions()
+    // A script of steps: "tN" lets N seconds pass, "gN" plays N games to the end, "a1"/"a0" asks for
+    // an interstitial that must (not) show, "i1"/"i0" asks with the conditions ignored.
+    [Theory]
+    [InlineData(60, 30, 5, false, "t59 a0 t1 a1 t29 a0 t1 a1 i1")]       // first delay, then the spacing
+    [InlineData(60, 45, 5, false, "t60 a1 t44 a0 t1 a1")]
+    [InlineData(60, 60, 5, false, "t10 g4 a0 g1 a1 a0 g5 a1")]          // five games waive the delays
+    [InlineData(60, 60, 0, false, "a1 a1")]                              // no games needed at all
+    [InlineData(0, 30, 5, false, "a1 t10 a0")]
+    [InlineData(60, 30, 5, true, "t100 a0 g10 a0 i0")]                   // --no-ads: never, whatever is asked
+    public void Interstitials_keep_to_the_display_conditions(int first, int between, int games, bool noAds, string script)
     {
-        using var sdk = Make();
-        int done = 0;
-        sdk.SetInterstitialDisplayConditions(60, 30, 5);
+        using var sdk = Make(noAds: noAds, overlays: _overlays);
+        int done = 0, asked = 0;
+        sdk.SetInterstitialDisplayConditions(first, between, games);
 
-        void Ask(double afterSeconds, bool ignore = false)
+        foreach (var step in script.Split(' '))
         {
-            _clock.AdvanceSeconds(afterSeconds);
-            sdk.ShowInterstitial(() => done++, ignore);
+            int n = int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture);
+            switch (step[0])
+            {
+                case 't': _clock.AdvanceSeconds(n); break;
+                case 'g': for (int i = 0; i < n; i++) sdk.ReportGameFinished(0); break;
+                default:
+                    int before = sdk.InterstitialsShown;
+                    sdk.ShowInterstitial(() => done++, ignoreConditions: step[0] == 'i');
+                    asked++;
+                    Assert.True(sdk.InterstitialsShown - before == n, $"step {step} of \"{script}\"");
+                    break;
+            }
         }
 
-        Ask(59);
-        Assert.Equal(0, sdk.InterstitialsShown);
-        Ask(1);
-        Assert.Equal(1, sdk.InterstitialsShown);
-        Ask(29);
-        Assert.Equal(1, sdk.InterstitialsShown);
-        Ask(1);
-        Assert.Equal(2, sdk.InterstitialsShown);
-        Ask(1, ignore: true);
-        Assert.Equal(3, sdk.InterstitialsShown);
-
-        // Shown or not, the game's callback always comes back.
-        Assert.Equal(5, done);
+        // Shown or not, the game's callback always comes back once the card closes.
+        foreach (var card in _overlays.Open.ToList()) card.Complete(true);
+        Assert.Equal(asked, done);
     }
 
     [Fact]
@@ -170,5 +178,75 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.Equal(["promo failed", "consent"], outcomes);
         Assert.Equal(OverlayKind.RatingPrompt, sdk.LastRequest!.Kind);
         Assert.True(sdk.LastRequest.IsCompleted);
+    }
+
+    private string EventsText => File.Exists(_dir.File(LocalPublisherSdk.EventsFileName)) ? File.ReadAllText(_dir.File(LocalPublisherSdk.EventsFileName)) : "";
+
+    [Fact]
+    public void The_consent_switch_stops_and_restarts_the_events_file_at_once_and_is_remembered()
+    {
+        using (var sdk = Make(overlays: _overlays))
+        {
+            Assert.False(sdk.IsAnswered);
+            sdk.ShowConsentBanner();
+            Assert.Same(sdk, _overlays.Last(OverlayKind.ConsentBanner).Consent);
+            sdk.TrackCustomEvent("Before");
+
+            sdk.EventsEnabled = false;
+            sdk.TrackCustomEvent("Off");
+            sdk.ReportGameFinished(5);
+            Assert.Contains("Before", EventsText);
+            Assert.DoesNotContain("Off", EventsText);
+            Assert.DoesNotContain("gameFinished", EventsText);
+        }
+
+        using (var relaunched = Make(overlays: _overlays))
+        {
+            Assert.True(relaunched.IsAnswered);
+            Assert.False(relaunched.EventsEnabled);
+            relaunched.TrackCustomEvent("StillOff");
+            // Answered once: the banner does not come back.
+            relaunched.ShowConsentBanner();
+            Assert.Single(_overlays.Requests, r => r.Kind == OverlayKind.ConsentBanner);
+
+            relaunched.EventsEnabled = true;
+            relaunched.TrackCustomEvent("OnAgain");
+        }
+
+        Assert.DoesNotContain("StillOff", EventsText);
+        Assert.Contains("OnAgain", EventsText);
+    }
+
+    [Fact]
+    public void The_rating_prompt_shows_at_most_once_a_week_across_launches()
+    {
+        using (var sdk = Make(overlays: _overlays))
+        {
+            sdk.TryShowAppRatingPrompt();
+            _clock.AdvanceSeconds(3600);
+            sdk.TryShowAppRatingPrompt();
+        }
+        _clock.Advance(LocalPublisherSdk.RatingPromptSpacing - TimeSpan.FromHours(2));
+        using (var relaunched = Make(overlays: _overlays))
+        {
+            relaunched.TryShowAppRatingPrompt();
+            _clock.AdvanceSeconds(3600);
+            relaunched.TryShowAppRatingPrompt();
+        }
+
+        Assert.Equal(2, _overlays.Requests.Count(r => r.Kind == OverlayKind.RatingPrompt));
+    }
+
+    [Fact]
+    public void A_damaged_choices_file_is_logged_and_kept_until_the_player_answers_again()
+    {
+        File.WriteAllText(_dir.File(StandInChoices.FileName), "{ not json");
+
+        using var sdk = Make(overlays: _overlays);
+
+        Assert.Single(_log.Messages);
+        Assert.False(sdk.IsAnswered);
+        Assert.True(sdk.EventsEnabled);
+        Assert.Equal("{ not json", File.ReadAllText(_dir.File(StandInChoices.FileName)));
     }
 }

@@ -304,10 +304,14 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
         using (SqliteConnection holder = RawConnection())
         {
-            // Another program holding the file exclusively, in a mode that keeps readers out too.
+            // Another program in the middle of a large write, holding the file exclusively: its
+            // changes are half in the file, so nothing can be read from it until it is done.
             using SqliteCommand hold = holder.CreateCommand();
-            hold.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value";
+            hold.CommandText = "PRAGMA journal_mode=DELETE; PRAGMA cache_size=1; BEGIN EXCLUSIVE; "
+                + "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) "
+                + "INSERT INTO prefs SELECT 'x' || i, 'text', printf('%.200c', 'v') FROM n";
             hold.ExecuteNonQuery();
+            Assert.True(File.Exists(DbPath + "-journal"));
 
             using var store = Open();
             Assert.False(store.IsPersistent);

@@ -152,4 +152,96 @@ public sealed class StandInCardsTests : IDisposable
         Assert.NotSame(old, Layer);
         Assert.True(Layer.IsBannerShown);
     }
+
+    private UIMgr Menus => GameSystem.Find(Scene)!.uiMgr;
+
+    private void ClickInMenu<T>() where T : Component
+    {
+        Menus.ShowTinySettingsMenu();
+        Click(Menus.tinySettingsMenu.GetComponentInChildren<T>(includeInactive: true)!.Node);
+    }
+
+    [Fact]
+    public void The_first_launch_asks_about_the_events_log_and_Privacy_switches_it_at_once()
+    {
+        File.Delete(Path.Combine(_dir.Path, StandInChoices.FileName));
+        Launch(answerConsent: false);
+        var banner = Layer.consentBannerCard;
+        Assert.True(banner.IsOpen);
+        Assert.True(IsOn(HitAt(Menus.startButton.Node), banner.panel));
+
+        Click(banner.secondaryButton.Node);
+        Assert.False(banner.IsOpen);
+        _sdk.TrackCustomEvent("WhileOff");
+        Assert.DoesNotContain("WhileOff", Events);
+
+        ClickInMenu<TinySettingsGDPRButton>();
+        var settings = Layer.consentSettingsCard;
+        Assert.True(settings.IsOpen);
+        Assert.True(settings.eventsToggle.Node.ActiveSelf);
+        Assert.False(settings.eventsToggle.isOn);
+        Click(settings.eventsToggle.Node);
+        // Honoured the moment it flips, with the card still up.
+        Assert.True(settings.IsOpen);
+        _sdk.TrackCustomEvent("SwitchedOn");
+        Assert.Contains("SwitchedOn", Events);
+        Click(settings.primaryButton.Node);
+        Assert.False(settings.IsOpen);
+
+        Launch(answerConsent: false);
+        Assert.False(Layer.consentBannerCard.IsOpen);
+    }
+
+    [Fact]
+    public void The_leaderboard_lists_the_best_scores_best_first_a_tie_keeping_the_earlier_first()
+    {
+        ClickInMenu<GameCenterButton>();
+        Assert.True(Layer.leaderboardCard.emptyOutput.Node.ActiveSelf);
+        Click(Layer.leaderboardCard.closeButton.Node);
+
+        foreach (long score in new long[] { 300, 4500, 300 })
+        {
+            _leaderboard.ReportScore(GameMgr.LeaderboardName, score, _ => { });
+            _clock.Advance(TimeSpan.FromDays(1));
+        }
+        ClickInMenu<GameCenterButton>();
+
+        var card = Layer.leaderboardCard;
+        Assert.True(card.IsOpen);
+        Assert.False(card.emptyOutput.Node.ActiveSelf);
+        var rows = Enumerable.Range(0, 3).Select(i => (card.rankOutputs[i].text, card.scoreOutputs[i].text, card.dateOutputs[i].text)).ToList();
+        string Day(int d) => new DateTime(_clock.NowTicks).AddDays(d - 3).ToString(LeaderboardCard.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([("1.", "4,500", Day(1)), ("2.", "300", Day(0)), ("3.", "300", Day(2))], rows);
+        Assert.False(card.rankOutputs[3].Node.ActiveSelf);
+
+        Click(card.closeButton.Node);
+        Assert.False(card.IsOpen);
+        Assert.True(Menus.IsTinySettingsMenuShown);
+    }
+
+    [Fact]
+    public void Restore_purchases_says_there_is_nothing_to_restore()
+    {
+        ClickInMenu<TinySettingsRestorePurchasesButton>();
+
+        var card = Layer.restoreCard;
+        Assert.True(card.IsOpen);
+        Assert.Equal(StandInLayer.RestoreBody, card.bodyOutput.text);
+        Assert.False(card.secondaryButton.Node.ActiveSelf);
+        Click(card.primaryButton.Node);
+        Assert.False(card.IsOpen);
+    }
+
+    [Fact]
+    public void The_cross_promotion_tile_shows_on_the_start_screen_only_and_the_banner_stays()
+    {
+        Assert.True(Layer.IsCrossPromoShown);
+        Assert.Same(Layer.crossPromoTile, HitAt(Layer.crossPromoTile));
+        Assert.True(Layer.IsBannerShown);
+
+        GameSystem.Find(Scene)!.StartGame();
+        Assert.False(Layer.IsCrossPromoShown);
+        Assert.True(Layer.IsBannerShown);
+        Assert.False(Layer.IsCardShown);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class MessageCard : StandInCard
     public UIButton secondaryButton = null!;
     public UIText secondaryLabel = null!;
     public UIToggle eventsToggle = null!;
+    /// <summary>How far each of two buttons sits from the middle; a lone button stands in the middle.</summary>
+    public float buttonSpread;
 
     private Action? _onPrimary;
     private Action? _onSecondary;
@@ -39,6 +41,8 @@ public sealed class MessageCard : StandInCard
         primaryLabel.text = primary;
         _onPrimary = onPrimary;
         secondaryButton.Node.SetActive(secondary != null);
+        var primaryElement = primaryButton.GetComponent<UIElement>();
+        if (primaryElement != null) primaryElement.anchoredPosition = primaryElement.anchoredPosition with { X = secondary != null ? buttonSpread : 0f };
         secondaryLabel.text = secondary ?? "";
         _onSecondary = onSecondary;
         eventsToggle.Node.SetActive(showSwitch);
