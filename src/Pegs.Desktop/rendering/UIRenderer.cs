@@ -177,12 +177,16 @@ internal sealed class UIRenderer
     }
 
     private const float OutlineShare = 0.06f;
+    private const int MinTextWindowHeight = 540;
+    private const float MinTextPixels = 11f;
     private static readonly (float dx, float dy)[] OutlineSteps = { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f), (1.4f, 0f), (-1.4f, 0f), (0f, 1.4f), (0f, -1.4f) };
 
     private void DrawText(RectF rect, UIText text, Vector4 tint, float canvasScale)
     {
         float fontSize = text.fontSize * MathF.Abs(canvasScale);
         if (fontSize < 1f || ColorConvert.IsClear(text.color * tint)) return;
+        // A window of ordinary height never shows text too small to read, whatever the canvas's scale.
+        if (_screenHeight >= MinTextWindowHeight) fontSize = MathF.Max(fontSize, MinTextPixels);
         var color = ColorConvert.ToRaylib(text.color * tint);
         if (_recording is { } s)
         {
