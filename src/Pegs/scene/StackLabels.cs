@@ -47,18 +47,25 @@ public sealed class StackLabels : Component
     private readonly List<Torus> _seen = new();
     private GameSystem? _gameSystem;
     private bool _brightFloor;
+    private (int transforms, int hierarchy, Camera? camera, float height, bool brightFloor) _placedFor = (-1, -1, null, 0f, false);
 
     public override void LateUpdate()
     {
         var camera = Scene.MainCamera;
         var rings = pivot.toruses;
-        _seen.Clear();
         _gameSystem ??= GameSystem.Find(Scene);
-        _brightFloor = FloorInk.IsFloorBright(_gameSystem) ?? false;
+        bool brightFloor = FloorInk.IsFloorBright(_gameSystem) ?? false;
+        float height = Torus.GetTorusHeight();
+        // The placement follows from where the rings and the camera stand alone: while nothing
+        // has moved, the labels are where the last pass put them, and an idle board costs nothing
+        // however many rings it holds.
+        var inputs = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, brightFloor);
+        if (inputs == _placedFor && SameRings(rings)) return;
+        _brightFloor = brightFloor;
+        _seen.Clear();
         if (camera != null && rings != null)
         {
             var eye = camera.Transform.Position;
-            float height = Torus.GetTorusHeight();
             float labelAbove = float.NaN, glyphAbove = 0f;
             for (int k = rings.Count - 1; k >= 0; k--)
             {
@@ -110,6 +117,23 @@ public sealed class StackLabels : Component
             if (!_seen.Contains(ring) && !ring.Destroyed) Place(ring, 0f, false);
         _placed.Clear();
         _placed.AddRange(_seen);
+        // Read after placing: the labels just moved count as moves too, and they settle by the next pass.
+        _placedFor = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, brightFloor);
+    }
+
+    /// <summary>True when the peg holds the very rings the last pass placed (it keeps them top first).</summary>
+    private bool SameRings(List<Torus>? rings)
+    {
+        int count = 0;
+        if (rings != null)
+            for (int k = rings.Count - 1; k >= 0; k--)
+            {
+                var ring = rings[k];
+                if (ring == null || ring.Destroyed) continue;
+                if (count >= _placed.Count || _placed[count] != ring) return false;
+                count++;
+            }
+        return count == _placed.Count;
     }
 
     /// <summary>
@@ -152,7 +176,10 @@ public sealed class StackLabels : Component
         float depth = ring.Transform.LocalScale.Z;
         bool drawnForward = forward > 0f && depth > 0f;
         var position = drawnForward ? RestPosition with { Z = -forward / depth } : RestPosition;
+        // Over the floor the label reads against the floor; hanging over other rings it carries a
+        // chip in its own ring's colour, so it is seen against its own ring wherever it hangs.
         Vector4? backdrop = overFloor ? (_brightFloor ? Looks.White : DarkFloor) : null;
+        bool chip = drawnForward && !overFloor;
         foreach (var label in ring.vOutputs)
         {
             if (label == null) continue;
@@ -160,8 +187,9 @@ public sealed class StackLabels : Component
             var mount = label.Node.Parent ?? label.Node;
             mount.Transform.LocalPosition = position;
             var upright = mount.GetComponent<UprightLabel>();
-            if (upright != null) upright.backdrop = backdrop;
-            else label.color = LabelInk.On(backdrop ?? Looks.LabelColor);
+            if (upright == null) continue;
+            upright.backdrop = backdrop;
+            upright.showChip = chip;
         }
     }
 }

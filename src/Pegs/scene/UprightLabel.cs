@@ -22,16 +22,32 @@ public sealed class UprightLabel : Component
 
     /// <summary>What the label is seen against when not its own ring (the floor, say); null for the ring.</summary>
     public Vector4? backdrop;
+    /// <summary>A small plate in the ring's colour behind the letters, for a label that hangs over other rings.</summary>
+    public WorldImage? chip;
+    public bool showChip;
+
+    // The chip's size round the letters, in capital heights.
+    private const float ChipHeightPerCap = 1.7f;
+    private const float ChipWidthPerCharacter = 0.95f;
+    private const float ChipPadding = 0.6f;
 
     /// <summary>The height of the capitals of the label of a ring this wide.</summary>
     public static float CapHeight(float width) => BaseCapHeight + CapHeightPerWidth * width;
 
+    // The scene's transform count when this label was last fitted: the ring's scale can only have
+    // changed if something moved since, and a board at rest should not pay per ring for nothing.
+    private int _fittedAt = -1;
+
     public override void OnEnable() => Fit();
 
-    public override void LateUpdate() => Fit();
+    public override void LateUpdate()
+    {
+        if (Scene.TransformVersion != _fittedAt) Fit();
+    }
 
     private void Fit()
     {
+        _fittedAt = Scene.TransformVersion;
         var ring = Node.Parent;
         if (ring == null) return;
         var s = ring.Transform.LocalScale;
@@ -39,8 +55,15 @@ public sealed class UprightLabel : Component
         Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
         if (label == null) return;
         label.characterSize = CapHeight(s.X);
-        var seenAgainst = backdrop ?? ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
+        var body = ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
+        var seenAgainst = showChip ? body : backdrop ?? body;
         label.color = LabelInk.On(seenAgainst);
         label.outlineColor = LabelInk.EdgeFor(label.color);
+        if (chip == null) return;
+        if (chip.Node.ActiveSelf != showChip) chip.Node.SetActive(showChip);
+        if (!showChip) return;
+        float cap = label.characterSize;
+        chip.color = body with { W = 1f };
+        chip.size = new Vector2(cap * (ChipWidthPerCharacter * label.text.Length + ChipPadding), cap * ChipHeightPerCap);
     }
 }
