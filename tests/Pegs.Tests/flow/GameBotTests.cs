@@ -78,7 +78,7 @@ public class GameBotTests
     public void The_bot_waits_under_a_card_and_closes_one_that_stays_up_as_a_player_would()
     {
         var overlays = new Pegs.Tests.Support.ScriptedOverlays();
-        var game = new FlowGame(host: new Pegs.Tests.Support.TestHost(overlays: overlays));
+        var game = new TestGame(host: new Pegs.Tests.Support.TestHost(overlays: overlays));
         var bot = GameBot.Attach(game.Host.Scene);
         var card = new OverlayRequest(OverlayKind.ConsentBanner, null, true);
         overlays.Show(card);
