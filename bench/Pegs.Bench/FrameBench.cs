@@ -28,7 +28,12 @@ internal static class FrameBench
     private const string ActiveRing = "6";
     private const double DiscardSecondsLeft = 3600;
 
-    public static Platform Launch()
+    /// <summary>
+    /// Launches the benchmark board with the first <paramref name="ringsPerPeg"/> rings of each
+    /// stack; <paramref name="firstPeg"/> replaces the first peg's stack and
+    /// <paramref name="dealt"/> the rings the queue deals first.
+    /// </summary>
+    public static Platform Launch(int ringsPerPeg = 8, int[]? firstPeg = null, string dealt = ActiveRing)
     {
         var clock = new FakeClock();
         var quiet = new QuietServices();
@@ -48,19 +53,20 @@ internal static class FrameBench
         platform.Input.IsMouse = false;
         Platform.Install(platform);
 
-        SeedBoard(platform);
+        SeedBoard(platform, ringsPerPeg, firstPeg, dealt);
         SampleScene.Register(platform.Scenes);
         platform.Scenes.Load(SampleScene.Name);
         return platform;
     }
 
     /// <summary>Stores the benchmark board in the installed platform's settings, as a saved game.</summary>
-    public static void SeedBoard(Platform platform)
+    public static void SeedBoard(Platform platform, int ringsPerPeg = 8, int[]? firstPeg = null, string dealt = ActiveRing)
     {
-        for (int i = 0; i < PegCount; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), Stacks[i]);
+        for (int i = 0; i < PegCount; i++)
+            StoredValues.SetIntArray(SettingsKeys.TorusKey(i), i == 0 && firstPeg != null ? firstPeg : Stacks[i][..ringsPerPeg]);
         StoredValues.SetIntArray(SettingsKeys.TorusDiscard, DiscardStack);
         StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, platform.Clock.NowTicks + TimeSpan.FromSeconds(DiscardSecondsLeft).Ticks);
-        platform.Settings.SetString(SettingsKeys.TorusPreSequence, ActiveRing);
+        platform.Settings.SetString(SettingsKeys.TorusPreSequence, dealt);
     }
 
     /// <summary>
@@ -91,13 +97,13 @@ internal static class FrameBench
         new StandInChoices(dataDir, log).AnswerConsent(true);
     }
 
-    public static void Check(Platform platform)
+    public static void Check(Platform platform, int ringsPerPeg = 8)
     {
         var game = GameSystem.Find(platform.Scenes.Active!)!.gameMgr;
         if (!game.IsActive) throw new InvalidOperationException("the benchmark board is not in play");
         var pegs = game.pivotsMgr.Pivots;
         for (int i = 0; i < PegCount; i++)
-            if (pegs[i].Height != Stacks[i].Length || pegs[i].IsBusy())
+            if (pegs[i].Height != ringsPerPeg || pegs[i].IsBusy())
                 throw new InvalidOperationException($"peg {i} holds {pegs[i].Height} rings");
         if (game.discardPivot.Height != DiscardStack.Length) throw new InvalidOperationException("discard peg changed");
     }

@@ -83,6 +83,28 @@ public static class Program
         FrameBench.Check(platform);
         recorder.Dispose();
         File.Delete(replayPath);
+
+        // The cost of a frame must not grow with the rings on an idle board, with or without a mouse.
+        Console.WriteLine();
+        Console.WriteLine($"{"rings per peg",-20} {"idle us",9} {"idle B",9} {"hover us",9} {"hover B",9}");
+        foreach (int rings in new[] { 0, 4, 8 })
+        {
+            var board = FrameBench.Launch(rings);
+            var boardScenes = board.Scenes;
+            void BoardFrame() => boardScenes.Tick(FrameBench.FrameTime);
+            FrameBench.Measure(BoardFrame, WarmupFrames);
+            FrameBench.Check(board, rings);
+            var idle = FrameBench.Measure(BoardFrame, frames);
+            board.Input.IsMouse = true;
+            board.Input.PointerPosition = new System.Numerics.Vector2(board.Screen.Width / 2f, board.Screen.Height / 2f);
+            FrameBench.Measure(BoardFrame, WarmupFrames);
+            var hovering = FrameBench.Measure(BoardFrame, frames);
+            FrameBench.Check(board, rings);
+            Console.WriteLine($"{rings,-20} {idle.MicrosecondsPerFrame,9:F2} {idle.BytesPerFrame,9:F1} {hovering.MicrosecondsPerFrame,9:F2} {hovering.BytesPerFrame,9:F1}");
+        }
+        MergeTowerBench.Measure(WarmupFrames / 10);
+        var busy = MergeTowerBench.Measure(frames / 10);
+        Console.WriteLine($"{"frame with a merge and a tower running",-55} {busy.MicrosecondsPerFrame,9:F2} us {busy.BytesPerFrame,9:F1} B");
         return 0;
     }
 }

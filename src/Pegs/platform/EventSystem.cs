@@ -10,10 +10,15 @@ namespace Pegs.Engine;
 public sealed class EventSystem
 {
     private readonly Scene _scene;
-    private readonly List<Node> _drawOrder = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<WorldImage> _worldImages = new();
-    private static readonly Comparison<Canvas> TopmostFirst = (a, b) => b.sortingOrder.CompareTo(a.sortingOrder);
+    private readonly List<(Node node, UIElement element, UIImage? image, UIText? text)> _screenTargets = new();
+    // Each canvas with the range of its targets in _screenTargets.
+    private readonly List<(Canvas canvas, int start, int end)> _targetCanvases = new();
+    private (int hierarchy, int components) _targetsVersion = (-1, -1);
+    // Of canvases with equal orders the later one is drawn over the earlier, so it is hit first.
+    private static readonly Comparison<(Canvas canvas, int start, int end)> TopmostCanvasFirst =
+        (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? b.canvas.sortingOrder.CompareTo(a.canvas.sortingOrder) : b.start.CompareTo(a.start);
     private Node? _hovered;
     private Node? _pressTarget;
     private bool _wasPressed;
@@ -23,7 +28,7 @@ public sealed class EventSystem
     public UITextField? FocusedField { get; private set; }
 
     // What the last layout was made for; a fresh scene has none yet.
-    private (int version, int width, int height) _laidOut = (-1, 0, 0);
+    private (int layout, int transforms, int width, int height) _laidOut = (-1, -1, 0, 0);
 
     /// <summary>The node under the pointer at the last event pass.</summary>
     public Node? Hovered => _hovered;
@@ -39,7 +44,7 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = Platform.Current.Input;
-        if (LayoutIsStale()) LayoutCanvases();
+        LayoutCanvasesIfStale();
         var pos = input.PointerPosition;
         bool pressed = input.PointerPressed;
         bool tracking = input.IsMouse || pressed || _wasPressed;
@@ -95,7 +100,18 @@ public sealed class EventSystem
         _scene.FindAll(_canvases);
         foreach (var canvas in _canvases) canvas.Layout();
         var screen = Platform.Current.Screen;
-        _laidOut = (_scene.LayoutVersion, screen.Width, screen.Height);
+        // Read after the pass: its own placing counts as moves, which settle by the next pass.
+        _laidOut = (_scene.LayoutVersion, _scene.TransformVersion, screen.Width, screen.Height);
+    }
+
+    /// <summary>
+    /// Lays out again only when something the layout reads has changed since the last pass: an
+    /// element's size, anchor or offset, the tree, any node's placement, or the screen. On a frame
+    /// where nothing moved, the last pass still holds, and it cost more than the rest of an idle frame.
+    /// </summary>
+    internal void LayoutCanvasesIfStale()
+    {
+        if (LayoutIsStale()) LayoutCanvases();
     }
 
     // The frame's last step lays out; only a change since then (the window resized, or a test or
@@ -103,20 +119,19 @@ public sealed class EventSystem
     private bool LayoutIsStale()
     {
         var screen = Platform.Current.Screen;
-        return _laidOut != (_scene.LayoutVersion, screen.Width, screen.Height);
+        return _laidOut != (_scene.LayoutVersion, _scene.TransformVersion, screen.Width, screen.Height);
     }
 
     /// <summary>The topmost pointer target at a pixel position, or null.</summary>
     public Node? Raycast(Vector2 pixel)
     {
-        _scene.FindAll(_canvases);
-        _canvases.Sort(TopmostFirst);
-        foreach (var canvas in _canvases)
+        RefreshTargets();
+        // Canvases are few; their order is a field anyone may change, so it is sorted each time.
+        _targetCanvases.Sort(TopmostCanvasFirst);
+        foreach (var canvas in _targetCanvases)
         {
-            _drawOrder.Clear();
-            CollectDrawOrder(canvas.Node);
-            for (int i = _drawOrder.Count - 1; i >= 0; i--)
-                if (HitsScreenTarget(_drawOrder[i], pixel)) return _drawOrder[i];
+            for (int i = canvas.end - 1; i >= canvas.start; i--)
+                if (HitsScreenTarget(_screenTargets[i], pixel)) return _screenTargets[i].node;
         }
 
         var camera = _scene.MainCamera;
@@ -124,7 +139,6 @@ public sealed class EventSystem
         var ray = camera.ScreenPointToRay(pixel);
         Node? best = null;
         float bestDistance = float.MaxValue;
-        _scene.FindAll(_worldImages);
         foreach (var image in _worldImages)
         {
             if (!image.raycastTarget || !image.IsActiveAndEnabled) continue;
@@ -138,23 +152,51 @@ public sealed class EventSystem
         return best;
     }
 
-    private void CollectDrawOrder(Node node)
+    /// <summary>
+    /// Gathers what can take the pointer: on each canvas, in draw order, every node with an image
+    /// or a text (whether it is a target right now is asked at each hit test, as its flags are
+    /// plain fields), and every world image. Gathered again only when a node was added, removed,
+    /// moved in the tree or switched, or a component came or went; the hover test runs every
+    /// frame, and walking the whole scene for it cost more than the rest of an idle frame.
+    /// </summary>
+    private void RefreshTargets()
     {
-        if (!node.ActiveSelf) return;
-        _drawOrder.Add(node);
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) CollectDrawOrder(children[i]);
+        var version = (_scene.HierarchyVersion, _scene.ComponentsVersion);
+        if (version == _targetsVersion) return;
+        _targetsVersion = version;
+        _scene.FindAll(_canvases);
+        _targetCanvases.Clear();
+        _screenTargets.Clear();
+        foreach (var canvas in _canvases)
+        {
+            int start = _screenTargets.Count;
+            CollectTargets(canvas.Node);
+            _targetCanvases.Add((canvas, start, _screenTargets.Count));
+        }
+        _scene.FindAll(_worldImages);
     }
 
-    private static bool HitsScreenTarget(Node node, Vector2 pixel)
+    private void CollectTargets(Node node)
     {
+        if (!node.ActiveSelf) return;
         var element = node.GetComponent<UIElement>();
-        if (element == null || !element.IsActiveAndEnabled) return false;
-        var image = node.GetComponent<UIImage>();
-        var text = node.GetComponent<UIText>();
-        bool target = (image != null && image.raycastTarget && image.IsActiveAndEnabled)
-                      || (text != null && text.raycastTarget && text.IsActiveAndEnabled);
-        if (!target) return false;
+        if (element != null)
+        {
+            var image = node.GetComponent<UIImage>();
+            var text = node.GetComponent<UIText>();
+            if (image != null || text != null) _screenTargets.Add((node, element, image, text));
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectTargets(children[i]);
+    }
+
+    private static bool HitsScreenTarget((Node node, UIElement element, UIImage? image, UIText? text) target, Vector2 pixel)
+    {
+        var (_, element, image, text) = target;
+        if (!element.IsActiveAndEnabled) return false;
+        bool isTarget = (image != null && image.raycastTarget && image.IsActiveAndEnabled)
+                        || (text != null && text.raycastTarget && text.IsActiveAndEnabled);
+        if (!isTarget) return false;
         var rect = element.ScreenRect;
         if (image is { shape: UIShape.Circle })
         {

@@ -15,6 +15,10 @@ public sealed class Scene
     // The components whose type has a start, per-frame or after-update step of its own, in creation
     // order: the frame walks only these (most components, meshes, texts and images, have none).
     private readonly List<Component> _stepping = new();
+    // One cache for each pass: what switches between them (routines run in between) must not
+    // make the other pass gather again when nothing switched after it.
+    private readonly ActiveSteppers _activeUpdate = new();
+    private readonly ActiveSteppers _activeLate = new();
     private readonly List<(Node node, double dueTime)> _pendingDestroy = new();
     private long _componentOrder;
     private bool _componentsDirty;
@@ -57,6 +61,14 @@ public sealed class Scene
     internal int LayoutVersion { get; private set; }
 
     internal void LayoutChanged() => LayoutVersion++;
+
+    /// <summary>
+    /// Bumped whenever any node's local position, rotation or scale takes a new value: work that
+    /// depends only on where things stand (label placement) can be skipped while it stays put.
+    /// </summary>
+    public int TransformVersion { get; private set; }
+
+    internal void TransformMoved() => TransformVersion++;
 
     /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
     public double Time { get; private set; }
@@ -111,8 +123,17 @@ public sealed class Scene
 
     internal long NextComponentOrder() => ++_componentOrder;
 
+    /// <summary>Bumped whenever a component's enabled flag changes.</summary>
+    internal int EnabledVersion { get; private set; }
+
+    internal void EnabledChanged() => EnabledVersion++;
+
+    /// <summary>Bumped whenever a component joins the scene or destroyed ones leave it.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     internal void Register(Component c)
     {
+        ComponentsVersion++;
         _components.Add(c);
         if (c.HasFrameSteps) _stepping.Add(c);
     }
@@ -285,36 +306,60 @@ public sealed class Scene
                     c.Start();
                 }
             }
-            for (int i = 0; i < count; i++)
-            {
-                var c = _stepping[i];
-                if (c.Started && c.IsActiveAndEnabled) c.Update();
-            }
+            RunSteps(count, late: false);
 
             Routines.RunDue();
 
-            count = _stepping.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var c = _stepping[i];
-                if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
-            }
+            RunSteps(_stepping.Count, late: true);
 
             RunDestruction();
             if (_componentsDirty)
             {
                 _components.RemoveAll(c => c.Destroyed);
                 _stepping.RemoveAll(c => c.Destroyed);
+                ComponentsVersion++;
                 _componentsDirty = false;
             }
 
             // Last, so that whatever draws this frame reads the UI where this frame put it.
-            EventSystem.LayoutCanvases();
+            EventSystem.LayoutCanvasesIfStale();
         }
         finally
         {
             InFrame = false;
         }
+    }
+
+    private (int hierarchy, int components, int enabled) ActivityVersion => (HierarchyVersion, ComponentsVersion, EnabledVersion);
+
+    /// <summary>
+    /// The per-frame (or after-update) steps of the first <paramref name="count"/> components with
+    /// frame steps, in creation order, each asked at its turn whether it is active and enabled.
+    /// Only those active when the pass began are visited, until something switches during the
+    /// pass; from there on every remaining one is asked, exactly as a full scan would.
+    /// </summary>
+    private void RunSteps(int count, bool late)
+    {
+        var version = ActivityVersion;
+        var positions = (late ? _activeLate : _activeUpdate).For(_stepping, version);
+        for (int j = 0; j < positions.Count; j++)
+        {
+            int i = positions[j];
+            if (i >= count) return;
+            Step(_stepping[i], late);
+            if (ActivityVersion != version)
+            {
+                for (i++; i < count; i++) Step(_stepping[i], late);
+                return;
+            }
+        }
+    }
+
+    private static void Step(Component c, bool late)
+    {
+        if (!c.Started || !c.IsActiveAndEnabled) return;
+        if (late) c.LateUpdate();
+        else c.Update();
     }
 
     private void RunDestruction()

@@ -20,7 +20,12 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            Moved();
+        }
     }
 
     /// <summary>Local Euler angles in degrees.</summary>
@@ -29,8 +34,10 @@ public sealed class Transform
         get => _localEuler;
         set
         {
+            if (_localEuler == value) return;
             _localEuler = value;
             _localRotation = EulerMath.ToQuaternion(value);
+            Moved();
         }
     }
 
@@ -39,16 +46,28 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            if (_localRotation == rotation) return;
+            _localRotation = rotation;
             _localEuler = EulerMath.ToEuler(_localRotation);
+            Moved();
         }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            Moved();
+        }
     }
+
+    // Writing the value a transform already holds is no move: components that hold a node in
+    // place write it every frame, and what waits for things to move should not wake for that.
+    private void Moved() => _node.Scene.TransformMoved();
 
     public Node? Parent => _node.Parent;
 
@@ -73,7 +92,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => _node.Parent == null ? _localPosition : Vector3.Transform(_localPosition, _node.Parent.Transform.LocalToWorld);
-        set => _localPosition = _node.Parent == null ? value : Vector3.Transform(value, _node.Parent.Transform.WorldToLocal);
+        set => LocalPosition = _node.Parent == null ? value : Vector3.Transform(value, _node.Parent.Transform.WorldToLocal);
     }
 
     /// <summary>World rotation.</summary>

@@ -21,26 +21,46 @@ public sealed class UIElement : Component
     public Vector2 size
     {
         get => _size;
-        set { _size = value; Changed(); }
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            Changed();
+        }
     }
 
     public Vector2 anchor
     {
         get => _anchor;
-        set { _anchor = value; Changed(); }
+        set
+        {
+            if (_anchor == value) return;
+            _anchor = value;
+            Changed();
+        }
     }
 
     public Vector2 anchoredPosition
     {
         get => _anchoredPosition;
-        set { _anchoredPosition = value; Changed(); }
+        set
+        {
+            if (_anchoredPosition == value) return;
+            _anchoredPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>When set, the element fills its parent's rectangle and ignores size and offset.</summary>
     public bool stretch
     {
         get => _stretch;
-        set { _stretch = value; Changed(); }
+        set
+        {
+            if (_stretch == value) return;
+            _stretch = value;
+            Changed();
+        }
     }
 
     internal void ApplyLayout(Vector2 parentSize)
@@ -49,6 +69,8 @@ public sealed class UIElement : Component
         Place();
     }
 
+    // Setting the value an element already holds changes nothing: movers that write every frame
+    // must not make the end-of-frame layout run again on a board where nothing moved.
     // A change places this node now, so code later in the same frame reads where it is; children
     // that depend on the size follow at the next layout, which the scene knows is due.
     private void Changed()

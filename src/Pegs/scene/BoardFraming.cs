@@ -41,7 +41,9 @@ public sealed class BoardFraming : Component
     {
         into.Clear();
         float top = (Pivot.GetTorusesLimitCnt() + 0.5f) * Torus.GetTorusHeight() + CapAllowance;
-        foreach (var peg in game.pivotsMgr.Pivots) AddAround(into, peg.Transform.Position, top);
+        // By index: a foreach over a read-only list boxes its enumerator, and this runs every frame.
+        var pegs = game.pivotsMgr.Pivots;
+        for (int i = 0; i < pegs.Count; i++) AddAround(into, pegs[i].Transform.Position, top);
         if (game.discardPivot != null) AddAround(into, game.discardPivot.Transform.Position, top);
         var queue = game.torusLine.Transform;
         AddAround(into, queue.TransformPoint(TorusLine.ActiveSlot), 0f);
@@ -63,9 +65,9 @@ public sealed class BoardFraming : Component
         var view = camera.WorldToView;
         float aspect = camera.Aspect;
         double needed = Math.Tan(DesignFieldOfView * Math.PI / 360.0);
-        foreach (var point in points)
+        for (int i = 0; i < points.Count; i++)
         {
-            var v = Vector3.Transform(point, view);
+            var v = Vector3.Transform(points[i], view);
             if (v.Z <= camera.nearClip) continue;
             needed = Math.Max(needed, Math.Abs(v.Y) / v.Z / Fill);
             needed = Math.Max(needed, Math.Abs(v.X) / v.Z / aspect / Fill);

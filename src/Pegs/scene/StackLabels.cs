@@ -47,18 +47,25 @@ public sealed class StackLabels : Component
     private readonly List<Torus> _seen = new();
     private GameSystem? _gameSystem;
     private bool _brightFloor;
+    private (int transforms, int hierarchy, Camera? camera, float height, bool brightFloor) _placedFor = (-1, -1, null, 0f, false);
 
     public override void LateUpdate()
     {
         var camera = Scene.MainCamera;
         var rings = pivot.toruses;
-        _seen.Clear();
         _gameSystem ??= GameSystem.Find(Scene);
-        _brightFloor = FloorInk.IsFloorBright(_gameSystem) ?? false;
+        bool brightFloor = FloorInk.IsFloorBright(_gameSystem) ?? false;
+        float height = Torus.GetTorusHeight();
+        // The placement follows from where the rings and the camera stand alone: while nothing
+        // has moved, the labels are where the last pass put them, and an idle board costs nothing
+        // however many rings it holds.
+        var inputs = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, brightFloor);
+        if (inputs == _placedFor && SameRings(rings)) return;
+        _brightFloor = brightFloor;
+        _seen.Clear();
         if (camera != null && rings != null)
         {
             var eye = camera.Transform.Position;
-            float height = Torus.GetTorusHeight();
             float labelAbove = float.NaN, glyphAbove = 0f;
             for (int k = rings.Count - 1; k >= 0; k--)
             {
@@ -110,6 +117,23 @@ public sealed class StackLabels : Component
             if (!_seen.Contains(ring) && !ring.Destroyed) Place(ring, 0f, false);
         _placed.Clear();
         _placed.AddRange(_seen);
+        // Read after placing: the labels just moved count as moves too, and they settle by the next pass.
+        _placedFor = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, brightFloor);
+    }
+
+    /// <summary>True when the peg holds the very rings the last pass placed (it keeps them top first).</summary>
+    private bool SameRings(List<Torus>? rings)
+    {
+        int count = 0;
+        if (rings != null)
+            for (int k = rings.Count - 1; k >= 0; k--)
+            {
+                var ring = rings[k];
+                if (ring == null || ring.Destroyed) continue;
+                if (count >= _placed.Count || _placed[count] != ring) return false;
+                count++;
+            }
+        return count == _placed.Count;
     }
 
     /// <summary>

@@ -26,12 +26,20 @@ public sealed class UprightLabel : Component
     /// <summary>The height of the capitals of the label of a ring this wide.</summary>
     public static float CapHeight(float width) => BaseCapHeight + CapHeightPerWidth * width;
 
+    // The scene's transform count when this label was last fitted: the ring's scale can only have
+    // changed if something moved since, and a board at rest should not pay per ring for nothing.
+    private int _fittedAt = -1;
+
     public override void OnEnable() => Fit();
 
-    public override void LateUpdate() => Fit();
+    public override void LateUpdate()
+    {
+        if (Scene.TransformVersion != _fittedAt) Fit();
+    }
 
     private void Fit()
     {
+        _fittedAt = Scene.TransformVersion;
         var ring = Node.Parent;
         if (ring == null) return;
         var s = ring.Transform.LocalScale;

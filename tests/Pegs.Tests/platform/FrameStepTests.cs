@@ -53,4 +53,62 @@ public sealed class FrameStepTests
         host.Step();
         Assert.Equal(["b.Update", "d.Update", "a.Late", "c.Late"], log);
     }
+
+    /// <summary>Switches the given component or node on or off at its own per-frame step.</summary>
+    private sealed class Switcher : Component
+    {
+        public Action? onUpdate;
+        public override void Update() => onUpdate?.Invoke();
+    }
+
+    public static TheoryData<string, bool, string[]> Switches => new()
+    {
+        // Switched on by an earlier component: its turn is still to come this frame.
+        { "enabled flag, later component", true, ["b.Update"] },
+        { "node, later component", false, ["b.Update"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_component_switched_on_during_the_pass_steps_at_its_turn_as_a_full_scan_would(string what, bool byFlag, string[] expected)
+    {
+        var host = new TestHost();
+        var log = new List<string>();
+        Switcher switcher = null!;
+        Stepping later = null!, earlier = null!;
+        host.Load("s", scene =>
+        {
+            earlier = scene.CreateNode("early").AddComponent<Stepping>();
+            earlier.log = log;
+            earlier.label = "a";
+            switcher = scene.CreateNode("switch").AddComponent<Switcher>();
+            later = scene.CreateNode("late").AddComponent<Stepping>();
+            later.log = log;
+            later.label = "b";
+        });
+        host.Step();
+        // Both off and quiet for a few frames, so the pass has settled on skipping them.
+        foreach (var c in new[] { earlier, later })
+        {
+            if (byFlag) c.Enabled = false;
+            else c.Node.SetActive(false);
+        }
+        host.Step(3);
+        log.Clear();
+        switcher.onUpdate = () =>
+        {
+            foreach (var c in new[] { earlier, later })
+            {
+                if (byFlag) c.Enabled = true;
+                else c.Node.SetActive(true);
+            }
+            switcher.onUpdate = null;
+        };
+        host.Step();
+        // The one before the switcher had its turn already: it steps from the next frame on.
+        Assert.True(expected.SequenceEqual(log), $"{what}: {string.Join(", ", log)}");
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "b.Update"], log);
+    }
 }

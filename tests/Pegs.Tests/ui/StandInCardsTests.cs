@@ -244,4 +244,27 @@ public sealed class StandInCardsTests : IDisposable
         Assert.True(Layer.IsBannerShown);
         Assert.False(Layer.IsCardShown);
     }
+
+    [Fact]
+    public void Esc_closes_the_card_on_top_first_and_a_video_closed_so_is_not_watched()
+    {
+        bool? watched = null;
+        ClickInMenu<GameCenterButton>();
+        _sdk.ShowRewardedVideo(w => watched = w);
+
+        void Esc()
+        {
+            _platform.Input.KeysPressed = GameKeys.Escape;
+            Step();
+        }
+
+        Esc();
+        Assert.False(watched);
+        Assert.True(Layer.leaderboardCard.IsOpen);
+        Esc();
+        Assert.False(Layer.leaderboardCard.IsOpen);
+        Assert.True(Menus.IsTinySettingsMenuShown);
+        Esc();
+        Assert.False(Menus.IsTinySettingsMenuShown);
+    }
 }
