@@ -138,6 +138,7 @@ internal sealed class WorldRenderer : IDisposable
                 signature.Add(text.bold);
                 signature.Add((int)text.alignment);
                 signature.Add(text.color);
+                signature.Add(text.outlineColor);
                 break;
             case ParticleBurst burst:
                 signature.Add(3);

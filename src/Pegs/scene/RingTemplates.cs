@@ -61,6 +61,8 @@ public static class RingTemplates
 
     public static Template<BombTorus> Bomb() => new("BombTorus", (scene, root) => Build<BombTorus>(root, Kind.Bomb));
 
+    private const float ChipDepth = 0.03f;
+
     /// <summary>The ghost ring: a plain ring with see-through white parts and no label.</summary>
     public static Template<Torus> Ghost() => new("ProjectedTorus", (scene, root) => Build<Torus>(root, Kind.Ghost));
 
@@ -113,7 +115,14 @@ public static class RingTemplates
             label.color = Looks.LabelColor;
             label.characterSize = UprightLabel.CapHeight(1f);
             label.bold = true;
-            mount.AddComponent<UprightLabel>().label = label;
+            var upright = mount.AddComponent<UprightLabel>();
+            upright.label = label;
+            // Just behind the letters, in their plane (they face along -Z).
+            var chipNode = Looks.Child(labelNode, "chip", new Vector3(0f, 0f, ChipDepth), Vector3.One);
+            upright.chip = chipNode.AddComponent<WorldImage>();
+            upright.chip.shape = UIShape.Rounded;
+            upright.chip.raycastTarget = false;
+            chipNode.SetActive(false);
             labels.Add(label);
         }
 

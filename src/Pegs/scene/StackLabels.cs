@@ -176,7 +176,10 @@ public sealed class StackLabels : Component
         float depth = ring.Transform.LocalScale.Z;
         bool drawnForward = forward > 0f && depth > 0f;
         var position = drawnForward ? RestPosition with { Z = -forward / depth } : RestPosition;
+        // Over the floor the label reads against the floor; hanging over other rings it carries a
+        // chip in its own ring's colour, so it is seen against its own ring wherever it hangs.
         Vector4? backdrop = overFloor ? (_brightFloor ? Looks.White : DarkFloor) : null;
+        bool chip = drawnForward && !overFloor;
         foreach (var label in ring.vOutputs)
         {
             if (label == null) continue;
@@ -184,8 +187,9 @@ public sealed class StackLabels : Component
             var mount = label.Node.Parent ?? label.Node;
             mount.Transform.LocalPosition = position;
             var upright = mount.GetComponent<UprightLabel>();
-            if (upright != null) upright.backdrop = backdrop;
-            else label.color = LabelInk.On(backdrop ?? Looks.LabelColor);
+            if (upright == null) continue;
+            upright.backdrop = backdrop;
+            upright.showChip = chip;
         }
     }
 }

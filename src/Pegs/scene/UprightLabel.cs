@@ -22,6 +22,14 @@ public sealed class UprightLabel : Component
 
     /// <summary>What the label is seen against when not its own ring (the floor, say); null for the ring.</summary>
     public Vector4? backdrop;
+    /// <summary>A small plate in the ring's colour behind the letters, for a label that hangs over other rings.</summary>
+    public WorldImage? chip;
+    public bool showChip;
+
+    // The chip's size round the letters, in capital heights.
+    private const float ChipHeightPerCap = 1.7f;
+    private const float ChipWidthPerCharacter = 0.95f;
+    private const float ChipPadding = 0.6f;
 
     /// <summary>The height of the capitals of the label of a ring this wide.</summary>
     public static float CapHeight(float width) => BaseCapHeight + CapHeightPerWidth * width;
@@ -47,8 +55,15 @@ public sealed class UprightLabel : Component
         Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
         if (label == null) return;
         label.characterSize = CapHeight(s.X);
-        var seenAgainst = backdrop ?? ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
+        var body = ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
+        var seenAgainst = showChip ? body : backdrop ?? body;
         label.color = LabelInk.On(seenAgainst);
         label.outlineColor = LabelInk.EdgeFor(label.color);
+        if (chip == null) return;
+        if (chip.Node.ActiveSelf != showChip) chip.Node.SetActive(showChip);
+        if (!showChip) return;
+        float cap = label.characterSize;
+        chip.color = body with { W = 1f };
+        chip.size = new Vector2(cap * (ChipWidthPerCharacter * label.text.Length + ChipPadding), cap * ChipHeightPerCap);
     }
 }

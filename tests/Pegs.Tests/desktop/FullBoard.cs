@@ -55,7 +55,7 @@ public static class FullBoard
     public static PngImage Reference() => PngImage.Load(Path.Combine(AppContext.BaseDirectory, "desktop", "data", ReferencePicture));
 
     /// <summary>The stored form of a ring array: a marker byte, then each value as 4 little-endian bytes.</summary>
-    private static string Encode(int[] values)
+    public static string Encode(int[] values)
     {
         var bytes = new byte[1 + 4 * values.Length];
         bytes[0] = 1;
