@@ -20,36 +20,50 @@ public static class Plots
     {
         var cohorts = Summary.ByCohort(parameters, records);
         var labels = parameters.Cohorts.Select(Summary.Label).ToArray();
-        Save(Distribution(cohorts, labels, Metric.Score, "Score per game"), folder, "score");
+        Save(Distribution(cohorts, labels, Metric.Score, "Score per game", logarithmic: true), folder, "score");
         Save(Levels(cohorts, labels), folder, "level");
-        Save(Distribution(cohorts, labels, Metric.Length, "Game length"), folder, "length");
+        Save(Distribution(cohorts, labels, Metric.Length, "Game length", logarithmic: false), folder, "length");
         Save(Adverts(cohorts, labels), folder, "adverts");
     }
 
     private static Color ColorOf(int i) => new ScottPlot.Palettes.Category10().GetColor(i);
 
-    /// <summary>Share of each cohort's games per bin, bins shared by all cohorts, one line each.</summary>
-    private static Plot Distribution(List<List<GameRecord>> cohorts, string[] labels, Metric metric, string title)
+    // Cohorts that play alike draw the same line: the patterns keep the one below in sight.
+    private static readonly LinePattern[] Patterns = [LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted, LinePattern.DenselyDashed];
+
+    /// <summary>
+    /// Share of each cohort's games per bin, bins shared by all cohorts, one line each. Scores spread
+    /// over orders of magnitude, so their bins are even in the logarithm.
+    /// </summary>
+    private static Plot Distribution(List<List<GameRecord>> cohorts, string[] labels, Metric metric, string title, bool logarithmic)
     {
         var plot = new Plot();
-        var all = cohorts.SelectMany(g => g.Select(metric.Read)).OrderBy(v => v).ToArray();
-        double top = all.Length == 0 ? 1 : Math.Max(1e-9, Description.Percentile(all, UpperPercentile).Value);
-        double width = top / Bins;
-        var centres = Enumerable.Range(0, Bins).Select(b => (b + 0.5) * width).ToArray();
+        Func<double, double> scale = logarithmic ? v => Math.Log10(Math.Max(v, 1)) : v => v;
+        var all = cohorts.SelectMany(g => g.Select(r => scale(metric.Read(r)))).OrderBy(v => v).ToArray();
+        double low = logarithmic && all.Length > 0 ? Math.Floor(all[0]) : 0;
+        double top = all.Length == 0 ? 1 : Math.Max(low + 1e-9, Description.Percentile(all, UpperPercentile).Value);
+        double width = (top - low) / Bins;
+        var centres = Enumerable.Range(0, Bins).Select(b => low + (b + 0.5) * width).ToArray();
         for (int c = 0; c < cohorts.Count; c++)
         {
             var shares = new double[Bins];
-            foreach (var v in cohorts[c].Select(metric.Read)) shares[Math.Clamp((int)(v / width), 0, Bins - 1)]++;
+            foreach (var v in cohorts[c].Select(r => scale(metric.Read(r)))) shares[Math.Clamp((int)((v - low) / width), 0, Bins - 1)]++;
             for (int b = 0; b < Bins; b++) shares[b] = cohorts[c].Count == 0 ? 0 : 100 * shares[b] / cohorts[c].Count;
             var line = plot.Add.ScatterLine(centres, shares);
             line.LegendText = labels[c];
             line.Color = ColorOf(c);
-            line.LineWidth = 2;
+            line.LineWidth = 2.5f;
+            line.LinePattern = Patterns[c % Patterns.Length];
+        }
+        if (logarithmic)
+        {
+            var decades = Enumerable.Range((int)low, (int)Math.Ceiling(top) - (int)low + 1).Select(d => (double)d).ToArray();
+            plot.Axes.Bottom.SetTicks(decades, decades.Select(d => Math.Pow(10, d).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         }
         plot.Title(title);
-        plot.XLabel(metric.Unit + $" (the last bin holds everything above the {UpperPercentile * 100:0}th percentile)");
+        plot.XLabel(metric.Unit + (logarithmic ? ", logarithmic" : "") + $" (the last bin holds everything above the {UpperPercentile * 100:0}th percentile)");
         plot.YLabel("% of games");
-        plot.ShowLegend();
+        plot.ShowLegend(Alignment.UpperRight);
         return plot;
     }
 
@@ -76,7 +90,7 @@ public static class Plots
         plot.XLabel("level");
         plot.YLabel("% of games");
         plot.Axes.Margins(bottom: 0);
-        plot.ShowLegend();
+        plot.ShowLegend(Alignment.UpperRight);
         return plot;
     }
 
@@ -85,7 +99,6 @@ public static class Plots
         var plot = new Plot();
         (string Name, Func<GameRecord, double> Read)[] kinds =
         [
-            ("interstitials asked for", r => r.InterstitialsRequested),
             ("interstitials shown", r => r.InterstitialsShown),
             ("rewarded videos shown", r => r.RewardedShown),
         ];
@@ -105,10 +118,10 @@ public static class Plots
             foreach (var bar in bars.Bars) bar.Size = barWidth;
         }
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, cohorts.Count).Select(i => (double)i).ToArray(), labels);
-        plot.Title("Adverts per game (mean)");
+        plot.Title("Adverts shown per game (mean; games.csv also has those asked for)");
         plot.YLabel("per game");
         plot.Axes.Margins(bottom: 0);
-        plot.ShowLegend();
+        plot.ShowLegend(Alignment.UpperLeft);
         return plot;
     }
 

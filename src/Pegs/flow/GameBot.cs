@@ -24,6 +24,11 @@ public sealed class GameBot : Component
     public int answerFrames = 20;
     /// <summary>Share of revive offers it watches the video for (the rest it skips).</summary>
     public double reviveShare = 0.5;
+    /// <summary>
+    /// Frames it lets a stand-in card stay up before it closes it as a player would: longer than an
+    /// advert card's countdown, which ends by itself (closing that early would count as not watched).
+    /// </summary>
+    public int cardPatienceFrames = 300;
     public int seed = 1;
     public PlayerModel model = new SimplePlayer();
 
@@ -45,6 +50,7 @@ public sealed class GameBot : Component
     private Vector3 _dragFrom;
     private ReviveAnswer _reviveAnswer;
     private bool _answering;
+    private int _cardFrames;
 
     /// <summary>What the bot is doing, for failure messages.</summary>
     public string DebugState => $"{model.Name} {_phase} wait {_wait} answering {_answering} revive {_reviveAnswer} target {_target?.id}";
@@ -86,6 +92,7 @@ public sealed class GameBot : Component
         var game = system?.gameMgr;
         if (system == null || game == null || !game.IsActiveAndEnabled) return;
 
+        if (WaitForCard(game)) return;
         if (_wait > 0)
         {
             _wait--;
@@ -98,6 +105,24 @@ public sealed class GameBot : Component
             return;
         }
         PlayMove(game);
+    }
+
+    /// <summary>A card over the board takes the pointer: a player could not move until it is gone.</summary>
+    private bool WaitForCard(GameMgr game)
+    {
+        var overlays = Platform.Current.Overlays;
+        if (!overlays.IsCardShown)
+        {
+            _cardFrames = 0;
+            return false;
+        }
+        CancelMove(game);
+        if (++_cardFrames >= cardPatienceFrames)
+        {
+            overlays.CloseTopmost();
+            _cardFrames = 0;
+        }
+        return true;
     }
 
     /// <summary>Whatever is asking the player for an answer comes before the next move; the bot presses the panel's own button.</summary>

@@ -28,13 +28,15 @@ public static class StandInBuilder
     private const float TileFontSize = 52f;
 
     private static readonly Vector2 AdvertSize = new(1250f, 1100f);
-    private static readonly Vector2 MessageSize = new(1250f, 820f);
+    private static readonly Vector2 MessageSize = new(1250f, 880f);
     private static readonly Vector2 LeaderboardSize = new(1250f, 1700f);
     private const float CardPadding = 80f;
     // A tall card: the usual roundness (a share of the shorter side) would round it like a pill.
     private const float TallCardRoundness = 0.07f;
     private const float TitleFontSize = 96f;
     private const float BodyFontSize = 60f;
+    // Four lines of a message fit between the title and the switch.
+    private const float MessageFontSize = 56f;
     private const float CountdownFontSize = 240f;
     private const float ButtonFontSize = 64f;
     private static readonly Vector2 ButtonSize = new(520f, 150f);
@@ -118,9 +120,9 @@ public static class StandInBuilder
         var face = Card<MessageCard>(root, layer, name, MessageSize, null, out var card);
         float top = MessageSize.Y / 2f, width = MessageSize.X - 2 * CardPadding;
         card.titleOutput = Line(face, "Title", top - 130f, new Vector2(width, TitleFontSize * UiFactory.LineHeight), TitleFontSize);
-        card.bodyOutput = Line(face, "Body", 80f, new Vector2(width, 280f), BodyFontSize);
+        card.bodyOutput = Line(face, "Body", 90f, new Vector2(width, 320f), MessageFontSize);
         // The switch draws its box at its left end; its label follows the box.
-        var toggle = UiFactory.Image(face, "EventsSwitch", Centre, new Vector2(0f, -95f), SwitchSize, UiPalette.Clear).Node;
+        var toggle = UiFactory.Image(face, "EventsSwitch", Centre, new Vector2(0f, -130f), SwitchSize, UiPalette.Clear).Node;
         card.eventsToggle = toggle.AddComponent<UIToggle>();
         var label = UiFactory.Text(toggle, "Label", Centre, new Vector2(SwitchSize.Y / 2f, 0f), new Vector2(SwitchSize.X - SwitchSize.Y, SwitchSize.Y),
             BodyFontSize, UiPalette.Ink, StandInLayer.SwitchText);

@@ -73,4 +73,20 @@ public class GameBotTests
         Assert.True(game.Game.IsActive);
         Assert.True(bot.MovesMade >= 10);
     }
+
+    [Fact]
+    public void The_bot_waits_under_a_card_and_closes_one_that_stays_up_as_a_player_would()
+    {
+        var overlays = new Pegs.Tests.Support.ScriptedOverlays();
+        var game = new FlowGame(host: new Pegs.Tests.Support.TestHost(overlays: overlays));
+        var bot = GameBot.Attach(game.Host.Scene);
+        var card = new OverlayRequest(OverlayKind.ConsentBanner, null, true);
+        overlays.Show(card);
+        game.Host.Step(bot.cardPatienceFrames - 1);
+        Assert.Equal(0, bot.MovesMade);
+        Assert.False(card.IsCompleted);
+        game.Host.Step(2);
+        Assert.True(card.IsCompleted);
+        game.Host.RunUntil(() => bot.MovesMade > 0, 300, "a move once the card is gone");
+    }
 }

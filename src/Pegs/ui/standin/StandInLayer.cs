@@ -10,7 +10,7 @@ namespace Pegs.UI;
 public sealed class StandInLayer : Component
 {
     public const string ConsentTitle = "Privacy (stand-in)";
-    public const string ConsentBannerBody = "Pegs can keep a log of your play (moves, merges, scores) in events.jsonl in its data folder. Nothing is sent anywhere. You can change this later under Menu > Privacy.";
+    public const string ConsentBannerBody = "Pegs can keep a log of your play in events.jsonl in its data folder. Nothing is sent anywhere. Change it any time under Menu > Privacy.";
     public const string ConsentSettingsBody = "Pegs can keep a log of play events in events.jsonl on this computer. Nothing is sent anywhere.";
     public const string KeepLogText = "Keep the log";
     public const string SwitchText = "Keep the events log";
