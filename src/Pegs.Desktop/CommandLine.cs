@@ -25,6 +25,14 @@ public static class CommandLine
           --record FILE      write a replay of this run: seed, cohort, saves at launch, every input and clock reading
           --replay FILE      play a recorded run again, frame for frame (into an empty --data-dir, else a new temporary one)
           --help             this text
+        For tests and measurements (see the README):
+          --click X,Y@F          press and release the pointer at pixel X,Y (from the bottom left) on frame F
+          --drag X,Y@F:X2,Y2@G   press at X,Y on frame F, slide to X2,Y2 by frame G, release after it
+          --key KEY@F            press a key (esc, enter, backspace, f2) or type text on frame F
+          --resize WxH@F         resize the window on frame F
+          --measure N            time N scene frames against N empty ones and print the figures
+          --measure-idle SECONDS report the CPU time and frames drawn of an untouched window
+          --log-frames           print whether each frame was drawn
         """;
 
     private static readonly HashSet<string> ValueFlags = new()

@@ -176,10 +176,17 @@ internal sealed class UIRenderer
         return color;
     }
 
+    private const float OutlineShare = 0.06f;
+    private const int MinTextWindowHeight = 540;
+    private const float MinTextPixels = 11f;
+    private static readonly (float dx, float dy)[] OutlineSteps = { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f), (1.4f, 0f), (-1.4f, 0f), (0f, 1.4f), (0f, -1.4f) };
+
     private void DrawText(RectF rect, UIText text, Vector4 tint, float canvasScale)
     {
         float fontSize = text.fontSize * MathF.Abs(canvasScale);
         if (fontSize < 1f || ColorConvert.IsClear(text.color * tint)) return;
+        // A window of ordinary height never shows text too small to read, whatever the canvas's scale.
+        if (_screenHeight >= MinTextWindowHeight) fontSize = MathF.Max(fontSize, MinTextPixels);
         var color = ColorConvert.ToRaylib(text.color * tint);
         if (_recording is { } s)
         {
@@ -189,11 +196,21 @@ internal sealed class UIRenderer
             s.Add(fontSize);
             s.Add((int)text.alignment);
             s.Add(color);
+            s.Add(text.outlineColor * tint);
             return;
         }
         var font = _fonts.Get(fontSize);
         var lines = TextPainter.Wrap(font, text.text, fontSize, rect.Width);
         var center = new Vector2(rect.Center.X, _screenHeight - rect.Center.Y);
+        var outline = text.outlineColor * tint;
+        if (!ColorConvert.IsClear(outline))
+        {
+            // The edge: the text in the edge's colour a pixel or two each way, under the letters.
+            float step = MathF.Max(1f, fontSize * OutlineShare);
+            var edge = ColorConvert.ToRaylib(outline);
+            foreach (var (dx, dy) in OutlineSteps)
+                TextPainter.DrawScreen(font, lines, center + new Vector2(dx * step, dy * step), rect.Width, fontSize, text.alignment, edge);
+        }
         TextPainter.DrawScreen(font, lines, center, rect.Width, fontSize, text.alignment, color);
     }
 

@@ -149,6 +149,7 @@ public sealed class LevelMgr : Component
         popup.text.fontSize = (float)Math.Round(mergeValue * PopupFontPerMergeValue + PopupFontBase, MidpointRounding.ToEven);
         PlaceOnScreen(popup, position);
         popup.Init("+" + GetFormattedScore(points), ScorePopupTimeScale);
+        ScoreIncAnim.KeepApart(popup);
     }
 
     public void AddWow(Vector3 position)
@@ -157,6 +158,7 @@ public sealed class LevelMgr : Component
         var popup = Scene.Instantiate(greatAnimBase, uiMgr);
         PlaceOnScreen(popup, position);
         popup.Init("Great!", GreatPopupTimeScale);
+        ScoreIncAnim.KeepApart(popup);
     }
 
     private void PlaceOnScreen(ScoreIncAnim popup, Vector3 world)

@@ -74,6 +74,8 @@ public static class GameFlowSceneBuilder
         var text = root.AddComponent<UIText>();
         text.color = color;
         text.fontSize = fontSize;
+        // Yellow and orange letters vanish on the white floor without a dark edge.
+        text.outlineColor = UiPalette.PopupEdge;
         var anim = root.AddComponent<ScoreIncAnim>();
         anim.text = text;
         return anim;

@@ -11,7 +11,10 @@ namespace Pegs.SceneSetup;
 public static class UiBuilder
 {
     private static readonly Vector4 Ink = UiPalette.Ink;
-    private static readonly Vector4 HandColor = new(1f, 1f, 1f, 0.85f);
+    private static readonly Vector4 HandRim = UiPalette.Ink with { W = 0.9f };
+    private static readonly Vector4 HandPad = new(1f, 1f, 1f, 0.95f);
+    private const float HandPadShare = 0.78f;
+    private const float HandPointShare = 0.32f;
     private static readonly Vector4 FingerColor = new(0.2f, 0.5f, 1f, 0.5f);
 
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -78,7 +81,11 @@ public static class UiBuilder
         foreach (var panel in new[] { uiMgr.gameMenu, uiMgr.preFinishMenu, uiMgr.finishMenu, uiMgr.tutorialCompleteMenu, uiMgr.settingsMenu, uiMgr.tinySettingsMenu.Node })
             panel.SetActive(false);
 
-        var hand = HiddenMarker(canvas, "HelperImage", HandSize, HandColor);
+        var hand = HiddenMarker(canvas, "HelperImage", HandSize, HandRim);
+        // A fingertip: a white pad in a dark rim, with a blue dot at the point that presses. The
+        // dark rim shows on the white floor, the white pad on the black one.
+        UiFactory.Image(hand, "Pad", Centre, Vector2.Zero, HandSize * HandPadShare, HandPad, UIShape.Circle).raycastTarget = false;
+        UiFactory.Image(hand, "Point", Centre, Vector2.Zero, HandSize * HandPointShare, UiPalette.Accent, UIShape.Circle).raycastTarget = false;
         var helper = hand.AddComponent<HelperImage>();
         var finger = HiddenMarker(canvas, "FingerImage", FingerSize, FingerColor);
 

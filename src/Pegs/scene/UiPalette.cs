@@ -37,4 +37,6 @@ public static class UiPalette
 
     public static readonly Vector4 Popup = new(1f, 0.8f, 0.1f, 1f);
     public static readonly Vector4 Great = new(1f, 0.35f, 0.1f, 1f);
+    /// <summary>The dark edge round the pop-ups, which keeps them readable on every floor.</summary>
+    public static readonly Vector4 PopupEdge = new(0.1f, 0.08f, 0.05f, 0.9f);
 }

@@ -87,7 +87,8 @@ public sealed class CommandLineTests
     public void Help_is_a_request_not_an_error()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
-        foreach (var flag in new[] { "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--headless", "--no-ads", "--scene" })
+        foreach (var flag in new[] { "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--headless", "--no-ads", "--scene",
+                     "--click", "--drag", "--key", "--resize", "--measure", "--measure-idle", "--log-frames" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 }
