@@ -5,8 +5,8 @@ namespace Pegs.Flow;
 /// <summary>The game sells nothing yet; the SDK still wants somewhere to report purchases.</summary>
 public class PurchaseDelegateGS : IPurchaseCallbacks
 {
-    public void OnInitSuccess() { }
-    public void OnInitFailure(string error) { }
+    public void OnInitializeSuccess() { }
+    public void OnInitializeFailure(int reasonCode) { }
     public void OnPurchaseComplete(string productId) { }
-    public void OnPurchaseFailed(string productId, string error) { }
+    public void OnPurchaseFailure(string productId, int reasonCode) { }
 }

@@ -3,8 +3,8 @@ namespace Pegs.Engine;
 /// <summary>The four purchase callbacks handed to the publisher SDK.</summary>
 public interface IPurchaseCallbacks
 {
-    void OnInitSuccess();
-    void OnInitFailure(string error);
+    void OnInitializeSuccess();
+    void OnInitializeFailure(int reasonCode);
     void OnPurchaseComplete(string productId);
-    void OnPurchaseFailed(string productId, string error);
+    void OnPurchaseFailure(string productId, int reasonCode);
 }
