@@ -14,13 +14,15 @@ public sealed class FinishAnimationPart : IPoolable
     private float _angle;
     private int _dir;
 
-    /// <summary>Places the piece at its corner, unturned.</summary>
+    /// <summary>
+    /// Places the piece at its corner. Its turn is left as the last burst left it: a reused piece
+    /// spins on from there, so the pieces of a burst do not all start square.
+    /// </summary>
     public void SetStart(Vector2 start)
     {
         var element = GetComponent<UIElement>();
         if (element != null) element.anchoredPosition = start;
         else Transform.LocalPosition = new Vector3(start, 0);
-        Transform.LocalEulerAngles = Vector3.Zero;
     }
 
     /// <summary>Starts the piece: +1 flies rightwards and spins clockwise, -1 the mirror image.</summary>

@@ -105,6 +105,36 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void A_piece_of_a_new_burst_flies_straight_up_from_its_corner_and_spins_on_from_where_it_was()
+    {
+        var host = new TestHost();
+        var burst = BuildBurst(host, GameFlowSceneBuilder.BurstPieceCount);
+        burst.Init();
+        host.Step(30);
+        var turned = burst.finishAnimationParts.used.ToDictionary(p => p, p => p.Transform.LocalEulerAngles.Z);
+
+        burst.Init();
+        var pieces = burst.finishAnimationParts.used.ToList();
+        var starts = pieces.Select(p => p.Transform.LocalPosition).ToList();
+        host.Step();
+
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            int dir = i < FinishAnimationMgr.PiecesPerSide ? 1 : -1;
+            var step = pieces[i].Transform.LocalPosition - starts[i];
+            float speed = step.Length() / TestHost.FrameTime;
+            float angle = MathF.Atan2(step.Y, step.X * dir) * 180f / MathF.PI;
+            Assert.InRange(speed, 1500f - 1f, 4000f);
+            Assert.InRange(angle, 20f - 0.01f, 70f);
+            Assert.Equal(0f, step.Z);
+            // A tenth of its speed in degrees per second, clockwise for the left corner's pieces,
+            // carried on from the turn the piece had when the old burst was cut short.
+            float spin = -speed / 10f * TestHost.FrameTime * dir;
+            Assert.Equal(turned[pieces[i]] + spin, pieces[i].Transform.LocalEulerAngles.Z, 2);
+        }
+    }
+
+    [Fact]
     public void A_short_pool_gives_the_burst_the_pieces_it_has()
     {
         var host = new TestHost();
