@@ -264,7 +264,7 @@ internal sealed class DesktopHost : FrameHost
         int counted = perRound * MeasureRounds;
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
         Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {Platform.Screen.Width}x{Platform.Screen.Height})");
-        Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms; {allocated / counted} bytes allocated a scene frame");
+        Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms; {allocated / counted} bytes allocated a scene frame; {_world!.Triangles} mesh triangles");
         return 0;
     }
 

@@ -11,62 +11,78 @@ namespace Pegs.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    /// <summary>
-    /// Torus detail by size on screen: (outer radius in pixels up to, ring segments, tube segments).
-    /// A software GL pays for every triangle, and a board holds dozens of rings.
-    /// </summary>
-    private static readonly (float maxPixels, int ring, int tube)[] TorusDetail =
-    {
-        (12f, 12, 6), (60f, 20, 8), (150f, 28, 10), (300f, 40, 14), (float.MaxValue, 56, 20),
-    };
-    /// <summary>Cylinder detail: (radius in pixels up to, segments around).</summary>
-    private static readonly (float maxPixels, int segments)[] CylinderDetail =
-    {
-        (4f, 8), (15f, 14), (60f, 24), (float.MaxValue, 40),
-    };
-
-    /// <summary>Sphere detail: (radius in pixels up to, rings, segments around).</summary>
-    private static readonly (float maxPixels, int rings, int segments)[] SphereDetail =
-    {
-        (6f, 6, 10), (30f, 10, 18), (120f, 16, 28), (float.MaxValue, 24, 40),
-    };
+    // Detail follows from how far a chord may fall inside the true curve on screen, in pixels: the
+    // sagitta of n segments round a radius of r pixels is r·(1 − cos(π/n)). An outline (the ring
+    // round, a cylinder's side) must stay within a fraction of a pixel to read as round; the
+    // tube of a torus is seen mostly through its shading and, on a stack, is overlapped by the
+    // rings above and below, so it may stray further. A software GL pays for every triangle.
+    private const float OutlineError = 0.6f;
+    private const float TubeError = 2f;
+    private const int MinSegments = 6;
+    private const int MaxRingSegments = 160;
+    private const int MaxTubeSegments = 48;
+    // Counts are rounded up to these steps so that rings of nearly one size share one mesh (one
+    // instanced draw): rounding up only ever lowers the error.
+    private const int RingStep = 4;
+    private const int TubeStep = 2;
     private const float TubeRatioStep = 1000f;
 
-    private readonly Dictionary<(MeshShape shape, int tube, int detail), Mesh> _meshes = new();
+    private readonly Dictionary<(MeshShape shape, int tube, int around, int across), Mesh> _meshes = new();
 
     /// <summary>
-    /// The mesh for a shape; round shapes come in a detail that fits their radius on screen, and a
-    /// torus also by tube ratio. A software GL pays for every triangle, and a board has many.
+    /// The mesh for a shape, in the detail that its size on screen needs: <paramref name="screenRadius"/>
+    /// is its outer radius in pixels, <paramref name="squash"/> how much taller than wide its
+    /// cross-section is drawn (a torus squashed flat has a flatter tube).
     /// </summary>
-    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius)
+    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius, float squash = 1f)
     {
-        int tube = 0, detail = 0;
+        int tube = 0, around = 0, across = 0;
         switch (shape)
         {
             case MeshShape.Torus:
                 tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
-                while (detail < TorusDetail.Length - 1 && screenRadius > TorusDetail[detail].maxPixels) detail++;
+                around = Segments(screenRadius, OutlineError, RingStep, MaxRingSegments);
+                float tubePixels = tube / TubeRatioStep * screenRadius * MathF.Max(1f, squash);
+                across = Segments(tubePixels, TubeError, TubeStep, MaxTubeSegments);
                 break;
             case MeshShape.Cylinder:
-                while (detail < CylinderDetail.Length - 1 && screenRadius > CylinderDetail[detail].maxPixels) detail++;
+                around = Segments(screenRadius, OutlineError, RingStep, MaxRingSegments);
                 break;
             case MeshShape.Sphere:
-                while (detail < SphereDetail.Length - 1 && screenRadius > SphereDetail[detail].maxPixels) detail++;
+                around = Segments(screenRadius, OutlineError, RingStep, MaxRingSegments);
+                across = Math.Max(MinSegments / 2, around / 2);
                 break;
         }
-        if (_meshes.TryGetValue((shape, tube, detail), out var mesh)) return mesh;
+        var key = (shape, tube, around, across);
+        if (_meshes.TryGetValue(key, out var mesh)) return mesh;
         mesh = shape switch
         {
-            MeshShape.Torus => MakeTorus(tube / TubeRatioStep, TorusDetail[detail].ring, TorusDetail[detail].tube),
-            MeshShape.Cylinder => MakeCylinder(CylinderDetail[detail].segments),
+            MeshShape.Torus => MakeTorus(tube / TubeRatioStep, around, across),
+            MeshShape.Cylinder => MakeCylinder(around),
             MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
-            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, SphereDetail[detail].rings, SphereDetail[detail].segments),
+            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, across, around),
             MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), FlatNormal(MeshShape.Plane)),
             MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), FlatNormal(MeshShape.Quad)),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
         };
-        _meshes[(shape, tube, detail)] = mesh;
+        _meshes[key] = mesh;
         return mesh;
+    }
+
+    /// <summary>
+    /// The fewest segments round a circle of <paramref name="radiusPixels"/> whose chords stay within
+    /// <paramref name="error"/> pixels of it, rounded up to a multiple of <paramref name="step"/>.
+    /// </summary>
+    public static int Segments(float radiusPixels, float error, int step, int max)
+    {
+        int n = MinSegments;
+        if (radiusPixels > error)
+        {
+            double half = Math.Acos(1.0 - error / radiusPixels);
+            n = Math.Max(n, (int)Math.Ceiling(Math.PI / half));
+        }
+        n = (n + step - 1) / step * step;
+        return Math.Min(n, max);
     }
 
     /// <summary>Flat shapes are seen from both sides.</summary>

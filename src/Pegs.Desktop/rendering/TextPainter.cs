@@ -13,7 +13,10 @@ internal static class TextPainter
     private const int QuadsMode = 0x0007;
     private const float LineSpacingRatio = 1.15f;
 
+    private const int MaxWrapped = 256;
+
     [ThreadStatic] private static List<string>? _lines;
+    [ThreadStatic] private static Dictionary<(string, float, float, uint), string[]>? _wrapped;
 
     /// <summary>
     /// Splits the text into lines, breaking at spaces where a line would pass <paramref name="maxWidth"/>.
@@ -27,6 +30,14 @@ internal static class TextPainter
         if (text.IndexOf('\n') < 0 && (maxWidth <= 0 || FontLibrary.Measure(font, text, fontSize).X <= maxWidth))
         {
             lines.Add(text);
+            return lines;
+        }
+        // Wrapping splits strings: a text drawn over many frames is wrapped once and remembered.
+        var key = (text, fontSize, maxWidth, font.Texture.Id);
+        var wrapped = _wrapped ??= new Dictionary<(string, float, float, uint), string[]>();
+        if (wrapped.TryGetValue(key, out var known))
+        {
+            lines.AddRange(known);
             return lines;
         }
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))
@@ -49,6 +60,9 @@ internal static class TextPainter
             }
             lines.Add(line);
         }
+        // Texts that keep changing (a countdown) would fill it: start over now and then.
+        if (wrapped.Count >= MaxWrapped) wrapped.Clear();
+        wrapped[key] = lines.ToArray();
         return lines;
     }
 

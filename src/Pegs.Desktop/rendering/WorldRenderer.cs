@@ -109,6 +109,9 @@ internal sealed class WorldRenderer : IDisposable
             if (_seeThrough[i].item is MeshRenderer r)
                 _seeThrough[i] = (_seeThrough[i].distance, r, AddInstance(r, PickMesh(r, camera, screenHeight)));
 
+        Triangles = 0;
+        foreach (var mesh in _instanceMeshes) Triangles += mesh.TriangleCount;
+
         // The instance records hold every mesh's matrix and colours; the rest is said item by item.
         signature.Add(_instances.Records);
         signature.Add(_opaque.Count);
@@ -153,6 +156,9 @@ internal sealed class WorldRenderer : IDisposable
                 break;
         }
     }
+
+    /// <summary>Triangles of the meshes this frame draws, for the measurements.</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Draws what <see cref="Prepare"/> gathered this frame.</summary>
     public void Draw()
@@ -269,15 +275,17 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The mesh for a renderer, in the detail that fits its size on screen.</summary>
     private Mesh PickMesh(MeshRenderer r, Camera camera, int screenHeight)
     {
-        float screenRadius = 0f;
+        float screenRadius = 0f, squash = 1f;
         if (r.shape is MeshShape.Torus or MeshShape.Cylinder or MeshShape.Sphere)
         {
             var scale = r.Transform.LossyScale;
             float unitRadius = r.shape == MeshShape.Torus ? 1f : 0.5f;
-            float across = r.shape == MeshShape.Sphere ? MathF.Max(MathF.Abs(scale.Y), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))) : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            float wide = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            float across = r.shape == MeshShape.Sphere ? MathF.Max(MathF.Abs(scale.Y), wide) : wide;
             screenRadius = unitRadius * across * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
+            if (wide > 0f) squash = MathF.Abs(scale.Y) / wide;
         }
-        return _meshes.Get(r.shape, r.tubeRatio, screenRadius);
+        return _meshes.Get(r.shape, r.tubeRatio, screenRadius, squash);
     }
 
     /// <summary>Records what the lighting shaders need to draw one renderer; returns the record's index.</summary>
