@@ -1,7 +1,7 @@
 using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Storage;
-using Pegs.Tests.SceneSetup;
+using Pegs.Tests.Support;
 
 namespace Pegs.Tests.UI;
 
@@ -21,7 +21,7 @@ public sealed class ScreenButtonsTests : IDisposable
     public void The_game_screen_buttons_answer_on_the_game_screen_only(Screen screen, bool alive)
     {
         // A ring on the discard peg, so its "Clear" offer is up whenever its screen is.
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             StoredValues.SetIntArray(SettingsKeys.TorusDiscard, [2]);
             StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, h.Clock.NowTicks + TimeSpan.FromMinutes(5).Ticks);
