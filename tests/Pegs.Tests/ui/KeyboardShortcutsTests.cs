@@ -134,5 +134,16 @@ public sealed class KeyboardShortcutsTests
         Press(game, GameKeys.Escape);
         Assert.True(ui.IsSettingsMenuShown);
         Assert.False(ui.IsTinySettingsMenuShown);
+
+        // Keys typed into a field stay in it: a digit drops nothing, Esc lets go of the field.
+        var field = ui.saveSettingsButton.poleCountInput;
+        game.Host.Scene.EventSystem.Focus(field);
+        game.Host.Input.TypedText = "2";
+        Press(game, GameKeys.Digit2);
+        Assert.Equal("42", field.text);
+        Assert.Empty(Moves(game));
+        Press(game, GameKeys.Escape);
+        Assert.False(field.IsFocused);
+        Assert.False(ui.IsTinySettingsMenuShown);
     }
 }
