@@ -102,7 +102,7 @@ internal sealed class DesktopHost : FrameHost
         Raylib.SetConfigFlags(flags);
         try
         {
-            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs", Options.Msaa ? " (try without --msaa)" : "");
         }
         finally
         {
