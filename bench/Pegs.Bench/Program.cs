@@ -15,9 +15,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "seed-board")
+        if (args.Length == 2 && args[0] is "seed-board" or "seed-empty-board")
         {
-            FrameBench.SeedDataDirectory(args[1]);
+            FrameBench.SeedDataDirectory(args[1], emptyBoard: args[0] == "seed-empty-board");
             return 0;
         }
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : DefaultFrames;
