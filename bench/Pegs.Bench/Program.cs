@@ -15,6 +15,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "soak")
+        {
+            return Soak.Run(args.Length > 1 && int.TryParse(args[1], out int minutes) ? minutes : Soak.DefaultMinutes);
+        }
         if (args.Length == 2 && args[0] is "seed-board" or "seed-empty-board")
         {
             FrameBench.SeedDataDirectory(args[1], emptyBoard: args[0] == "seed-empty-board");

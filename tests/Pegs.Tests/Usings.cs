@@ -1,1 +1,2 @@
 global using Pegs.Engine;
+global using Pegs.Tests.Support;

@@ -14,7 +14,6 @@ public partial class Pivot
     public const float MergeSettleSpeed = 8f;
     public const float MergeEffectPoint = 0.5f;
     public const float MergeEffectBrightness = 1.3f;
-    public const int TopValue = 11;
 
     /// <summary>Scores a merge (or a cleared tower ring) of the ring at <paramref name="pos"/>, before it gains a value.</summary>
     protected virtual void AddMergeScore(int pos)
@@ -65,7 +64,7 @@ public partial class Pivot
 
         foreach (var step in BlendTogether(blend)) yield return step;
         bool isBombShot = a.IsBomb() || b.IsBomb();
-        bool is2048Merge = v == TopValue - 1;
+        bool is2048Merge = v == Torus.TopValue - 1;
         JoinPair(pos, blend, isBombShot, is2048Merge);
         foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 

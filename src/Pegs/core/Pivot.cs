@@ -227,7 +227,7 @@ public partial class Pivot : Component
     {
         for (int i = 1; i < toruses.Count; i++)
         {
-            if (toruses[i - 1].Value != toruses[i].Value || toruses[i].Value >= TopValue) continue;
+            if (toruses[i - 1].Value != toruses[i].Value || toruses[i].Value >= Torus.TopValue) continue;
             StartCoroutine(MergeCoroutine(i - 1));
             return;
         }

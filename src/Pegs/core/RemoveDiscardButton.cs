@@ -5,16 +5,11 @@ namespace Pegs.Core;
 
 
 /// <summary>The discard peg's button: a rewarded advert clears it.</summary>
-public sealed class RemoveDiscardButton : Component
+public sealed class RemoveDiscardButton : ButtonHandler
 {
     public DiscardPivot discardPivot = null!;
 
-    public override void Start()
-    {
-        GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-    }
-
-    public void HandleClick()
+    public override void HandleClick()
     {
         discardPivot.DiscardButtonStartCallback();
         Platform.Current.Sdk.ShowRewardedVideo(isWatched =>

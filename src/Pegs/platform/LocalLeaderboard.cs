@@ -28,6 +28,9 @@ public sealed class LocalLeaderboard : ILeaderboard
     // A file that could be neither read nor moved aside is never written over.
     private bool _keepFile;
 
+    // A full disk fails every save until space returns: say so once, not at the end of every game.
+    private bool _saveFailing;
+
     public LocalLeaderboard(string dataDirectory, IClock clock, IErrorLog log, IOverlayService? overlays = null)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
@@ -145,11 +148,21 @@ public sealed class LocalLeaderboard : ILeaderboard
         {
             File.WriteAllText(temp, JsonSerializer.Serialize(_boards));
             File.Move(temp, _path, overwrite: true);
+            if (_saveFailing)
+            {
+                _saveFailing = false;
+                _log.Error("The leaderboard is being saved again to " + _path);
+            }
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error("Could not save the leaderboard to " + _path + ": " + ex.Message);
+            // The scores stay in memory and go out with the next save that succeeds.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                _log.Error("Could not save the leaderboard to " + _path + ": " + ex.Message);
+            }
             return false;
         }
     }

@@ -16,6 +16,8 @@ public sealed class RotatingLineFile : IDisposable
     private readonly int _keptOldFiles;
     private readonly IErrorLog _log;
     private FileStream? _stream;
+    // Kept here rather than asked of the file at every line: one system call fewer per event.
+    private long _length;
     private bool _failing;
 
     public RotatingLineFile(string path, long limitBytes, int keptOldFiles, IErrorLog log)
@@ -40,15 +42,16 @@ public sealed class RotatingLineFile : IDisposable
         try
         {
             _stream ??= Open();
-            if (_stream.Length > 0 && _stream.Length + line.Length > _limitBytes)
+            if (_length > 0 && _length + line.Length > _limitBytes)
             {
                 Rotate();
                 _stream = Open();
             }
-            start = _stream.Position;
+            start = _length;
             // Unbuffered: the bytes are with the system when Write returns, and a failed write
             // leaves nothing behind that a later flush or close could trip over again.
             _stream.Write(line);
+            _length += line.Length;
             if (_failing)
             {
                 _failing = false;
@@ -75,7 +78,7 @@ public sealed class RotatingLineFile : IDisposable
     {
         // Not FileMode.Append: that mode forbids cutting a half-written line off again.
         var stream = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        stream.Seek(0, SeekOrigin.End);
+        _length = stream.Seek(0, SeekOrigin.End);
         return stream;
     }
 

@@ -163,7 +163,8 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     /// <summary>Writes what is still dirty and closes the file.</summary>
     public void Dispose()
     {
-        if (_connection == null)
+        // Space may have come back since the last try: the launch's values get one more chance.
+        if (_connection == null && (!_reopenWhenPossible || !TryReopen()))
         {
             return;
         }

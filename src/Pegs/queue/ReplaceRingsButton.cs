@@ -5,13 +5,11 @@ namespace Pegs.Queue;
 
 
 /// <summary>The rewarded offer to swap both queued rings for fresh ones.</summary>
-public class ReplaceRingsButton : Component
+public class ReplaceRingsButton : ButtonHandler
 {
     public TorusLine torusLine = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick()
+    public override void HandleClick()
     {
         torusLine.ReplaceButtonStartCallback();
         Platform.Current.Sdk.ShowRewardedVideo(watched =>

@@ -4,13 +4,11 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>The finish screen's button: back to the start screen with a new game, then maybe a full-screen advert.</summary>
-public sealed class FinishButton : Component
+public sealed class FinishButton : ButtonHandler
 {
     public bool isContinue;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick()
+    public override void HandleClick()
     {
         var system = GameSystem.Find(Scene);
         if (system == null) return;

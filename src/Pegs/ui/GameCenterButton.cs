@@ -4,9 +4,7 @@ namespace Pegs.UI;
 
 
 /// <summary>Opens the leaderboard service's own screen.</summary>
-public sealed class GameCenterButton : Component
+public sealed class GameCenterButton : ButtonHandler
 {
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => Platform.Current.Leaderboard.ShowLeaderboard();
+    public override void HandleClick() => Platform.Current.Leaderboard.ShowLeaderboard();
 }

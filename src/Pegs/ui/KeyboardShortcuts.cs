@@ -22,7 +22,13 @@ public sealed class KeyboardShortcuts : Component
     public override void Update()
     {
         var input = Platform.Current.Input;
-        if (input.KeysPressed == GameKeys.None || Scene.EventSystem.FocusedField != null) return;
+        if (input.KeysPressed == GameKeys.None) return;
+        if (Scene.EventSystem.FocusedField != null)
+        {
+            // The field has the keyboard; Esc only lets go of it, keeping what was typed.
+            if (input.WasPressed(GameKeys.Escape)) Scene.EventSystem.Focus(null);
+            return;
+        }
         if (input.WasPressed(GameKeys.Escape)) Escape();
         if (input.WasPressed(GameKeys.F2)) OpenTuningPanel();
         for (int i = 0; i < PegKeys.Length; i++)

@@ -2,11 +2,9 @@ using Pegs.Engine;
 
 namespace Pegs.UI;
 
-public sealed class OpenTinySettingsButton : Component
+public sealed class OpenTinySettingsButton : ButtonHandler
 {
     public UIMgr uiMgr = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => uiMgr.ShowTinySettingsMenu();
+    public override void HandleClick() => uiMgr.ShowTinySettingsMenu();
 }

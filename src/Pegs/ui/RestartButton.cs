@@ -4,11 +4,9 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>Ends the game in progress; the finish screen follows the finish routine.</summary>
-public sealed class RestartButton : Component
+public sealed class RestartButton : ButtonHandler
 {
     public GameSystem gameSystem = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => gameSystem.gameMgr.Restart();
+    public override void HandleClick() => gameSystem.gameMgr.Restart();
 }

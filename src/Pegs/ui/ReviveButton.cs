@@ -6,7 +6,7 @@ namespace Pegs.UI;
 
 
 /// <summary>The revive offer's pulsing button: plays a rewarded video and revives only if it was watched to the end.</summary>
-public sealed class ReviveButton : Component
+public sealed class ReviveButton : ButtonHandler
 {
     public const float PulseAmplitude = 0.05f;
     public const float PulsePeriodSeconds = 1f;
@@ -19,7 +19,7 @@ public sealed class ReviveButton : Component
     public override void Start()
     {
         _tl = 0f;
-        GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+        base.Start();
     }
 
     public override void Update()
@@ -28,7 +28,7 @@ public sealed class ReviveButton : Component
         Transform.LocalScale = new Vector3(1f + PulseAmplitude * MathF.Sin(2f * MathF.PI * _tl / PulsePeriodSeconds));
     }
 
-    public void HandleClick()
+    public override void HandleClick()
     {
         reviveMenu.ReviveCallbackStart();
         var sdk = Platform.Current.Sdk;

@@ -11,7 +11,7 @@ namespace Pegs.UI;
 /// the cohort as typed, and reloads the scene so that every component reads the new values. The
 /// game in progress comes back from its saved board.
 /// </summary>
-public sealed class SaveSettingsButton : Component
+public sealed class SaveSettingsButton : ButtonHandler
 {
     public UIToggle enableDigits = null!;
     public UIToggle enableMergeOnDiscardPile = null!;
@@ -33,8 +33,6 @@ public sealed class SaveSettingsButton : Component
 
     /// <summary>Floats show in the general form with up to this many significant digits.</summary>
     public const string FloatFormat = "G7";
-
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
 
     /// <summary>Fills every control from the store, so the panel always opens on what is saved, not on what was typed last time.</summary>
     public void Init()
@@ -59,7 +57,7 @@ public sealed class SaveSettingsButton : Component
         torusSequenceInput.text = Platform.Current.Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault);
     }
 
-    public void HandleClick()
+    public override void HandleClick()
     {
         Platform.Current.Sdk.OverridePlayerCohort(zandorCohortInput.text);
         StoredValues.SetBool(SettingsKeys.IsDigitsEnabled, enableDigits.isOn);

@@ -3,11 +3,9 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>The revive offer's skip button: ends the game.</summary>
-public sealed class SkipReviveButton : Component
+public sealed class SkipReviveButton : ButtonHandler
 {
     public ReviveMenu reviveMenu = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => reviveMenu.SkipCallback();
+    public override void HandleClick() => reviveMenu.SkipCallback();
 }

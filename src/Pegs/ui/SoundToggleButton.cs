@@ -7,7 +7,7 @@ namespace Pegs.UI;
 /// The small menu's mute switch, and the mute key: both flip the one stored switch, and the label
 /// always says what the switch is now.
 /// </summary>
-public sealed class SoundToggleButton : Component
+public sealed class SoundToggleButton : ButtonHandler
 {
     public const string SoundOnText = "Sound: on";
     public const string SoundOffText = "Sound: off";
@@ -16,7 +16,7 @@ public sealed class SoundToggleButton : Component
 
     public override void Start()
     {
-        GetComponent<UIButton>()?.AddClickHandler(HandleClick);
+        base.Start();
         ShowState();
     }
 
@@ -25,7 +25,7 @@ public sealed class SoundToggleButton : Component
     // The mute key can flip the switch while the menu is open; after every per-frame step, the key's included.
     public override void LateUpdate() => ShowState();
 
-    public void HandleClick()
+    public override void HandleClick()
     {
         SoundSetting.Toggle();
         ShowState();

@@ -4,9 +4,7 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>The start screen's button (pressable only in the tap cohort): starts the game.</summary>
-public sealed class StartButton : Component
+public sealed class StartButton : ButtonHandler
 {
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => GameSystem.Find(Scene)?.StartGame();
+    public override void HandleClick() => GameSystem.Find(Scene)?.StartGame();
 }

@@ -4,14 +4,12 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>The confirmed restart: ends the game in progress and closes the small menu at once.</summary>
-public sealed class TinySettingsConfirmRestartGame : Component
+public sealed class TinySettingsConfirmRestartGame : ButtonHandler
 {
     public GameSystem gameSystem = null!;
     public UIMgr uiMgr = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick()
+    public override void HandleClick()
     {
         gameSystem.gameMgr.Restart();
         uiMgr.HideTinySettingsMenu();

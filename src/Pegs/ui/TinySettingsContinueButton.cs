@@ -2,11 +2,9 @@ using Pegs.Engine;
 
 namespace Pegs.UI;
 
-public sealed class TinySettingsContinueButton : Component
+public sealed class TinySettingsContinueButton : ButtonHandler
 {
     public UIMgr uiMgr = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => uiMgr.HideTinySettingsMenu();
+    public override void HandleClick() => uiMgr.HideTinySettingsMenu();
 }

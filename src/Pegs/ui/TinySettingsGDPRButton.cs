@@ -3,9 +3,7 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 
-public sealed class TinySettingsGDPRButton : Component
+public sealed class TinySettingsGDPRButton : ButtonHandler
 {
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => Platform.Current.Sdk.ShowConsentSettings(null);
+    public override void HandleClick() => Platform.Current.Sdk.ShowConsentSettings(null);
 }

@@ -3,11 +3,9 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>The first step of the small menu's restart: asks for a confirming click.</summary>
-public sealed class TinySettingsInitRestartButton : Component
+public sealed class TinySettingsInitRestartButton : ButtonHandler
 {
     public TinySettingsMenu tinySettingsMenu = null!;
 
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick() => tinySettingsMenu.ShowConfirmRestartButton();
+    public override void HandleClick() => tinySettingsMenu.ShowConfirmRestartButton();
 }

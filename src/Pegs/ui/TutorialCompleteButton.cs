@@ -4,11 +4,9 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>The tutorial-complete panel's button: the game manager is chosen again, then a new game.</summary>
-public sealed class TutorialCompleteButton : Component
+public sealed class TutorialCompleteButton : ButtonHandler
 {
-    public override void Start() => GetComponent<UIButton>()?.AddClickHandler(HandleClick);
-
-    public void HandleClick()
+    public override void HandleClick()
     {
         var system = GameSystem.Find(Scene);
         if (system == null) return;

@@ -11,7 +11,7 @@ public sealed class PivotTests : IDisposable
 {
     public void Dispose() => Platform.Uninstall();
 
-    private static BoardGame Board(params int[][] pegs) => BoardGame.Start(h =>
+    private static TestGame Board(params int[][] pegs) => TestGame.Start(h =>
     {
         for (int i = 0; i < pegs.Length; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), pegs[i]);
     }).Quiet();
@@ -24,7 +24,7 @@ public sealed class PivotTests : IDisposable
         Assert.Equal(100, peg.GetLastValue());
         Assert.Equal(7, peg.GetSizeForRainbow());
         Assert.Empty(peg.GetToruses());
-        Assert.True(peg.CanLandTorus(BoardGame.Start().Ring(9)));
+        Assert.True(peg.CanLandTorus(TestGame.Start().Ring(9)));
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public sealed class PivotTests : IDisposable
         // An equal pair on a busy peg waits.
         peg.toruses.Add(game.Ring(3));
         game.Host.Step(3);
-        Assert.Equal([2, 3, 3], BoardGame.Values(peg));
+        Assert.Equal([2, 3, 3], TestGame.Values(peg));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class PivotTests : IDisposable
         Assert.Equal(4, peg.Height);
         Assert.True(peg.IsBusy());
         Assert.Equal(start, ring.Transform.LocalPosition);
-        var end = BoardGame.Slot(peg, 3);
+        var end = TestGame.Slot(peg, 3);
 
         // t = 3 / 60 · 3 = 0.15: over the axis (reached at t = 0.1), 15 % of the way down.
         game.Host.Step(3);
@@ -121,13 +121,13 @@ public sealed class PivotTests : IDisposable
         var plain = peg.toruses[^1];
         Assert.False(plain.IsRainbow());
         Assert.Equal(4, plain.Value);
-        Assert.Equal(BoardGame.Slot(peg, 2), plain.Transform.LocalPosition);
+        Assert.Equal(TestGame.Slot(peg, 2), plain.Transform.LocalPosition);
         Assert.Equal(3, peg.Height);
 
         // Still busy for 0.3 s, so the pair 4, 4 is not merged yet.
         game.Host.Step(17);
         Assert.True(peg.IsBusy());
-        Assert.Equal([2, 4, 4], BoardGame.Values(peg));
+        Assert.Equal([2, 4, 4], TestGame.Values(peg));
         game.Host.Step(2);
         Assert.Equal(1, peg._activeMerges);
     }
@@ -137,9 +137,9 @@ public sealed class PivotTests : IDisposable
     {
         var game = Board([2, 3, 1005]);
         var peg = game.Pegs[0];
-        Assert.Equal([2, 3, 5], BoardGame.Values(peg));
+        Assert.Equal([2, 3, 5], TestGame.Values(peg));
         Assert.Equal([false, false, true], peg.toruses.Select(t => t.IsBomb()).ToArray());
-        for (int i = 0; i < 3; i++) Assert.Equal(BoardGame.Slot(peg, i), peg.toruses[i].Transform.LocalPosition);
+        for (int i = 0; i < 3; i++) Assert.Equal(TestGame.Slot(peg, i), peg.toruses[i].Transform.LocalPosition);
         Assert.Equal([2, 3, 1005], peg.GetToruses());
 
         game.Row.FetchData();
@@ -152,9 +152,9 @@ public sealed class PivotTests : IDisposable
     {
         var game = Board([], [0, 4, -3, 12, 999, 1000, 5, 1012, 1011, int.MinValue]);
         var peg = game.Pegs[1];
-        Assert.Equal([4, 5, 11], BoardGame.Values(peg));
+        Assert.Equal([4, 5, 11], TestGame.Values(peg));
         Assert.Equal([4, 5, 1011], peg.GetToruses());
-        for (int i = 0; i < 3; i++) Assert.Equal(BoardGame.Slot(peg, i), peg.toruses[i].Transform.LocalPosition);
+        for (int i = 0; i < 3; i++) Assert.Equal(TestGame.Slot(peg, i), peg.toruses[i].Transform.LocalPosition);
         var error = Assert.Single(game.Host.Log.Messages);
         Assert.Contains("Torus_n1", error);
         Assert.Empty(game.Pegs[0].toruses);
@@ -168,7 +168,7 @@ public sealed class PivotTests : IDisposable
     {
         // Alternating values, so nothing merges: a full peg of the largest limit plus one matching ring is the most.
         int[] rings = Enumerable.Range(0, saved).Select(i => 1 + i % 2).ToArray();
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             StoredValues.SetIntArray(SettingsKeys.TorusKey(2), rings);
             StoredValues.SetIntArray(SettingsKeys.TorusDiscard, rings);
@@ -185,7 +185,7 @@ public sealed class PivotTests : IDisposable
     [Fact]
     public void A_restored_pair_merges_on_the_next_frame_without_a_landing()
     {
-        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [3, 3]), firstFrame: false).Quiet();
+        var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [3, 3]), firstFrame: false).Quiet();
         game.Host.Step();
         Assert.Equal(1, game.Pegs[0]._activeMerges);
     }
@@ -199,7 +199,7 @@ public sealed class PivotTests : IDisposable
     public void Revive_trims_the_stack_to_three_below_the_limit(int limit, int rings, int left)
     {
         var values = Enumerable.Range(0, rings).Select(i => i % 2 + 1).ToArray();
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Store.SetInt(SettingsKeys.StackMaxSize, limit);
             StoredValues.SetIntArray(SettingsKeys.TorusKey(0), values);
@@ -247,7 +247,7 @@ public sealed class PivotTests : IDisposable
         game.Row.Init();
         game.Host.Step(60);
 
-        Assert.Equal([1, 2, 5], BoardGame.Values(peg));
+        Assert.Equal([1, 2, 5], TestGame.Values(peg));
         Assert.Equal(0, peg._torusActiveMoves);
         Assert.True(peg.CanLandTorus(game.Ring(6)));
     }
@@ -271,7 +271,7 @@ public sealed class PivotTests : IDisposable
         Assert.Equal(1, peg._torusActiveMoves);
         game.Host.Step(60);
 
-        Assert.Equal([1, 2, 5], BoardGame.Values(peg));
+        Assert.Equal([1, 2, 5], TestGame.Values(peg));
         Assert.Equal(0, peg._torusActiveMoves);
         Assert.True(peg.CanLandTorus(game.Ring(6)));
     }
@@ -283,7 +283,7 @@ public sealed class PivotTests : IDisposable
     [InlineData(4, 0f, 0.1f)]
     public void The_column_alternates_greys_by_scheme(int scheme, float even, float odd)
     {
-        var game = BoardGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme), firstFrame: false);
+        var game = TestGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme), firstFrame: false);
         var peg = game.Pegs[3];
         var segments = peg.Node.GetComponentsInChildren<Pegs.SceneSetup.PegSegment>();
         Assert.Equal(8, peg.h);
@@ -306,7 +306,7 @@ public sealed class PivotTests : IDisposable
         Assert.Equal(new Vector3(1.2f, 1.7f, 0f), peg.landPlace.Transform.LocalScale);
     }
 
-    private static RainbowTorus Wildcard(BoardGame game)
+    private static RainbowTorus Wildcard(TestGame game)
     {
         var wild = game.Host.Scene.Instantiate(game.Queue.baseRainbowTorus, game.Queue.Node);
         wild.Node.SetActive(true);

@@ -26,7 +26,7 @@ public sealed class PivotsMgrTests : IDisposable
     [MemberData(nameof(Layouts))]
     public void The_stored_count_picks_the_layout(int count, float[] xz)
     {
-        var game = BoardGame.Start(h => h.Store.SetInt(SettingsKeys.PivotCount, count));
+        var game = TestGame.Start(h => h.Store.SetInt(SettingsKeys.PivotCount, count));
         var pegs = game.Pegs;
         Assert.Equal(xz.Length / 2, pegs.Count);
         for (int i = 0; i < pegs.Count; i++)
@@ -48,7 +48,7 @@ public sealed class PivotsMgrTests : IDisposable
     [Fact]
     public void The_tutorial_row_has_one_peg_whatever_the_count()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Sdk.Cohort = Cohort.Tutorial;
             h.Store.SetInt(SettingsKeys.StackMaxSize, 6);
@@ -65,14 +65,14 @@ public sealed class PivotsMgrTests : IDisposable
     [InlineData(new[] { 3, 9, 2, 0 }, 100)]
     public void The_highest_top_counts_an_empty_peg_as_room(int[] tops, int expected)
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             for (int i = 0; i < 4; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), tops[i] == 0 ? [] : [1, tops[i]]);
         }).Quiet();
         Assert.Equal(expected, game.Row.GetMaxValue());
     }
 
-    private static BoardGame Blocked() => BoardGame.Start(h =>
+    private static TestGame Blocked() => TestGame.Start(h =>
     {
         int[] tops = [3, 5, 7, 9];
         for (int i = 0; i < 4; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), [1, 2, 1, 2, 1, 2, 1, tops[i]]);
@@ -106,7 +106,7 @@ public sealed class PivotsMgrTests : IDisposable
     [InlineData(5, 0, "Move_Rainbow,Move_5_0")]
     public void A_landing_reports_the_move(int ring, int pegIndex, string events)
     {
-        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [5])).Quiet();
+        var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [5])).Quiet();
         var peg = game.Pegs[pegIndex];
         Torus active;
         if (events.StartsWith("Move_Rainbow"))
@@ -130,7 +130,7 @@ public sealed class PivotsMgrTests : IDisposable
     [Fact]
     public void The_ghost_ring_sits_in_the_slot_above_the_aimed_at_peg()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Store.SetFloat(SettingsKeys.CircleHeight, 0.5f);
             StoredValues.SetIntArray(SettingsKeys.TorusKey(1), [1, 2, 1, 2, 1, 2, 1, 2]);
@@ -151,7 +151,7 @@ public sealed class PivotsMgrTests : IDisposable
     [Fact]
     public void Saving_writes_every_peg_and_cleaning_leaves_empty_arrays()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [4]);
             StoredValues.SetIntArray(SettingsKeys.TorusKey(4), [9, 9]);
@@ -178,7 +178,7 @@ public sealed class PivotsMgrTests : IDisposable
     [Fact]
     public void Init_resets_the_shared_merge_count_and_the_aim()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         Pivot.totalActiveMerges = 3;
         game.Row.HighlightPivot(game.Pegs[0]);
         game.Row.Init();
@@ -190,7 +190,7 @@ public sealed class PivotsMgrTests : IDisposable
     [Fact]
     public void Revive_trims_every_peg_and_the_land_images_come_in_row_order()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             for (int i = 0; i < 4; i++) StoredValues.SetIntArray(SettingsKeys.TorusKey(i), [1, 2, 1, 2, 1, 2, 1]);
         }).Quiet();

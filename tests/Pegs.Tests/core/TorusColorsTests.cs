@@ -20,7 +20,7 @@ public sealed class TorusColorsTests : IDisposable
     [MemberData(nameof(Schemes))]
     public void The_scheme_picks_the_table(int scheme, string table)
     {
-        BoardGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme), firstFrame: false);
+        TestGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme), firstFrame: false);
         var expected = table switch { "classic" => Torus.colors, "muted" => Torus.colors4, _ => Torus.colors3 };
         for (int v = 1; v <= 11; v++) Assert.Equal(expected[v - 1], Torus.GetColor(v));
     }
@@ -46,7 +46,7 @@ public sealed class TorusColorsTests : IDisposable
     [Fact]
     public void The_scheme_is_read_at_every_lookup()
     {
-        var game = BoardGame.Start(firstFrame: false);
+        var game = TestGame.Start(firstFrame: false);
         Assert.Equal(Torus.colors[2], Torus.GetColor(3));
         game.Host.Store.SetInt(SettingsKeys.ColorSchemeType, 4);
         Assert.Equal(Torus.colors4[2], Torus.GetColor(3));
@@ -58,7 +58,7 @@ public sealed class TorusColorsTests : IDisposable
     [InlineData(4)]
     public void Each_kind_takes_its_colours(int scheme)
     {
-        var game = BoardGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme));
+        var game = TestGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme));
         var plain = game.Ring(6);
         Assert.All(Parts(plain), c => Assert.Equal(Torus.GetColor(6), c));
 
@@ -76,7 +76,7 @@ public sealed class TorusColorsTests : IDisposable
     [Fact]
     public void SetColor_paints_the_whole_body()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var ring = game.Ring(2);
         var c = new Vector4(0.1f, 0.2f, 0.3f, 1.3f);
         ring.SetColor(c);

@@ -18,7 +18,7 @@ public sealed class TorusTests : IDisposable
     [InlineData(7, "A,B,C,D,E,F,G,H,I,J,K")]
     public void Labels_follow_the_marking_type(int marking, string expected)
     {
-        var game = BoardGame.Start(h => h.Store.SetInt(SettingsKeys.MarkingType, marking));
+        var game = TestGame.Start(h => h.Store.SetInt(SettingsKeys.MarkingType, marking));
         var ring = game.Ring(1);
         var labels = Enumerable.Range(1, 11).Select(v =>
         {
@@ -31,7 +31,7 @@ public sealed class TorusTests : IDisposable
     [Fact]
     public void Stars_show_exactly_at_the_top_value()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var ring = game.Ring(11);
         Assert.True(ring.stars.ActiveSelf);
         ring.Init(10);
@@ -44,7 +44,7 @@ public sealed class TorusTests : IDisposable
     [Fact]
     public void Hidden_digits_still_take_the_new_value()
     {
-        var game = BoardGame.Start(h => StoredValues.SetBool(SettingsKeys.IsDigitsEnabled, false));
+        var game = TestGame.Start(h => StoredValues.SetBool(SettingsKeys.IsDigitsEnabled, false));
         var ring = game.Ring(3);
         var label = Assert.Single(ring.vOutputs);
         Assert.False(label.Node.ActiveSelf);
@@ -63,7 +63,7 @@ public sealed class TorusTests : IDisposable
     [InlineData(1011, 11, true)]
     public void Saved_values_decode_to_plain_or_bomb_rings(int saved, int value, bool bomb)
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var ring = game.Ring(saved);
         Assert.Equal(value, ring.Value);
         Assert.Equal(bomb, ring.IsBomb());
@@ -73,7 +73,7 @@ public sealed class TorusTests : IDisposable
     [Fact]
     public void A_wildcard_saves_as_a_plain_ring_of_its_value()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var wild = game.Host.Scene.Instantiate(game.Queue.baseRainbowTorus, game.Queue.Node);
         wild.Init(5);
         Assert.Equal(5, wild.GetSavingValue());
@@ -93,11 +93,11 @@ public sealed class TorusTests : IDisposable
     [InlineData("wild", "bomb9", true)]
     public void Matching_rings(string a, string b, bool expected)
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         Assert.Equal(expected, Make(game, a).CanMergeWith(Make(game, b)));
     }
 
-    private static Torus Make(BoardGame game, string kind)
+    private static Torus Make(TestGame game, string kind)
     {
         if (kind == "wild")
         {
@@ -116,7 +116,7 @@ public sealed class TorusTests : IDisposable
     [InlineData(11, 2.995f, 0.7f)]
     public void Size_grows_with_the_value_and_the_inner_part_keeps_its_hole(int v, float across, float inner)
     {
-        var game = BoardGame.Start(h => h.Store.SetFloat(SettingsKeys.CircleHeight, 1.5f));
+        var game = TestGame.Start(h => h.Store.SetFloat(SettingsKeys.CircleHeight, 1.5f));
         Near(new Vector3(across, 1.5f, across), Torus.GetScale(v, 123f));
         var ring = game.Ring(v);
         Near(new Vector3(inner, 1f, inner), ring.innerTorus.Transform.LocalScale);
@@ -128,7 +128,7 @@ public sealed class TorusTests : IDisposable
     [Fact]
     public void The_ghost_ring_takes_the_size_but_keeps_its_glass_look()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var ghost = game.Row.projectedTorus;
         var before = ghost.BodyColor;
         ghost.InitGlass(6);
@@ -142,7 +142,7 @@ public sealed class TorusTests : IDisposable
     [Fact]
     public void A_ring_vanishes_in_a_quarter_second_with_a_fading_splash_of_its_palette_colour()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         var bomb = game.Ring(1004);
         var splash = bomb.splash.GetComponentInChildren<Pegs.Engine.MeshRenderer>(includeInactive: true)!;
         bomb.Disappear();

@@ -68,9 +68,9 @@ public sealed class FirstSightWindowTests : IDisposable
     }
 
     /// <summary>The same launch in the engine, stepped as many frames, for where things are.</summary>
-    private static BoardGame Engine(int width, int height, int[][] pegs, string queue, int frames, int[]? discard = null, long progress = 0)
+    private static TestGame Engine(int width, int height, int[][] pegs, string queue, int frames, int[]? discard = null, long progress = 0)
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Platform.Screen.Width = width;
             h.Platform.Screen.Height = height;
@@ -80,7 +80,7 @@ public sealed class FirstSightWindowTests : IDisposable
         return game;
     }
 
-    private static RectF CardRect(BoardGame game, string panelPath)
+    private static RectF CardRect(TestGame game, string panelPath)
     {
         Node node = game.Host.Scene.Roots.First(r => r.Name is "Canvas" or GameFlowSceneBuilder.OverlayCanvasName && r.Find(panelPath.Split('/')[0]) != null);
         foreach (var part in panelPath.Split('/')) node = node.Find(part) ?? throw new InvalidOperationException($"No {part} in {node.Name}.");

@@ -57,7 +57,7 @@ public sealed partial class RedrawWindowTests : IDisposable
     /// <summary>A --drag from the active ring's place to the discard peg's foot, where the engine's camera shows them.</summary>
     private static string DragToDiscard(int fromFrame, int toFrame)
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var camera = game.Host.Scene.MainCamera!;
         var from = camera.WorldToScreenPoint(TorusLine.ActiveSlot with { Y = 0f });
         var to = camera.WorldToScreenPoint(game.Game.discardPivot.Transform.Position with { Y = 0f });

@@ -81,7 +81,7 @@ public sealed class ReplayTests : IDisposable
     public void A_recorded_hand_game_in_the_window_replays_to_the_same_end_state()
     {
         // Where the engine's camera shows the start area and two pegs' feet at the window's size.
-        var game = BoardGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "1,2,2"));
+        var game = TestGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "1,2,2"));
         var camera = game.Host.Scene.MainCamera!;
         Vector2 Pixel(Vector3 world) => new(camera.WorldToScreenPoint(world).X, camera.WorldToScreenPoint(world).Y);
         var from = Pixel(TorusLine.ActiveSlot with { Y = 0f });

@@ -9,7 +9,7 @@ public class DiscardFlowTests
 {
     private static readonly long Second = DiscardPivot.ticks;
 
-    private static FlowGame WithDiscard(string? cohort, long secondsLeft, params int[] rings) =>
+    private static TestGame WithDiscard(string? cohort, long secondsLeft, params int[] rings) =>
         new(cohort, arrange: () => SavedDiscard(secondsLeft, rings));
 
     /// <summary>The discard peg as a closed game left it, with its countdown.</summary>
@@ -19,14 +19,14 @@ public class DiscardFlowTests
         StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Platform.Current.Clock.NowTicks + secondsLeft * Second);
     }
 
-    private int Drops(FlowGame game) => game.Events.Count(e => e == EventNames.DiscardClean1);
+    private int Drops(TestGame game) => game.Events.Count(e => e == EventNames.DiscardClean1);
 
     [Theory]
     [InlineData(null, 2, false)]
     [InlineData("Discard_top_merge", 2, true)]
     [InlineData("Discard_top_merge", 3, false)]
     [InlineData(null, 1, true)]
-    public void CapacityRules(string? cohort, int held, bool takesAnother)
+    public void Capacity_rules(string? cohort, int held, bool takesAnother)
     {
         var game = WithDiscard(cohort, 300, [.. Enumerable.Range(1, held).Select(v => v * 2)]);
         var line = game.Game.torusLine;
@@ -36,9 +36,9 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ABusyDiscardPegTakesNoRingSoEveryRingEndsInItsSlot()
+    public void A_busy_discard_peg_takes_no_ring_so_every_ring_ends_in_its_slot()
     {
-        var game = new FlowGame("Discard_top_merge", rings: "4,4,6");
+        var game = new TestGame("Discard_top_merge", rings: "4,4,6");
         game.Land(game.Discard);
         game.Host.Step();
         Assert.True(game.Discard.IsBusy());
@@ -53,16 +53,16 @@ public class DiscardFlowTests
         game.Host.Step();
         game.RunUntilIdle();
         Assert.Equal([5, 6], game.Discard.GetToruses());
-        for (int k = 0; k < 2; k++) Assert.Equal(FlowGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
+        for (int k = 0; k < 2; k++) Assert.Equal(TestGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
         Assert.Equal(["Merge_0_4"], game.MergeEvents);
         Assert.Empty(game.Scores);
     }
 
     [Fact]
-    public void ARestoredStackWithTwoEqualPairsMergesThemOneAfterTheOther()
+    public void A_restored_stack_with_two_equal_pairs_merges_them_one_after_the_other()
     {
         // Saved while merging on the discard peg was switched off, then switched back on.
-        var game = new FlowGame(rings: "7", arrange: () =>
+        var game = new TestGame(rings: "7", arrange: () =>
         {
             Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 5);
             SavedDiscard(300, 3, 3, 5, 5);
@@ -70,16 +70,16 @@ public class DiscardFlowTests
         game.Play(game.Discard);
         Assert.Equal(["Merge_0_3", "Merge_0_5"], game.MergeEvents);
         Assert.Equal([4, 6, 7], game.Discard.GetToruses());
-        for (int k = 0; k < 3; k++) Assert.Equal(FlowGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
+        for (int k = 0; k < 3; k++) Assert.Equal(TestGame.Slot(game.Discard, k), game.Discard.toruses[k].Transform.LocalPosition);
     }
 
     [Theory]
     [InlineData(null, null, true)]
     [InlineData("Discard_merge_disabled", null, false)]
     [InlineData(null, false, false)]
-    public void MergingOnTheDiscardPegFollowsTheCohortAndTheFlag(string? cohort, bool? flag, bool merges)
+    public void Merging_on_the_discard_peg_follows_the_cohort_and_the_flag(string? cohort, bool? flag, bool merges)
     {
-        var game = new FlowGame(cohort, rings: "3", arrange: () =>
+        var game = new TestGame(cohort, rings: "3", arrange: () =>
         {
             SavedDiscard(300, 3);
             if (flag is bool f) StoredValues.SetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, f);
@@ -91,11 +91,11 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ClearingTheDiscardPegMidTowerGivesBackWhatTheTowerHeld()
+    public void Clearing_the_discard_peg_mid_tower_gives_back_what_the_tower_held()
     {
         // A revive or an accepted level-up empties the discard peg whatever runs on it; here a
         // tower that still has a ring below it to clear.
-        var game = new FlowGame("Discard_top_merge", rings: "10", arrange: () => SavedDiscard(300, 5, 10));
+        var game = new TestGame("Discard_top_merge", rings: "10", arrange: () => SavedDiscard(300, 5, 10));
         game.Land(game.Discard);
         game.Host.RunUntil(() => game.Level.Transitions > 0 && game.Discard.toruses.Count == 2, 120);
         game.Host.Step(30);
@@ -111,9 +111,9 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void ATopValueMergeOnTheDiscardPegStepsTheMultiplierAndClearsItWithoutScore()
+    public void A_top_value_merge_on_the_discard_peg_steps_the_multiplier_and_clears_it_without_score()
     {
-        var game = new FlowGame(rings: "10", arrange: () => SavedDiscard(300, 10));
+        var game = new TestGame(rings: "10", arrange: () => SavedDiscard(300, 10));
         game.Play(game.Discard);
         game.Host.RunUntil(() => game.Level.Multiplier == 2, 300);
         Assert.Empty(game.Discard.toruses);
@@ -122,9 +122,9 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void TheCountdownStartsAtTheFirstLandingAndDropsTheTopRingWhenItRunsOut()
+    public void The_countdown_starts_at_the_first_landing_and_drops_the_top_ring_when_it_runs_out()
     {
-        var game = new FlowGame(rings: "5,6");
+        var game = new TestGame(rings: "5,6");
         var discard = game.Discard;
         var time = discard.discardTimeOutput!;
         Assert.False(time.Node.ActiveSelf);
@@ -146,7 +146,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void AfterALongCloseOneRingDropsForEveryIntervalThatPassed()
+    public void After_a_long_close_one_ring_drops_for_every_interval_that_passed()
     {
         // Closed with two rings and 100 s left, reopened 450 s later.
         var game = WithDiscard(null, 100 - 450, 3, 5);
@@ -164,7 +164,7 @@ public class DiscardFlowTests
     [Theory]
     [InlineData(2, 3)]
     [InlineData(10, 0)]
-    public void ARingLandedInTheLastThreeSecondsPushesTheDropBack(long secondsLeft, long pushedBy)
+    public void A_ring_landed_in_the_last_three_seconds_pushes_the_drop_back(long secondsLeft, long pushedBy)
     {
         var game = WithDiscard(null, secondsLeft, 3);
         long before = game.Discard.NextClearTime;
@@ -176,7 +176,7 @@ public class DiscardFlowTests
     [InlineData(null, true, new[] { 3 })]
     [InlineData("Discard_remove_all", true, new int[0])]
     [InlineData(null, false, new[] { 3, 5 })]
-    public void TheRemoveButtonClearsAfterAWatchedAdvert(string? cohort, bool watched, int[] left)
+    public void The_remove_button_clears_after_a_watched_advert(string? cohort, bool watched, int[] left)
     {
         var game = WithDiscard(cohort, 100, 3, 5);
         var button = game.Discard.removeDiscardButton!;
@@ -195,7 +195,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void TheRemoveButtonShowsOnlyWhenItCanBeUsed()
+    public void The_remove_button_shows_only_when_it_can_be_used()
     {
         var game = WithDiscard(null, 100, 3);
         var button = game.Discard.removeDiscardButton!;
@@ -220,7 +220,7 @@ public class DiscardFlowTests
     }
 
     [Fact]
-    public void TheRemoveButtonOfABoardThatIsSwitchedOffGoesWithIt()
+    public void The_remove_button_of_a_board_that_is_switched_off_goes_with_it()
     {
         // The buttons sit on the shared canvas, not under their board: the tutorial's one must not
         // stay up (and clickable) over the regular board once the tutorial has handed over.
@@ -245,15 +245,15 @@ public class DiscardFlowTests
     [InlineData(599, "09:59")]
     [InlineData(600, "10:00")]
     [InlineData(3600, "60:00")]
-    public void TimeFormat(long seconds, string text) => Assert.Equal(text, DiscardPivot.FormatTime(seconds));
+    public void Time_format(long seconds, string text) => Assert.Equal(text, DiscardPivot.FormatTime(seconds));
 
     [Theory]
     [InlineData(null, 300)]
     [InlineData("Discard_20_min", 1200)]
     [InlineData("Discard_60_min Discard_20_min", 3600)]
-    public void IntervalByCohort(string? cohort, long interval)
+    public void Interval_by_cohort(string? cohort, long interval)
     {
-        new FlowGame(cohort);
+        new TestGame(cohort);
         Assert.Equal(interval, DiscardPivot.clearInterval);
     }
 }

@@ -13,7 +13,7 @@ public class GameBotTests
     [InlineData("Tap_Moves Discard_top_merge New_Effects")]
     public void TheBotPlaysGameAfterGameWithinTheRules(string? cohort)
     {
-        var game = new FlowGame(cohort);
+        var game = new TestGame(cohort);
         game.Host.Sdk.DefaultRewardedVideoOutcome = true;
         var bot = GameBot.Attach(game.Host.Scene, seed: 3);
         bot.reviveShare = 0.5;
@@ -37,12 +37,12 @@ public class GameBotTests
     [Fact]
     public void TheBotPicksAMatchingTopThenTheLowestStackThenTheDiscardPeg()
     {
-        var game = new FlowGame(rings: "6", arrange: () =>
+        var game = new TestGame(rings: "6", arrange: () =>
         {
-            FlowGame.Board(0, 1, 2, 3, 4, 5, 6, 7);
-            FlowGame.Board(1, 2, 3, 4, 5, 6, 7, 8);
-            FlowGame.Board(2, 3, 4, 5, 6, 7, 8, 9);
-            FlowGame.Board(3, 1, 2, 3, 4, 5, 6, 7);
+            TestGame.Board(0, 1, 2, 3, 4, 5, 6, 7);
+            TestGame.Board(1, 2, 3, 4, 5, 6, 7, 8);
+            TestGame.Board(2, 3, 4, 5, 6, 7, 8, 9);
+            TestGame.Board(3, 1, 2, 3, 4, 5, 6, 7);
         });
         game.Game.Enabled = false;
         var active = game.Active;
@@ -58,7 +58,7 @@ public class GameBotTests
     [Fact]
     public void TheBotFinishesTheTutorialAndMovesOnToTheRegularGame()
     {
-        var game = new FlowGame("Tutorial");
+        var game = new TestGame("Tutorial");
         var tutorial = game.Game;
         Assert.True(tutorial.isTutorial);
         var bot = GameBot.Attach(game.Host.Scene);
@@ -78,7 +78,7 @@ public class GameBotTests
     public void The_bot_waits_under_a_card_and_closes_one_that_stays_up_as_a_player_would()
     {
         var overlays = new Pegs.Tests.Support.ScriptedOverlays();
-        var game = new FlowGame(host: new Pegs.Tests.Support.TestHost(overlays: overlays));
+        var game = new TestGame(host: new Pegs.Tests.Support.TestHost(overlays: overlays));
         var bot = GameBot.Attach(game.Host.Scene);
         var card = new OverlayRequest(OverlayKind.ConsentBanner, null, true);
         overlays.Show(card);

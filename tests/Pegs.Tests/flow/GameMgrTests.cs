@@ -14,9 +14,9 @@ public class GameMgrTests
     [Theory]
     [InlineData(1, 1f, 229, 219)]
     [InlineData(2, 0f, 31, 41)]
-    public void FloorColoursFollowTheScheme(int scheme, float floor, int line, int circle)
+    public void Floor_colours_follow_the_scheme(int scheme, float floor, int line, int circle)
     {
-        var game = new FlowGame(arrange: () => Platform.Current.Settings.SetInt(SettingsKeys.ColorSchemeType, scheme));
+        var game = new TestGame(arrange: () => Platform.Current.Settings.SetInt(SettingsKeys.ColorSchemeType, scheme));
         Assert.Equal(new Vector4(floor, floor, floor, 1f), game.Game.FloorColor);
         Assert.Equal(Rgb(line, line, line), ImageColor(game.Game.line!));
         Assert.All(game.Game.groundCircles, c => Assert.Equal(Rgb(circle, circle, circle), ImageColor(c)));
@@ -27,9 +27,9 @@ public class GameMgrTests
     [InlineData(0, 0)]         // level 1
     [InlineData(28672, 0)]     // level 8 wraps to the first colour
     [InlineData(1024, 1)]      // level 2
-    public void ZoningTintsTheFloorByLevel(long progress, int zone)
+    public void Zoning_tints_the_floor_by_level(long progress, int zone)
     {
-        var game = new FlowGame("Zoning", arrange: () => StoredValues.SetLong(SettingsKeys.Progress, progress));
+        var game = new TestGame("Zoning", arrange: () => StoredValues.SetLong(SettingsKeys.Progress, progress));
         var c = game.Game.zonings[zone];
         var floor = c + 0.4f * (Vector4.One - c);
         Assert.Equal(floor, game.Game.FloorColor);
@@ -43,9 +43,9 @@ public class GameMgrTests
     [Theory]
     [InlineData(null, 5f, 40f, -20f, 55f)]
     [InlineData("Camera_angle_50", 0f, 32f, -33f, 50f)]
-    public void TheCameraComesFromTheStoreUnlessTheCohortFixesIt(string? cohort, float x, float y, float z, float pitch)
+    public void The_camera_comes_from_the_store_unless_the_cohort_fixes_it(string? cohort, float x, float y, float z, float pitch)
     {
-        var game = new FlowGame(cohort, arrange: () =>
+        var game = new TestGame(cohort, arrange: () =>
         {
             var settings = Platform.Current.Settings;
             settings.SetFloat(SettingsKeys.CameraOffsetX, 5f);
@@ -59,17 +59,17 @@ public class GameMgrTests
     }
 
     [Fact]
-    public void WithoutADiscardPegItsNodeIsOffButItsStateIsStillSaved()
+    public void Without_a_discard_peg_its_node_is_off_but_its_state_is_still_saved()
     {
-        var game = new FlowGame(arrange: () => Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 0));
+        var game = new TestGame(arrange: () => Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 0));
         Assert.False(game.Discard.Node.ActiveSelf);
         Assert.True(game.Host.Store.HasKey(SettingsKeys.TorusDiscard));
     }
 
     [Fact]
-    public void TheFirstDragStartsTheGameOnceAndAReleaseOverNothingPutsTheRingBack()
+    public void The_first_drag_starts_the_game_once_and_a_release_over_nothing_puts_the_ring_back()
     {
-        var game = new FlowGame();
+        var game = new TestGame();
         Assert.False(game.Game.IsStarted);
         var slot = game.Active.Transform.LocalPosition;
         game.Game.MoveActiveTorus(new Vector3(3f, 0f, -5f));
@@ -83,9 +83,9 @@ public class GameMgrTests
     }
 
     [Fact]
-    public void InTheTapCohortTheDragNeitherLiftsNorLands()
+    public void In_the_tap_cohort_the_drag_neither_lifts_nor_lands()
     {
-        var game = new FlowGame("Tap_Moves");
+        var game = new TestGame("Tap_Moves");
         var slot = game.Active.Transform.LocalPosition;
         game.Game.MoveActiveTorus(new Vector3(3f, 0f, -5f));
         Assert.True(game.Game.IsStarted);

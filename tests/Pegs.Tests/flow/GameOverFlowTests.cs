@@ -11,7 +11,7 @@ public class GameOverFlowTests
     // Four full pegs whose tops (5, 6, 7, 8) take no 9, and no equal neighbours anywhere.
     private static void BlockedBoard()
     {
-        for (int i = 0; i < 4; i++) FlowGame.Board(i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i);
+        for (int i = 0; i < 4; i++) TestGame.Board(i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i);
     }
 
     private static void Arrange(long score)
@@ -22,11 +22,11 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void WithoutARewardedVideoTheGameEndsAtOnceAndTheFinishScreenFollowsTheShake()
+    public void Without_a_rewarded_video_the_game_ends_at_once_and_the_finish_screen_follows_the_shake()
     {
         var host = new TestHost();
         host.Sdk.RewardedVideoAvailable = false;
-        var game = new FlowGame(rings: "9", host: host, arrange: () => Arrange(500));
+        var game = new TestGame(rings: "9", host: host, arrange: () => Arrange(500));
 
         Assert.False(game.Game.IsActive);
         Assert.False(game.Game.IsReviveOffered);
@@ -54,9 +54,9 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void AReviveTrimsThePegsAndEmptiesTheDiscardPegAndTheSecondBlockedBoardEndsTheGame()
+    public void A_revive_trims_the_pegs_and_empties_the_discard_peg_and_the_second_blocked_board_ends_the_game()
     {
-        var game = new FlowGame(rings: "9,10,9,9,10,9,9,10,9,9,10,9,10,10", arrange: () => Arrange(40));
+        var game = new TestGame(rings: "9,10,9,9,10,9,9,10,9,9,10,9,10,10", arrange: () => Arrange(40));
         var host = game.Host;
         var active = game.Active;
         Assert.True(game.Game.IsReviveOffered);
@@ -93,11 +93,11 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void RestartReportsTheScoreHeldBeforeTheReset()
+    public void Restart_reports_the_score_held_before_the_reset()
     {
-        var game = new FlowGame(rings: "4", arrange: () =>
+        var game = new TestGame(rings: "4", arrange: () =>
         {
-            FlowGame.Board(0, 2, 3);
+            TestGame.Board(0, 2, 3);
             StoredValues.SetLong(SettingsKeys.Score, 777);
         });
         var host = game.Host;
@@ -118,12 +118,12 @@ public class GameOverFlowTests
     }
 
     [Fact]
-    public void TheBoardIsSavedEveryFrameAndComesBackAfterARelaunch()
+    public void The_board_is_saved_every_frame_and_comes_back_after_a_relaunch()
     {
-        var game = new FlowGame(rings: "3,6,2", arrange: () =>
+        var game = new TestGame(rings: "3,6,2", arrange: () =>
         {
-            FlowGame.Board(0, 1, 3);
-            FlowGame.Board(3, 4);
+            TestGame.Board(0, 1, 3);
+            TestGame.Board(3, 4);
         });
         var host = game.Host;
 
@@ -151,12 +151,12 @@ public class GameOverFlowTests
         var saved = Enumerable.Range(0, 4).Select(i => game.Peg(i).GetToruses()).ToArray();
 
         // The process ends here; a new one starts on the same store.
-        var relaunch = new FlowGame(host: new TestHost(store: host.Store, clock: host.Clock));
+        var relaunch = new TestGame(host: new TestHost(store: host.Store, clock: host.Clock));
         for (int i = 0; i < 4; i++)
         {
             var peg = relaunch.Peg(i);
             Assert.Equal(saved[i], peg.GetToruses());
-            for (int k = 0; k < peg.Height; k++) Assert.Equal(FlowGame.Slot(peg, k), peg.toruses[k].Transform.LocalPosition);
+            for (int k = 0; k < peg.Height; k++) Assert.Equal(TestGame.Slot(peg, k), peg.toruses[k].Transform.LocalPosition);
         }
         Assert.Equal([2], relaunch.Discard.GetToruses());
         Assert.Equal(game.Discard.NextClearTime, relaunch.Discard.NextClearTime);

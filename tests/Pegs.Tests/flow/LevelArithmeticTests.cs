@@ -24,10 +24,10 @@ public class LevelArithmeticTests
     [InlineData(138239, 16)]
     [InlineData(138240, 17)]
     [InlineData(184320, 20)]
-    public void LevelBoundaries(long progress, int level) => Assert.Equal(level, LevelMgr.LevelForProgress(progress));
+    public void Level_boundaries(long progress, int level) => Assert.Equal(level, LevelMgr.LevelForProgress(progress));
 
     [Fact]
-    public void ClosedFormAgreesWithCountingAroundEveryBoundary()
+    public void Closed_form_agrees_with_counting_around_every_boundary()
     {
         for (int level = 1; level <= 400; level++)
         {
@@ -44,7 +44,7 @@ public class LevelArithmeticTests
     }
 
     [Fact]
-    public void HugeProgressAnswersAtOnce()
+    public void Huge_progress_answers_at_once()
     {
         // 10^12 is about 6.5·10^7 levels: counting them one by one took seconds per frame.
         long p = 1_000_000_000_000;
@@ -62,7 +62,7 @@ public class LevelArithmeticTests
     [InlineData(16, 15360)]
     [InlineData(17, 15360)]
     [InlineData(1000, 15360)]
-    public void LevelCost(int level, long cost) => Assert.Equal(cost, LevelMgr.GetProgressRequiredPerLevel(level));
+    public void Level_cost(int level, long cost) => Assert.Equal(cost, LevelMgr.GetProgressRequiredPerLevel(level));
 
     [Theory]
     [InlineData(-3, "-3")]
@@ -73,5 +73,5 @@ public class LevelArithmeticTests
     [InlineData(10000000, "10M")]
     [InlineData(9999999999, "9999M")]
     [InlineData(10000000000, "10B")]
-    public void ScoreFormatting(long value, string text) => Assert.Equal(text, LevelMgr.GetFormattedScore(value));
+    public void Score_formatting(long value, string text) => Assert.Equal(text, LevelMgr.GetFormattedScore(value));
 }

@@ -23,7 +23,7 @@ public class LevelFlowTests
     [InlineData("Levels_ids_int_back", 100, "1")]
     [InlineData("Levels_ids_int_back", 101, "100")]
     [InlineData("x_Levels_ids_int_back_Levels_ids_int_forward", 7, "7")]
-    public void LevelNames(string? cohort, int level, string name)
+    public void Level_names(string? cohort, int level, string name)
     {
         var host = new TestHost();
         host.Sdk.Cohort = cohort;
@@ -31,9 +31,9 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void ScorePopupsAndBestScore()
+    public void Score_popups_and_best_score()
     {
-        var game = new FlowGame(arrange: () => StoredValues.SetLong(SettingsKeys.BestScore, 8));
+        var game = new TestGame(arrange: () => StoredValues.SetLong(SettingsKeys.BestScore, 8));
         var level = game.Level;
         var ui = level.uiMgr!;
 
@@ -58,9 +58,9 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void TwoLevelUpsInQuickSuccessionEachWaitForTheirOwnAcceptance()
+    public void Two_level_ups_in_quick_succession_each_wait_for_their_own_acceptance()
     {
-        var game = new FlowGame(arrange: () => StoredValues.SetLong(SettingsKeys.Progress, 1000));
+        var game = new TestGame(arrange: () => StoredValues.SetLong(SettingsKeys.Progress, 1000));
         var level = game.Level;
         level.AddScore(30, Vector3.Zero, 4);     // 1030: level 2
         level.AddScore(2100, Vector3.Zero, 11);  // 3130: level 3
@@ -93,9 +93,9 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void TheBarFillsTowardsTheProgressAndJumpsBackAtALevelUp()
+    public void The_bar_fills_towards_the_progress_and_jumps_back_at_a_level_up()
     {
-        var game = new FlowGame(arrange: () => StoredValues.SetLong(SettingsKeys.Progress, 122880 + 7680));
+        var game = new TestGame(arrange: () => StoredValues.SetLong(SettingsKeys.Progress, 122880 + 7680));
         var level = game.Level;
         Assert.Equal(0.5f, level.ProgressShown, 4);
         Assert.Equal("P", level.levelFromText!.text);
@@ -108,9 +108,9 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void TheMultiplierBadgeWigglesFliesAndReleasesTheLock()
+    public void The_multiplier_badge_wiggles_flies_and_releases_the_lock()
     {
-        var game = new FlowGame();
+        var game = new TestGame();
         var level = game.Level;
         var badge = level.multCoofAnim!;
         var start = badge.Transform.Position;

@@ -12,11 +12,11 @@ public class MergeFlowTests
     [Theory]
     [InlineData(0, 1, 16)]      // level 1, multiplier 1
     [InlineData(3072, 2, 96)]   // level 3, multiplier 2: 2 × 16 × 3
-    public void OneMergeScoresSettlesAndAsksForOneAdvert(long progress, long multiplier, long points)
+    public void One_merge_scores_settles_and_asks_for_one_advert(long progress, long multiplier, long points)
     {
-        var game = new FlowGame(rings: "3", arrange: () =>
+        var game = new TestGame(rings: "3", arrange: () =>
         {
-            FlowGame.Board(Peg, 3);
+            TestGame.Board(Peg, 3);
             StoredValues.SetLong(SettingsKeys.Progress, progress);
             StoredValues.SetLong(SettingsKeys.Multiplier, multiplier);
         });
@@ -31,7 +31,7 @@ public class MergeFlowTests
         Assert.Equal(progress + 16, StoredValues.GetLong(SettingsKeys.Progress, 0));
         var survivor = Assert.Single(peg.toruses);
         Assert.Equal(4, survivor.Value);
-        Assert.Equal(FlowGame.Slot(peg, 0), survivor.Transform.LocalPosition);
+        Assert.Equal(TestGame.Slot(peg, 0), survivor.Transform.LocalPosition);
         Assert.Equal(adverts + 1, game.Interstitials);
     }
 
@@ -43,7 +43,7 @@ public class MergeFlowTests
     [InlineData("Merge_anim_small Merge_anim_big", 1.5f)]
     public void A_merge_splash_grows_as_far_as_the_cohort_says(string? cohort, float growth)
     {
-        var game = new FlowGame(cohort: cohort, rings: "3", arrange: () => FlowGame.Board(Peg, 3));
+        var game = new TestGame(cohort: cohort, rings: "3", arrange: () => TestGame.Board(Peg, 3));
         game.Land(game.Peg(Peg));
         var splashes = new List<Pegs.UI.SplashAnimation>();
         game.Host.RunUntil(() =>
@@ -62,9 +62,9 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void MergesChainDownTheStackWithOneAdvertAtTheEnd()
+    public void Merges_chain_down_the_stack_with_one_advert_at_the_end()
     {
-        var game = new FlowGame(rings: "3", arrange: () => FlowGame.Board(Peg, 4, 3));
+        var game = new TestGame(rings: "3", arrange: () => TestGame.Board(Peg, 4, 3));
         int adverts = game.Interstitials;
         var peg = game.Peg(Peg);
         game.Land(peg);
@@ -82,15 +82,15 @@ public class MergeFlowTests
         Assert.Equal([(16L, 16L, 4), (32L, 32L, 5)], game.Awards);
         var ring = Assert.Single(peg.toruses);
         Assert.Equal(5, ring.Value);
-        Assert.Equal(FlowGame.Slot(peg, 0), ring.Transform.LocalPosition);
+        Assert.Equal(TestGame.Slot(peg, 0), ring.Transform.LocalPosition);
         Assert.Equal(adverts + 1, game.Interstitials);
         Assert.Equal(0, game.Level.Transitions);
     }
 
     [Fact]
-    public void WhileAMergeRunsThePegRefusesEveryRingAndStillCountsBoth()
+    public void While_a_merge_runs_the_peg_refuses_every_ring_and_still_counts_both()
     {
-        var game = new FlowGame(rings: "3,5", arrange: () => FlowGame.Board(Peg, 3));
+        var game = new TestGame(rings: "3,5", arrange: () => TestGame.Board(Peg, 3));
         var peg = game.Peg(Peg);
         game.Land(peg);
         game.Host.RunUntil(() => peg._activeMerges > 0, 60);
@@ -102,9 +102,9 @@ public class MergeFlowTests
     [Theory]
     [InlineData(null)]
     [InlineData("New_Effects")]
-    public void TopValueTowerStepsTheMultiplierClearsThePegAndScoresEveryRingBelow(string? cohort)
+    public void Top_value_tower_steps_the_multiplier_clears_the_peg_and_scores_every_ring_below(string? cohort)
     {
-        var game = new FlowGame(cohort, rings: "10", arrange: () => FlowGame.Board(Peg, 2, 5, 10));
+        var game = new TestGame(cohort, rings: "10", arrange: () => TestGame.Board(Peg, 2, 5, 10));
         var peg = game.Peg(Peg);
         game.Land(peg);
         game.Host.RunUntil(() => game.Scores.Count == 3 && game.Idle, 900);
@@ -131,10 +131,10 @@ public class MergeFlowTests
     [Theory]
     [InlineData(null)]
     [InlineData("New_Effects")]
-    public void BombOnTopIsSwappedToSurviveAndCompletesABombTower(string? cohort)
+    public void Bomb_on_top_is_swapped_to_survive_and_completes_a_bomb_tower(string? cohort)
     {
         // A restored bomb 5 on a plain 5 merges on the next frame, without a landing.
-        var game = new FlowGame(cohort, arrange: () => FlowGame.Board(Peg, 7, 5, 1005), firstFrame: false);
+        var game = new TestGame(cohort, arrange: () => TestGame.Board(Peg, 7, 5, 1005), firstFrame: false);
         var peg = game.Peg(Peg);
         game.Host.RunUntil(() => peg.Height == 2, 120);
 
@@ -157,17 +157,17 @@ public class MergeFlowTests
     [InlineData(null, new[] { 2, 10, 10 }, 100)]         // a falling tower
     [InlineData("New_Effects", new[] { 2, 10, 10 }, 100)]
     [InlineData("New_Effects", new[] { 7, 5, 1005 }, 100)] // the bomb hangs over the peg by then
-    public void ANewGameStartedWhileARoutineRunsLeavesTheNewBoardAlone(string? cohort, int[] stack, int frames)
+    public void A_new_game_started_while_a_routine_runs_leaves_the_new_board_alone(string? cohort, int[] stack, int frames)
     {
         // A restart and a quick tap on the finish button start the next game while the old
         // board's merge or tower is still under way.
-        var game = new FlowGame(cohort, arrange: () => FlowGame.Board(Peg, stack), firstFrame: false);
+        var game = new TestGame(cohort, arrange: () => TestGame.Board(Peg, stack), firstFrame: false);
         var peg = game.Peg(Peg);
         game.Host.Step(frames);
         Assert.True(peg.IsBusy());
 
         game.Game.Restart();
-        FlowGame.Board(Peg, 4);
+        TestGame.Board(Peg, 4);
         game.System.InitGame(false);
         game.Host.Step(400);
         // The old board's top-value merge still steps the multiplier and may open a level-up: both
@@ -184,19 +184,19 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void TwoRestoredTopValueRingsStayAndThePairAboveThemStillMerges()
+    public void Two_restored_top_value_rings_stay_and_the_pair_above_them_still_merges()
     {
         // A save taken while an 11 stood on a restored 11 (its tower under way) comes back so.
-        var game = new FlowGame(arrange: () => FlowGame.Board(Peg, 11, 11, 3, 3));
+        var game = new TestGame(arrange: () => TestGame.Board(Peg, 11, 11, 3, 3));
         game.RunUntilIdle();
         Assert.Equal([11, 11, 4], game.Peg(Peg).GetToruses());
         Assert.Equal(["Merge_2_3"], game.MergeEvents);
     }
 
     [Fact]
-    public void BombTowerEffectHangsOverThePegUnderNewEffects()
+    public void Bomb_tower_effect_hangs_over_the_peg_under_new_effects()
     {
-        var game = new FlowGame("New_Effects", arrange: () => FlowGame.Board(Peg, 5, 1005), firstFrame: false);
+        var game = new TestGame("New_Effects", arrange: () => TestGame.Board(Peg, 5, 1005), firstFrame: false);
         var peg = game.Peg(Peg);
         game.Host.RunUntil(() => peg.Node.Children.Any(n => n.Name == "AnimBomb"), 300);
         var effect = peg.Node.Children.First(n => n.Name == "AnimBomb");
@@ -206,9 +206,9 @@ public class MergeFlowTests
     }
 
     [Fact]
-    public void TheTopValueRingRisesWobblesAndFallsOnTime()
+    public void The_top_value_ring_rises_wobbles_and_falls_on_time()
     {
-        var game = new FlowGame(rings: "10", arrange: () => FlowGame.Board(Peg, 2, 5, 10));
+        var game = new TestGame(rings: "10", arrange: () => TestGame.Board(Peg, 2, 5, 10));
         var peg = game.Peg(Peg);
         game.Land(peg);
         game.Host.RunUntil(() => game.MergeEvents.Count == 1, 300);
@@ -224,6 +224,6 @@ public class MergeFlowTests
         long empty = game.Host.Scene.FrameCount;
         // Settle 1/8 s, rise 1/2 s, wobble 1 s (one ring height higher), fall 1/3 s, rest 1/4 s.
         Assert.InRange(empty - merged, 127, 137);
-        Assert.Equal((Pivot.GetTorusesLimitCnt() + Pivot.TowerRiseAboveLimit + 1) * FlowGame.H, highest, 1);
+        Assert.Equal((Pivot.GetTorusesLimitCnt() + Pivot.TowerRiseAboveLimit + 1) * TestGame.H, highest, 1);
     }
 }

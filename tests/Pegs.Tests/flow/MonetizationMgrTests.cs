@@ -9,9 +9,9 @@ public class MonetizationMgrTests
     [InlineData(null, 60)]
     [InlineData("FS_After_Merge_45", 45)]
     [InlineData("FS_After_Merge_45 FS_After_Merge_30", 30)]
-    public void DisplayConditionsByCohort(string? cohort, int between)
+    public void Display_conditions_by_cohort(string? cohort, int between)
     {
-        var game = new FlowGame(cohort);
+        var game = new TestGame(cohort);
         Assert.Equal((60, between, 5), game.Host.Sdk.InterstitialConditions);
     }
 
@@ -19,9 +19,9 @@ public class MonetizationMgrTests
     [InlineData(null, false, 1, 1, 1)]
     [InlineData("No_FS", false, 1, 0, 0)]
     [InlineData("Tutorial", true, 0, 1, 1)]
-    public void WhichRequestsAreMade(string? cohort, bool tutorial, int afterMerge, int afterLevelUp, int afterLose)
+    public void Which_requests_are_made(string? cohort, bool tutorial, int afterMerge, int afterLevelUp, int afterLose)
     {
-        var game = new FlowGame(cohort);
+        var game = new TestGame(cohort);
         Assert.Equal(tutorial, game.Game.isTutorial);
         int Count() => game.Interstitials;
         int before = Count();
@@ -36,9 +36,9 @@ public class MonetizationMgrTests
     }
 
     [Fact]
-    public void NoAdvertWhileThePlayerHoldsTheNextRing()
+    public void No_advert_while_the_player_holds_the_next_ring()
     {
-        var game = new FlowGame(rings: "3,5", arrange: () => FlowGame.Board(2, 3));
+        var game = new TestGame(rings: "3,5", arrange: () => TestGame.Board(2, 3));
         int before = game.Interstitials;
         game.Land(game.Peg(2));
         game.Game.MoveActiveTorus(game.Peg(0).Transform.Position with { Y = 0 });

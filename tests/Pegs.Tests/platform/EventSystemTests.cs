@@ -49,7 +49,7 @@ public sealed class EventSystemTests
     private Vector2 ButtonCentre => _buttonRect.ScreenRect.Center;
 
     [Fact]
-    public void CanvasLayoutScalesByScreenHeightAndAnchorsToTheParentRectangle()
+    public void Canvas_layout_scales_by_screen_height_and_anchors_to_the_parent_rectangle()
     {
         // 960 / 2688 pixels per unit; anchored at the bottom centre, 200 units up.
         float s = 960f / 2688f;
@@ -63,7 +63,7 @@ public sealed class EventSystemTests
     }
 
     [Fact]
-    public void HiddenElementIsLaidOutAgainWhenShown()
+    public void Hidden_element_is_laid_out_again_when_shown()
     {
         _button.Node.SetActive(false);
         _buttonRect.anchoredPosition = new Vector2(0, 1000);
@@ -106,14 +106,14 @@ public sealed class EventSystemTests
     }
 
     [Fact]
-    public void PressAndReleaseOnTheButtonClicksItOnce()
+    public void Press_and_release_on_the_button_clicks_it_once()
     {
         _host.Click(ButtonCentre);
         Assert.Equal(new[] { "click" }, _events);
     }
 
     [Fact]
-    public void ReleaseElsewhereOrOnADisabledButtonIsNoClick()
+    public void Release_elsewhere_or_on_a_disabled_button_is_no_click()
     {
         _host.PointerDown(ButtonCentre);
         _host.PointerMove(new Vector2(10, 900));
@@ -124,7 +124,7 @@ public sealed class EventSystemTests
     }
 
     [Fact]
-    public void ScreenSpaceUiHidesTheWorldBehindIt()
+    public void Screen_space_ui_hides_the_world_behind_it()
     {
         var behind = _host.Platform.Scenes.Active!.MainCamera!.WorldToScreenPoint(Vector3.Zero);
         _buttonRect.anchor = new Vector2(0.5f, 0.5f);
@@ -135,9 +135,12 @@ public sealed class EventSystemTests
         Assert.Equal(_ground.Node, _host.Scene.EventSystem.Raycast(new Vector2(behind.X, behind.Y)));
     }
 
-    [Fact]
-    public void DraggingAcrossAWorldImageEntersAndExitsIt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Dragging_across_a_world_image_enters_and_exits_it_only_when_it_is_a_target(bool raycastTarget)
     {
+        _ground.raycastTarget = raycastTarget;
         var cam = _host.Scene.MainCamera!;
         var onGround = cam.WorldToScreenPoint(new Vector3(1, 0, 1));
         var offGround = cam.WorldToScreenPoint(new Vector3(5, 0, 0));
@@ -146,11 +149,11 @@ public sealed class EventSystemTests
         _host.PointerMove(new Vector2(onGround.X, onGround.Y));
         _host.PointerMove(new Vector2(offGround.X, offGround.Y));
         _host.PointerUp();
-        Assert.Equal(new[] { "ground.enter", "ground.exit" }, _events);
+        Assert.Equal(raycastTarget ? new[] { "ground.enter", "ground.exit" } : [], _events);
     }
 
     [Fact]
-    public void TextFieldTakesTypingWhileFocused()
+    public void Text_field_takes_typing_while_focused()
     {
         var field = _button.Node.Parent!.CreateChild("field");
         var rect = field.AddComponent<UIElement>();

@@ -23,7 +23,7 @@ public sealed class FrameStepTests
     }
 
     [Fact]
-    public void ComponentsWithoutStepsAreLeftOutAndTheOthersKeepTheirOrder()
+    public void Components_without_steps_are_left_out_and_the_others_keep_their_order()
     {
         var host = new TestHost();
         var log = new List<string>();

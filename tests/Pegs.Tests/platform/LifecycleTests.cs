@@ -22,7 +22,31 @@ public sealed class LifecycleTests
     });
 
     [Fact]
-    public void SceneLoadWakesEverythingActiveThenStartsBeforeTheFirstPerFrameStep()
+    public void Finding_components_below_a_node_skips_switched_off_parts_unless_asked_not_to()
+    {
+        Node root = null!, off = null!;
+        _host.Load("find", scene =>
+        {
+            root = scene.CreateNode("root");
+            off = root.CreateChild("off");
+            off.SetActive(false);
+            off.AddComponent<Probe>().label = "off";
+            off.CreateChild("under-off").AddComponent<Probe>().label = "under-off";
+        });
+
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Empty(root.GetComponentsInChildren<Probe>());
+        Assert.Null(off.GetComponentInChildren<Probe>());
+        Assert.Equal("off", root.GetComponentInChildren<Probe>(includeInactive: true)!.label);
+        Assert.Equal(["off", "under-off"], root.GetComponentsInChildren<Probe>(includeInactive: true).Select(p => p.label));
+
+        off.SetActive(true);
+        Assert.Equal("off", root.GetComponentInChildren<Probe>()!.label);
+        Assert.Equal(2, root.GetComponentsInChildren<Probe>().Count);
+    }
+
+    [Fact]
+    public void Scene_load_wakes_everything_active_then_starts_before_the_first_per_frame_step()
     {
         _host.Load("s", scene =>
         {
@@ -41,7 +65,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ActiveTemplateWakesInsideInstantiate()
+    public void Active_template_wakes_inside_instantiate()
     {
         _host.Load("s", _ => { });
         var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
@@ -50,7 +74,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void InactiveTemplateRootStaysInactiveUntilSomeoneSwitchesItOn()
+    public void Inactive_template_root_stays_inactive_until_someone_switches_it_on()
     {
         _host.Load("s", _ => { });
         var parent = _host.Scene.CreateNode("parent");
@@ -67,7 +91,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void SwitchingOffAndOnAgainWakesOnlyOnce()
+    public void Switching_off_and_on_again_wakes_only_once()
     {
         _host.Load("s", _ => { });
         var instance = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
@@ -79,7 +103,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void DestroyWaitsForTheEndOfTheFrameOrItsDelay()
+    public void Destroy_waits_for_the_end_of_the_frame_or_its_delay()
     {
         _host.Load("s", _ => { });
         var now = _host.Scene.Instantiate(ProbeTemplate(activeRoot: true));
@@ -100,7 +124,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void FindWithTagSkipsInactiveNodes()
+    public void Find_with_tag_skips_inactive_nodes()
     {
         _host.Load("s", scene =>
         {
@@ -114,7 +138,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ReloadBuildsTheSceneAnewAndKeepsProcessWideStatics()
+    public void Reload_builds_the_scene_anew_and_keeps_process_wide_statics()
     {
         int builds = 0;
         _host.Load("s", scene =>

@@ -22,7 +22,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void FrameRunsPerFrameStepsThenRoutinesThenAfterUpdate()
+    public void Frame_runs_per_frame_steps_then_routines_then_after_update()
     {
         _probe.StartCoroutine(_probe.Steps("r", null, null));
         Assert.Equal(new[] { "p.r0@-1" }, _log); // first step runs inside the call
@@ -32,7 +32,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void RoutineStartedDuringPerFrameStepResumesAfterNextFramesPerFrameSteps()
+    public void Routine_started_during_per_frame_step_resumes_after_next_frames_per_frame_steps()
     {
         var starter = _host.Scene.CreateNode("starter").AddComponent<StartsOnFirstUpdate>();
         starter.log = _log;
@@ -68,7 +68,7 @@ public sealed class RoutineTests
     [InlineData(0.5f, 30)]
     [InlineData(0.25f, 15)]
     [InlineData(3f, 180)]
-    public void WaitForSecondsResumesInTheFrameWhoseTimeReachesIt(float seconds, int frames)
+    public void Wait_for_seconds_resumes_in_the_frame_whose_time_reaches_it(float seconds, int frames)
     {
         _probe.StartCoroutine(_probe.Steps("w", new WaitForSeconds(seconds)));
         _host.Step(frames - 1);
@@ -78,7 +78,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void WaitingOnAnotherRoutineResumesInTheFrameItEnds()
+    public void Waiting_on_another_routine_resumes_in_the_frame_it_ends()
     {
         var inner = _probe.StartCoroutine(_probe.Steps("in", null, null, null));
         _probe.StartCoroutine(Outer(inner));
@@ -90,7 +90,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void YieldingAnIteratorRunsItAsANestedRoutine()
+    public void Yielding_an_iterator_runs_it_as_a_nested_routine()
     {
         _probe.StartCoroutine(Nested());
         Assert.Equal(new[] { "p.n0@-1" }, _log); // nested first step ran synchronously too
@@ -99,7 +99,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void SwitchingTheNodeOffStopsItsRoutinesForGood()
+    public void Switching_the_node_off_stops_its_routines_for_good()
     {
         _probe.StartCoroutine(_probe.Steps("x", null, null, null));
         _host.Step();
@@ -111,7 +111,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void DestroyingTheNodeStopsItsRoutines()
+    public void Destroying_the_node_stops_its_routines()
     {
         _probe.StartCoroutine(_probe.Steps("d", null, null));
         _host.Scene.Destroy(_probe.Node);
@@ -122,7 +122,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void WaitUntilChecksFromTheNextFrameOn()
+    public void Wait_until_checks_from_the_next_frame_on()
     {
         bool ready = true;
         _probe.StartCoroutine(_probe.Steps("u", new WaitUntil(() => ready)));
@@ -136,7 +136,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void FrameTimeIsCappedAtAThirdOfASecond()
+    public void Frame_time_is_capped_at_a_third_of_a_second()
     {
         double before = _host.Scene.Time;
         _host.Step(5f);

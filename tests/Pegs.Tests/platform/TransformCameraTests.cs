@@ -18,7 +18,7 @@ public sealed class TransformCameraTests
     [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]    // yaw: forward turns right
     [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]    // roll: right turns up
     [InlineData(60, 0, 0, 0, 0, 1, 0, -0.8660254f, 0.5f)]
-    public void EulerAnglesTurnTheWayALeftHandedWorldExpects(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
+    public void Euler_angles_turn_the_way_a_left_handed_world_expects(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
     {
         var node = _host.Scene.CreateNode("n");
         node.Transform.LocalEulerAngles = new Vector3(x, y, z);
@@ -26,7 +26,7 @@ public sealed class TransformCameraTests
     }
 
     [Fact]
-    public void EulerOrderIsZThenXThenY()
+    public void Euler_order_is_z_then_x_then_y()
     {
         var node = _host.Scene.CreateNode("n");
         node.Transform.LocalEulerAngles = new Vector3(30, 40, 50);
@@ -40,7 +40,7 @@ public sealed class TransformCameraTests
     }
 
     [Fact]
-    public void WorldPlacementFollowsTheParentChainAndSurvivesReparenting()
+    public void World_placement_follows_the_parent_chain_and_survives_reparenting()
     {
         var parent = _host.Scene.CreateNode("parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -66,7 +66,7 @@ public sealed class TransformCameraTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void ScreenAndWorldPointsAreExactInversesAtEveryDepth(int width, int height)
+    public void Screen_and_world_points_are_exact_inverses_at_every_depth(int width, int height)
     {
         _host.Platform.Screen.Width = width;
         _host.Platform.Screen.Height = height;
@@ -88,7 +88,7 @@ public sealed class TransformCameraTests
     }
 
     [Fact]
-    public void ProjectionPutsTheViewAxisAtTheScreenCentreAndUpIsUp()
+    public void Projection_puts_the_view_axis_at_the_screen_centre_and_up_is_up()
     {
         var camera = _host.Scene.CreateNode("cam").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);

@@ -39,7 +39,7 @@ public sealed class DragWindowTests : IDisposable
     public void A_mouse_drag_from_the_active_ring_to_a_peg_lands_the_ring_there_in_the_window()
     {
         // Where the engine's camera shows the start area and the peg's foot, and where the landed ring ends up.
-        var game = BoardGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "1,2"));
+        var game = TestGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "1,2"));
         var camera = game.Host.Scene.MainCamera!;
         var peg = game.Pegs[TargetPeg];
         var from = Pixel(camera, TorusLine.ActiveSlot with { Y = 0f });

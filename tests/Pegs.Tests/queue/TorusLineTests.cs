@@ -29,7 +29,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void The_stored_opening_sequence_deals_first_then_random_values()
     {
-        var game = BoardGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "10,11,0,5"));
+        var game = TestGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "10,11,0,5"));
         Assert.Equal(10, game.Active.Value);
         Assert.Equal(5, game.Next.Value);
         Assert.True(game.Queue.IsTutorialComplete());
@@ -42,7 +42,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void The_tutorial_queue_deals_its_script_before_the_stored_values()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Sdk.Cohort = Cohort.Tutorial;
             h.Store.SetString(SettingsKeys.TorusPreSequence, "7 7 7");
@@ -56,7 +56,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void The_tutorial_runs_out_at_the_tenth_new_ring_and_the_six_is_shown_sideways()
     {
-        var game = BoardGame.Start(h => h.Sdk.Cohort = Cohort.Tutorial).Quiet();
+        var game = TestGame.Start(h => h.Sdk.Cohort = Cohort.Tutorial).Quiet();
         var hand = game.Queue.helperImage;
         Assert.True(hand.IsTopMove);
         for (int i = 1; i <= 10; i++)
@@ -73,7 +73,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void The_hand_hides_while_the_ring_is_lifted()
     {
-        var game = BoardGame.Start(h => h.Sdk.Cohort = Cohort.Tutorial + " " + Cohort.TapMoves).Quiet();
+        var game = TestGame.Start(h => h.Sdk.Cohort = Cohort.Tutorial + " " + Cohort.TapMoves).Quiet();
         var hand = game.Queue.helperImage;
         Assert.True(hand.IsTapping);
         game.Host.Step();
@@ -86,7 +86,7 @@ public sealed class TorusLineTests : IDisposable
     /// <summary>One new ring drawn under the cohort with the stored move count; returns its value and the count after.</summary>
     private static (int value, int moves) DrawUnder(string cohort, int globalMoveId, int seed, int[]? pegs = null)
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Sdk.Cohort = cohort;
             h.Store.SetInt(SettingsKeys.PivotCount, 2);
@@ -162,7 +162,7 @@ public sealed class TorusLineTests : IDisposable
     public void Below_level_three_no_draw_is_spent_on_wildcards_or_bombs()
     {
         const int seed = 7;
-        var game = BoardGame.Start(seed: seed).Quiet();
+        var game = TestGame.Start(seed: seed).Quiet();
         var reference = new SeededRandom(seed);
         int[] expected = Enumerable.Range(0, 2 + 50).Select(_ => reference.Range(1, 7)).ToArray();
         var dealt = new List<int> { game.Active.Value, game.Next.Value };
@@ -176,8 +176,8 @@ public sealed class TorusLineTests : IDisposable
     }
 
     // The odds are set on the new game's platform before its first rings are dealt.
-    private static BoardGame AtLevel(int level, int rainbowChance = SharedBoardState.DefaultRainbowChance, int bombChance = SharedBoardState.DefaultBombChance) =>
-        BoardGame.Start(h =>
+    private static TestGame AtLevel(int level, int rainbowChance = SharedBoardState.DefaultRainbowChance, int bombChance = SharedBoardState.DefaultBombChance) =>
+        TestGame.Start(h =>
         {
             TorusLine.rainbowChance = rainbowChance;
             TorusLine.bombChance = bombChance;
@@ -227,7 +227,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_new_ring_slides_in_while_the_next_one_moves_up()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         var oldNext = game.Next;
         game.Queue.IssueNewTorus();
         Assert.Same(oldNext, game.Active);
@@ -248,7 +248,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_dragged_ring_rises_over_the_finger_with_its_guide_and_falls_back_on_release()
     {
-        var game = BoardGame.Start(h => h.Store.SetFloat(SettingsKeys.CircleHeight, 0.5f)).Quiet();
+        var game = TestGame.Start(h => h.Store.SetFloat(SettingsKeys.CircleHeight, 0.5f)).Quiet();
         var queue = game.Queue;
         var ground = new Vector3(2f, 0f, -8f);
         queue.MoveActiveTorus(ground);
@@ -278,7 +278,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_tapped_peg_gets_the_ring_after_a_quarter_second_flight()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Sdk.Cohort = Cohort.TapMoves;
             StoredValues.SetIntArray(SettingsKeys.TorusKey(3), [9]);
@@ -311,7 +311,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_tap_on_a_peg_that_cannot_take_the_ring_is_ignored()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Sdk.Cohort = Cohort.TapMoves;
             h.Store.SetString(SettingsKeys.TorusPreSequence, "4");
@@ -327,7 +327,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_wildcard_flying_to_a_tapped_peg_takes_its_top_value()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             TorusLine.rainbowChance = 100;
             h.Sdk.Cohort = Cohort.TapMoves;
@@ -346,7 +346,7 @@ public sealed class TorusLineTests : IDisposable
     {
         for (int seed = 1; seed <= 30; seed++)
         {
-            var game = BoardGame.Start(seed: seed).Quiet();
+            var game = TestGame.Start(seed: seed).Quiet();
             var (oldActive, oldNext) = (game.Active, game.Next);
             game.Host.Sdk.RewardedVideoOutcomes.Enqueue(true);
             game.Queue.replaceRingsButton.HandleClick();
@@ -371,7 +371,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void The_replacement_rings_slide_in_together_from_the_far_end()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         game.Host.Sdk.RewardedVideoOutcomes.Enqueue(true);
         game.Queue.replaceRingsButton.HandleClick();
         game.Host.Step(6);
@@ -383,7 +383,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void Opening_values_ignore_the_no_repeat_list()
     {
-        var game = BoardGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "4,5,4")).Quiet();
+        var game = TestGame.Start(h => h.Store.SetString(SettingsKeys.TorusPreSequence, "4,5,4")).Quiet();
         game.Host.Sdk.RewardedVideoOutcomes.Enqueue(true);
         game.Queue.replaceRingsButton.HandleClick();
         Assert.Equal(4, game.Active.Value);
@@ -395,7 +395,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void An_unwatched_replace_keeps_both_rings_and_the_offer_comes_back()
     {
-        var game = BoardGame.Start(h => h.Sdk.HoldRewardedVideos = true).Quiet();
+        var game = TestGame.Start(h => h.Sdk.HoldRewardedVideos = true).Quiet();
         var (active, next) = (game.Active, game.Next);
         var button = game.Queue.replaceRingsButton;
         game.Host.Step();
@@ -421,7 +421,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void The_offer_cannot_be_pressed_while_the_ring_is_lifted()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         var button = game.Queue.replaceRingsButton.GetComponent<UIButton>()!;
         game.Queue.MoveActiveTorus(Vector3.Zero);
         game.Host.Step();
@@ -434,7 +434,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void In_the_tap_cohort_the_queue_leaves_the_lift_and_the_offer_alone()
     {
-        var game = BoardGame.Start(h => h.Sdk.Cohort = Cohort.TapMoves).Quiet();
+        var game = TestGame.Start(h => h.Sdk.Cohort = Cohort.TapMoves).Quiet();
         var button = game.Queue.replaceRingsButton;
         Assert.False(button.Node.ActiveSelf);
         game.Queue.MoveActiveTorus(new Vector3(1, 0, -5));
@@ -446,7 +446,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void A_landed_wildcard_is_replaced_by_a_plain_ring_and_a_star_burst_in_the_effects_cohort()
     {
-        var game = BoardGame.Start(h => h.Sdk.Cohort = Cohort.NewEffects).Quiet();
+        var game = TestGame.Start(h => h.Sdk.Cohort = Cohort.NewEffects).Quiet();
         var wild = game.Host.Scene.Instantiate(game.Queue.baseRainbowTorus, game.Queue.Node);
         wild.Node.SetActive(true);
         wild.Init(5);
@@ -463,7 +463,7 @@ public sealed class TorusLineTests : IDisposable
     [Fact]
     public void Init_keeps_the_rings_it_already_has()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         var (active, next) = (game.Active, game.Next);
         game.Queue.MoveActiveTorus(Vector3.Zero);
         game.Queue.Init();

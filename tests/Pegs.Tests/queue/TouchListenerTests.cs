@@ -18,29 +18,29 @@ public sealed class TouchListenerTests : IDisposable
     // Peg 1 full of alternating 1s and 2s: no equal neighbours, and a 3 can neither land nor merge there.
     private static readonly int[] FullOfOnesAndTwos = [1, 2, 1, 2, 1, 2, 1, 2];
 
-    private static Vector2 Pixel(FlowGame game, Vector3 world)
+    private static Vector2 Pixel(TestGame game, Vector3 world)
     {
         var p = game.Host.Scene.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
-    private static Vector2 StartPixel(FlowGame game) => Pixel(game, TorusLine.ActiveSlot with { Y = 0f });
-    private static Vector2 PegPixel(FlowGame game, int peg) => Pixel(game, game.Peg(peg).Transform.Position with { Y = 0f });
-    private static Vector2 GroundPixel(FlowGame game) => Pixel(game, new Vector3(0f, 0f, -5f));
+    private static Vector2 StartPixel(TestGame game) => Pixel(game, TorusLine.ActiveSlot with { Y = 0f });
+    private static Vector2 PegPixel(TestGame game, int peg) => Pixel(game, game.Peg(peg).Transform.Position with { Y = 0f });
+    private static Vector2 GroundPixel(TestGame game) => Pixel(game, new Vector3(0f, 0f, -5f));
 
     /// <summary>Slides the held pointer to a pixel over a few frames, as a finger would.</summary>
-    private static void Slide(FlowGame game, Vector2 to, int frames = 5)
+    private static void Slide(TestGame game, Vector2 to, int frames = 5)
     {
         var from = game.Host.Input.PointerPosition;
         for (int i = 1; i <= frames; i++) game.Host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
     }
 
-    private static int MediumTicks(FlowGame game) => (int)game.Host.Haptics.Count(HapticKind.Medium);
+    private static int MediumTicks(TestGame game) => (int)game.Host.Haptics.Count(HapticKind.Medium);
 
-    private static void AssertBackInItsSlot(FlowGame game, Torus ring)
+    private static void AssertBackInItsSlot(TestGame game, Torus ring)
     {
         Assert.Same(ring, game.Active);
-        Assert.Equal(new Vector3(TorusLine.ActiveSlot.X, TorusLine.RestY * FlowGame.H, TorusLine.ActiveSlot.Z), ring.Transform.LocalPosition);
+        Assert.Equal(new Vector3(TorusLine.ActiveSlot.X, TorusLine.RestY * TestGame.H, TorusLine.ActiveSlot.Z), ring.Transform.LocalPosition);
         Assert.All(game.Game.pivotsMgr.Pivots, p => Assert.DoesNotContain(ring, p.toruses));
         Assert.DoesNotContain(game.Events, e => e.StartsWith(EventNames.MovePrefix));
         Assert.Null(game.Game.pivotsMgr.highlightedPivot);
@@ -51,7 +51,7 @@ public sealed class TouchListenerTests : IDisposable
     [Fact]
     public void A_drag_from_the_start_area_onto_a_peg_lifts_the_ring_over_the_finger_and_lands_it_there()
     {
-        var game = new FlowGame(rings: "3.5");
+        var game = new TestGame(rings: "3.5");
         var ring = game.Active;
         var peg = game.Peg(2);
         game.Host.PointerDown(StartPixel(game));
@@ -77,7 +77,7 @@ public sealed class TouchListenerTests : IDisposable
         Assert.Equal(5, game.Active.Value);
         Assert.False(ghost.Node.ActiveSelf);
         game.RunUntilIdle();
-        Assert.Equal(FlowGame.Slot(peg, 0), ring.Transform.LocalPosition);
+        Assert.Equal(TestGame.Slot(peg, 0), ring.Transform.LocalPosition);
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class TouchListenerTests : IDisposable
     public void A_release_with_no_peg_highlighted_puts_the_ring_back(string path, bool pressOnStart, bool endOnFullPeg)
     {
         _ = path;
-        var game = new FlowGame(rings: "3.5", arrange: () => FlowGame.Board(1, FullOfOnesAndTwos));
+        var game = new TestGame(rings: "3.5", arrange: () => TestGame.Board(1, FullOfOnesAndTwos));
         var ring = game.Active;
         game.Host.PointerDown(pressOnStart ? StartPixel(game) : GroundPixel(game));
         Slide(game, PegPixel(game, 0));
@@ -113,7 +113,7 @@ public sealed class TouchListenerTests : IDisposable
     [InlineData(false)]
     public void A_ring_let_go_over_a_peg_that_refuses_it_shakes_in_its_slot_with_the_failure_feedback(bool overRefusingPeg)
     {
-        var game = new FlowGame(rings: "3.5", arrange: () => FlowGame.Board(1, FullOfOnesAndTwos));
+        var game = new TestGame(rings: "3.5", arrange: () => TestGame.Board(1, FullOfOnesAndTwos));
         var ring = game.Active;
         game.Host.PointerDown(StartPixel(game));
         Slide(game, overRefusingPeg ? PegPixel(game, 1) : GroundPixel(game));
@@ -137,7 +137,7 @@ public sealed class TouchListenerTests : IDisposable
     [Fact]
     public void Moving_straight_from_one_peg_onto_another_highlights_the_second_and_the_late_exit_of_the_first_leaves_it()
     {
-        var game = new FlowGame(rings: "3.5");
+        var game = new TestGame(rings: "3.5");
         var ring = game.Active;
         game.Host.PointerDown(StartPixel(game));
         Slide(game, PegPixel(game, 2));
@@ -160,11 +160,11 @@ public sealed class TouchListenerTests : IDisposable
     [InlineData(new[] { 2, 4 }, 4)]
     public void A_lifted_wildcard_takes_the_value_it_would_have_on_the_peg_it_enters(int[] stack, int value)
     {
-        var game = new FlowGame(arrange: () =>
+        var game = new TestGame(arrange: () =>
         {
             TorusLine.rainbowChance = 100;
             StoredValues.SetLong(SettingsKeys.Progress, LevelMgr.GetProgressRequired(LevelMgr.RainbowLevel));
-            FlowGame.Board(2, stack);
+            TestGame.Board(2, stack);
         });
         game.Game.torusLine.IssueNewTorus();
         game.Game.torusLine.IssueNewTorus();
@@ -183,7 +183,7 @@ public sealed class TouchListenerTests : IDisposable
     [Fact]
     public void In_the_tap_cohort_a_drag_only_starts_the_game_and_a_tap_on_a_peg_flies_the_ring_there()
     {
-        var game = new FlowGame(Cohort.TapMoves, rings: "3.5");
+        var game = new TestGame(Cohort.TapMoves, rings: "3.5");
         var ring = game.Active;
         game.Host.PointerDown(StartPixel(game));
         Slide(game, PegPixel(game, 2));
@@ -209,7 +209,7 @@ public sealed class TouchListenerTests : IDisposable
     [Fact]
     public void The_finish_screen_keeps_the_ring_from_being_picked_up()
     {
-        var game = new FlowGame(rings: "3.5");
+        var game = new TestGame(rings: "3.5");
         var ring = game.Active;
         game.Game.Restart();
         game.Host.RunUntil(() => game.Game.IsFinished, what: "finish screen");
@@ -224,7 +224,7 @@ public sealed class TouchListenerTests : IDisposable
     [InlineData(false)]
     public void With_finger_tracking_on_the_marker_sits_under_any_press_and_hides_on_release(bool tracking)
     {
-        var game = new FlowGame(arrange: () => StoredValues.SetBool(SettingsKeys.IsFingerTrackingEnabled, tracking));
+        var game = new TestGame(arrange: () => StoredValues.SetBool(SettingsKeys.IsFingerTrackingEnabled, tracking));
         var finger = game.Game.touchListener!.fingerImage;
         var press = new Vector2(123f, 777f);
         game.Host.PointerDown(press);
@@ -244,7 +244,7 @@ public sealed class TouchListenerTests : IDisposable
     [Fact]
     public void The_ground_probe_finds_the_floor_under_the_pointer_and_the_far_point_above_the_horizon()
     {
-        var game = new FlowGame();
+        var game = new TestGame();
         var camera = game.Host.Scene.MainCamera!;
         var ground = new Vector3(3f, 0f, -7f);
         var onGround = TouchListener.TouchToGround(Pixel(game, ground));

@@ -23,7 +23,7 @@ public sealed class BoardFramingTests : IDisposable
     [InlineData(1000, 3000, false)]
     public void Every_peg_and_the_queue_are_in_view_and_the_design_angle_stays_where_the_board_fits(int width, int height, bool designAngle)
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Platform.Screen.Width = width;
             h.Platform.Screen.Height = height;

@@ -51,7 +51,7 @@ public sealed class BoardWindowTests : IDisposable
         var png = PngImage.Load(shot);
 
         // The same launch in the engine, for where each ring is and where the camera projects it.
-        var game = BoardGame.Start(h => Seed(h.Store));
+        var game = TestGame.Start(h => Seed(h.Store));
         game.Host.Step(Frames - 1);
         var camera = game.Host.Scene.MainCamera!;
         var peg = game.Pegs[0];

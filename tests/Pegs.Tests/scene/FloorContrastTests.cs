@@ -16,7 +16,7 @@ public sealed class FloorContrastTests
     [InlineData(4)]
     public void The_title_and_the_markers_contrast_with_the_floor(int scheme)
     {
-        var game = BoardGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme)).Quiet();
+        var game = TestGame.Start(h => h.Store.SetInt(SettingsKeys.ColorSchemeType, scheme)).Quiet();
         game.Host.Step(1);
         float floor = Brightness(game.Game.FloorColor);
         var title = game.Host.Scene.Roots.First(r => r.Name == "Canvas").Find("StartMenu")!.Find("Title")!.GetComponent<UIText>()!;

@@ -25,7 +25,7 @@ public sealed class SampleSceneTests : IDisposable
     [InlineData("Zoning", 0, false)]
     public void Start_up_chooses_the_tutorial_only_for_new_players_of_its_cohort(string? cohort, long progress, bool tutorial)
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Sdk.Cohort = cohort;
             StoredValues.SetLong(SettingsKeys.Progress, progress);
@@ -46,7 +46,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void Start_up_runs_its_steps_in_order()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var host = game.Host;
         Assert.Equal(GameSystem.FrameRate, host.Platform.Scenes.TargetFrameRate);
         Assert.IsType<PurchaseDelegateGS>(host.Sdk.PurchaseCallbacks);
@@ -63,7 +63,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void The_screen_operations_switch_the_panels()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var system = game.System;
         var ui = system.uiMgr;
         var sdk = game.Host.Sdk;
@@ -95,7 +95,7 @@ public sealed class SampleSceneTests : IDisposable
     [InlineData("Tap_Moves", true, "Tap to start")]
     public void The_start_button_follows_the_way_of_moving(string? cohort, bool pressable, string text)
     {
-        var game = BoardGame.Start(h => h.Sdk.Cohort = cohort);
+        var game = TestGame.Start(h => h.Sdk.Cohort = cohort);
         var ui = game.System.uiMgr;
         Assert.Equal(text, ui.startButtonTextOutput.text);
         Assert.Equal(pressable, ui.startButton.GetComponent<UIImage>()!.raycastTarget);
@@ -104,7 +104,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void Choosing_again_after_the_tutorial_picks_the_regular_board_once_points_were_earned()
     {
-        var game = BoardGame.Start(h => h.Sdk.Cohort = Cohort.Tutorial);
+        var game = TestGame.Start(h => h.Sdk.Cohort = Cohort.Tutorial);
         var system = game.System;
         Assert.Same(system.tutorialGameMgr, system.gameMgr);
         system.InitGameMgr();
@@ -120,7 +120,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void Every_board_is_complete_and_the_tutorial_one_is_marked()
     {
-        var game = BoardGame.Start(firstFrame: false);
+        var game = TestGame.Start(firstFrame: false);
         var system = game.System;
         foreach (var gm in new[] { system.gameMgr1, system.gameMgr2, system.tutorialGameMgr })
         {
@@ -147,7 +147,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void The_camera_starts_at_the_stored_placement()
     {
-        var game = BoardGame.Start(h =>
+        var game = TestGame.Start(h =>
         {
             h.Store.SetFloat(SettingsKeys.CameraOffsetY, 40f);
             h.Store.SetFloat(SettingsKeys.CameraRotationX, 55f);
@@ -160,7 +160,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void A_new_peg_waits_inactive_until_the_row_has_sized_it()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         var peg = game.Host.Scene.Instantiate(game.Row.pivotBase, game.Row.Node);
         Assert.False(peg.Node.ActiveSelf);
         Assert.Empty(peg.Node.GetComponentsInChildren<PegSegment>(includeInactive: true));
@@ -178,7 +178,7 @@ public sealed class SampleSceneTests : IDisposable
     [InlineData(2f)]
     public void Every_ring_fits_one_slot_and_its_hole_clears_the_peg(float height)
     {
-        var game = BoardGame.Start(h => h.Store.SetFloat(SettingsKeys.CircleHeight, height)).Quiet();
+        var game = TestGame.Start(h => h.Store.SetFloat(SettingsKeys.CircleHeight, height)).Quiet();
         var peg = game.Pegs[0];
         var segment = peg.Node.GetComponentsInChildren<PegSegment>()[0].GetComponentInChildren<MeshRenderer>()!;
         float pegRadius = 0.5f * segment.Transform.LossyScale.X;
@@ -202,7 +202,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void A_pointer_over_a_peg_hits_its_ground_target_enlarged_or_not()
     {
-        var game = BoardGame.Start().Quiet();
+        var game = TestGame.Start().Quiet();
         var scene = game.Host.Scene;
         var camera = scene.MainCamera!;
         foreach (var peg in game.Pegs)

@@ -15,7 +15,7 @@ public sealed class StackLabelsTests
     [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3 })]
     public void Every_label_on_a_stack_is_seen_and_none_sits_on_another(int[] stack)
     {
-        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), stack)).Quiet();
+        var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), stack)).Quiet();
         game.Host.Step(2);
         var camera = game.Host.Scene.MainCamera!;
         var eye = camera.Transform.Position;
@@ -38,7 +38,7 @@ public sealed class StackLabelsTests
     [Fact]
     public void A_ring_alone_keeps_its_label_on_its_body()
     {
-        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [3])).Quiet();
+        var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [3])).Quiet();
         game.Host.Step(2);
         Assert.Equal(StackLabels.RestPosition, game.Pegs[0].toruses[0].vOutputs[0].Node.Parent!.Transform.LocalPosition);
     }
@@ -48,7 +48,7 @@ public sealed class StackLabelsTests
     [InlineData(11)]
     public void A_label_is_not_stretched_by_its_rings_width(int value)
     {
-        var game = BoardGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [value])).Quiet();
+        var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [value])).Quiet();
         game.Host.Step(2);
         var m = game.Pegs[0].toruses[0].vOutputs[0].Transform.LocalToWorld;
         float across = new Vector3(m.M11, m.M12, m.M13).Length();

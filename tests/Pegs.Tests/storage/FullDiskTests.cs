@@ -45,6 +45,8 @@ public sealed class FullDiskTests : IDisposable
             game.Run(1800);
             Assert.Single(game.Log.Messages, m => m.Contains("events.jsonl", StringComparison.Ordinal));
             Assert.Single(game.Log.Messages, m => m.StartsWith("Could not save settings", StringComparison.Ordinal));
+            // Games end while the disk is full; their scores wait in memory, with one error at most.
+            Assert.InRange(game.Log.Messages.Count(m => m.StartsWith("Could not save the leaderboard", StringComparison.Ordinal)), 0, 1);
 
             File.Delete(_filler);
             game.Run(600);

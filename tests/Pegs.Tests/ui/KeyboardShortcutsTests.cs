@@ -12,16 +12,16 @@ public sealed class KeyboardShortcutsTests
 {
     private readonly ScriptedOverlays _overlays = new();
 
-    private FlowGame Launch(string? cohort = null, Action? arrange = null) =>
+    private TestGame Launch(string? cohort = null, Action? arrange = null) =>
         new(cohort: cohort, rings: "2,5,6", arrange: arrange, host: new TestHost(overlays: _overlays));
 
-    private static void Press(FlowGame game, GameKeys key)
+    private static void Press(TestGame game, GameKeys key)
     {
         game.Host.Input.KeysPressed = key;
         game.Host.Step();
     }
 
-    private static List<string> Moves(FlowGame game) => game.Events.Where(e => e.StartsWith(EventNames.MovePrefix)).ToList();
+    private static List<string> Moves(TestGame game) => game.Events.Where(e => e.StartsWith(EventNames.MovePrefix)).ToList();
 
     [Theory]
     [InlineData(null, GameKeys.Digit1, "Move_2_0")]
@@ -56,7 +56,7 @@ public sealed class KeyboardShortcutsTests
     }
 
     // Peg 0 is full with another top; peg 1 is empty and would take the ring if a drag could reach it.
-    public static TheoryData<string, GameKeys, Action<FlowGame>> Blocked => new()
+    public static TheoryData<string, GameKeys, Action<TestGame>> Blocked => new()
     {
         { "a full peg with another top", GameKeys.Digit1, g => { } },
         { "the small menu over the board", GameKeys.Digit2, g => g.System.uiMgr.ShowTinySettingsMenu() },
@@ -67,9 +67,9 @@ public sealed class KeyboardShortcutsTests
 
     [Theory]
     [MemberData(nameof(Blocked))]
-    public void A_key_does_nothing_where_a_drag_would_not_land(string where, GameKeys key, Action<FlowGame> arrange)
+    public void A_key_does_nothing_where_a_drag_would_not_land(string where, GameKeys key, Action<TestGame> arrange)
     {
-        var game = Launch(arrange: () => FlowGame.Board(0, 1, 3, 1, 3, 1, 3, 1, 3));
+        var game = Launch(arrange: () => TestGame.Board(0, 1, 3, 1, 3, 1, 3, 1, 3));
         arrange(game);
         var active = game.Active;
         int moves = Moves(game).Count;
@@ -133,6 +133,17 @@ public sealed class KeyboardShortcutsTests
 
         Press(game, GameKeys.Escape);
         Assert.True(ui.IsSettingsMenuShown);
+        Assert.False(ui.IsTinySettingsMenuShown);
+
+        // Keys typed into a field stay in it: a digit drops nothing, Esc lets go of the field.
+        var field = ui.saveSettingsButton.poleCountInput;
+        game.Host.Scene.EventSystem.Focus(field);
+        game.Host.Input.TypedText = "2";
+        Press(game, GameKeys.Digit2);
+        Assert.Equal("42", field.text);
+        Assert.Empty(Moves(game));
+        Press(game, GameKeys.Escape);
+        Assert.False(field.IsFocused);
         Assert.False(ui.IsTinySettingsMenuShown);
     }
 }

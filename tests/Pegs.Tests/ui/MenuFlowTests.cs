@@ -17,17 +17,17 @@ public sealed class MenuFlowTests : IDisposable
     // Four full pegs whose tops (5, 6, 7, 8) take no 9, and no equal neighbours anywhere.
     private static void BlockedBoard(long score)
     {
-        for (int i = 0; i < 4; i++) FlowGame.Board(i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i);
+        for (int i = 0; i < 4; i++) TestGame.Board(i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i, 1 + i, 5 + i);
         StoredValues.SetLong(SettingsKeys.Score, score);
     }
 
-    private static FlowGame Blocked(TestHost? host = null, long score = 70) =>
+    private static TestGame Blocked(TestHost? host = null, long score = 70) =>
         new(rings: "9", host: host, arrange: () => BlockedBoard(score));
 
-    private static ReviveMenu Offer(FlowGame game) => game.Game.reviveMenu!.GetComponent<ReviveMenu>()!;
-    private static UIMgr Menus(FlowGame game) => game.System.uiMgr;
+    private static ReviveMenu Offer(TestGame game) => game.Game.reviveMenu!.GetComponent<ReviveMenu>()!;
+    private static UIMgr Menus(TestGame game) => game.System.uiMgr;
 
-    private static void Click(FlowGame game, Node node)
+    private static void Click(TestGame game, Node node)
     {
         Assert.True(node.ActiveInHierarchy, node.Name + " is not shown");
         // A panel shown this frame is laid out at the next event pass; place it now to aim at it.
@@ -37,7 +37,7 @@ public sealed class MenuFlowTests : IDisposable
 
     private static bool Clickable(Component button) => button.GetComponent<UIButton>()!.interactable;
 
-    private static Node Find(FlowGame game, string name) =>
+    private static Node Find(TestGame game, string name) =>
         FindDeep(game.Host.Scene.Roots, name) ?? throw new InvalidOperationException(name);
 
     private static Node? FindDeep(IEnumerable<Node> nodes, string name)
@@ -51,7 +51,7 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     /// <summary>Which of the screens are up, in the menu manager's order.</summary>
-    private static string Screens(FlowGame game)
+    private static string Screens(TestGame game)
     {
         var m = Menus(game);
         var names = new (string, Node)[]
@@ -155,7 +155,7 @@ public sealed class MenuFlowTests : IDisposable
     [InlineData(null, false, UIMgr.DragStartText)]
     public void The_start_button_starts_the_game_only_in_the_tap_cohort(string? cohort, bool takesTouches, string text)
     {
-        var game = new FlowGame(cohort: cohort);
+        var game = new TestGame(cohort: cohort);
         var menus = Menus(game);
         Assert.Equal("start,score", Screens(game));
         Assert.Equal(text, menus.startButtonTextOutput.text);
@@ -168,7 +168,7 @@ public sealed class MenuFlowTests : IDisposable
     [Fact]
     public void Restart_ends_the_game_in_progress_reports_its_score_and_leads_to_the_finish_screen()
     {
-        var game = new FlowGame(cohort: Cohort.TapMoves, rings: "3.5", arrange: () => StoredValues.SetLong(SettingsKeys.Score, 120));
+        var game = new TestGame(cohort: Cohort.TapMoves, rings: "3.5", arrange: () => StoredValues.SetLong(SettingsKeys.Score, 120));
         var host = game.Host;
         Click(game, Menus(game).startButton.Node);
         Click(game, Find(game, "RestartButton"));
@@ -183,7 +183,7 @@ public sealed class MenuFlowTests : IDisposable
     [Fact]
     public void The_tutorial_complete_button_chooses_the_game_manager_again_and_opens_the_start_screen()
     {
-        var game = new FlowGame(cohort: Cohort.Tutorial);
+        var game = new TestGame(cohort: Cohort.Tutorial);
         Assert.True(game.Game.isTutorial);
         Menus(game).ShowTutorialCompleteMenu();
         Click(game, Find(game, "TutorialCompleteButton"));
@@ -192,14 +192,14 @@ public sealed class MenuFlowTests : IDisposable
         Assert.False(game.Game.IsStarted);
     }
 
-    private static int CrossPromos(FlowGame game) => game.Host.Sdk.CallCount(nameof(IPublisherSdk.ShowCrossPromo));
+    private static int CrossPromos(TestGame game) => game.Host.Sdk.CallCount(nameof(IPublisherSdk.ShowCrossPromo));
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_small_menu_hides_the_cross_promotion_and_brings_it_back_only_on_the_start_screen(bool duringPlay)
     {
-        var game = new FlowGame(cohort: Cohort.TapMoves);
+        var game = new TestGame(cohort: Cohort.TapMoves);
         if (duringPlay) Click(game, Menus(game).startButton.Node);
         int shown = CrossPromos(game), hidden = game.Host.Sdk.CallCount(nameof(IPublisherSdk.HideCrossPromo));
         Click(game, Find(game, "OpenTinySettingsButton"));
@@ -214,7 +214,7 @@ public sealed class MenuFlowTests : IDisposable
     [Fact]
     public void The_small_menu_restarts_only_on_the_second_click_and_always_opens_in_its_first_step()
     {
-        var game = new FlowGame(cohort: Cohort.TapMoves, arrange: () => StoredValues.SetLong(SettingsKeys.Score, 55));
+        var game = new TestGame(cohort: Cohort.TapMoves, arrange: () => StoredValues.SetLong(SettingsKeys.Score, 55));
         var menu = Menus(game).tinySettingsMenu;
         Click(game, Menus(game).startButton.Node);
         Click(game, Find(game, "OpenTinySettingsButton"));

@@ -15,7 +15,7 @@ public sealed class ScorePopupTests : IDisposable
     [Fact]
     public void Pop_ups_earned_on_one_spot_in_quick_succession_do_not_overlap()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var levelMgr = game.Game.levelMgr;
         var spot = game.Pegs[0].Transform.Position + new Vector3(0f, 4f, 0f);
         for (int merge = 0; merge < 5; merge++) levelMgr.AddScore(64, spot, 6 + merge);

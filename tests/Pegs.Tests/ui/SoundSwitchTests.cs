@@ -14,13 +14,13 @@ public sealed class SoundSwitchTests : IDisposable
 {
     public void Dispose() => Platform.Uninstall();
 
-    private static UIText SwitchLabel(BoardGame game) =>
+    private static UIText SwitchLabel(TestGame game) =>
         game.Host.Scene.Roots.First(r => r.Name == "Canvas").GetComponentsInChildren<SoundToggleButton>(includeInactive: true).Single().label;
 
     [Fact]
     public void The_menu_switch_and_the_M_key_flip_one_stored_switch_that_the_next_launch_keeps()
     {
-        var game = BoardGame.Start();
+        var game = TestGame.Start();
         var menu = game.System.uiMgr;
         menu.ShowTinySettingsMenu();
         game.Host.Step();
@@ -44,7 +44,7 @@ public sealed class SoundSwitchTests : IDisposable
         // A later launch on the same save starts muted, and says so.
         var store = game.Host.Store;
         Platform.Uninstall();
-        var next = BoardGame.Start(h => Copy(store, h.Store));
+        var next = TestGame.Start(h => Copy(store, h.Store));
         next.System.uiMgr.ShowTinySettingsMenu();
         next.Host.Step();
         Assert.True(SoundSetting.IsMuted());

@@ -21,7 +21,7 @@ public sealed class TuningPanelTests : IDisposable
 
     public void Dispose() => CultureInfo.CurrentCulture = _culture;
 
-    private static SaveSettingsButton Open(FlowGame game)
+    private static SaveSettingsButton Open(TestGame game)
     {
         game.System.uiMgr.ShowSettingsMenu();
         return game.System.uiMgr.saveSettingsButton;
@@ -59,7 +59,7 @@ public sealed class TuningPanelTests : IDisposable
     [MemberData(nameof(Clamps))]
     public void Each_field_is_stored_within_its_range(string field, string typed, string key, object expected)
     {
-        var game = new FlowGame();
+        var game = new TestGame();
         var panel = Open(game);
         ((UITextField)typeof(SaveSettingsButton).GetField(field)!.GetValue(panel)!).text = typed;
 
@@ -72,7 +72,7 @@ public sealed class TuningPanelTests : IDisposable
     [Fact]
     public void Opening_fills_every_control_from_the_store_and_defaults()
     {
-        var game = new FlowGame(cohort: "Zoning Tap_Moves", arrange: () =>
+        var game = new TestGame(cohort: "Zoning Tap_Moves", arrange: () =>
         {
             StoredValues.SetBool(SettingsKeys.IsDigitsEnabled, false);
             StoredValues.SetBool(SettingsKeys.IsFingerTrackingEnabled, true);
@@ -99,7 +99,7 @@ public sealed class TuningPanelTests : IDisposable
     [Fact]
     public void Nothing_is_stored_before_apply_and_reopening_shows_what_was_stored_not_what_was_typed()
     {
-        var game = new FlowGame(cohort: null);
+        var game = new TestGame(cohort: null);
         var panel = Open(game);
         panel.poleCountInput.text = "7";
         panel.torusSequenceInput.text = "3, 3";
@@ -118,12 +118,12 @@ public sealed class TuningPanelTests : IDisposable
     [Fact]
     public void Apply_reloads_the_scene_with_the_new_values_and_the_game_in_progress()
     {
-        var game = new FlowGame(cohort: "Zoning", arrange: () =>
+        var game = new TestGame(cohort: "Zoning", arrange: () =>
         {
-            FlowGame.Board(0, 3, 4);
-            FlowGame.Board(1, 5);
-            FlowGame.Board(2, 6, 7);
-            FlowGame.Board(3, 8);
+            TestGame.Board(0, 3, 4);
+            TestGame.Board(1, 5);
+            TestGame.Board(2, 6, 7);
+            TestGame.Board(3, 8);
             StoredValues.SetLong(SettingsKeys.Score, 1234);
         });
         var oldScene = game.Host.Scene;

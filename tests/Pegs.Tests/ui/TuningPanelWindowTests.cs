@@ -54,7 +54,7 @@ public sealed class TuningPanelWindowTests : IDisposable
         }
 
         // Where the panel's field and button are, from the same scene in the engine.
-        var before = BoardGame.Start(h => SeedBoard(h.Store));
+        var before = TestGame.Start(h => SeedBoard(h.Store));
         var ui = before.System.uiMgr;
         ui.ShowSettingsMenu();
         before.Host.Scene.EventSystem.LayoutCanvases();
@@ -72,7 +72,7 @@ public sealed class TuningPanelWindowTests : IDisposable
         var png = PngImage.Load(shot);
 
         // The reloaded scene in the engine: two pegs, the saved rings of those two.
-        var after = BoardGame.Start(h => { SeedBoard(h.Store); h.Store.SetInt(SettingsKeys.PivotCount, 2); });
+        var after = TestGame.Start(h => { SeedBoard(h.Store); h.Store.SetInt(SettingsKeys.PivotCount, 2); });
         Assert.Equal(2, after.Pegs.Count);
         var camera = after.Host.Scene.MainCamera!;
         var expected = new (string what, Torus ring, int value)[]

@@ -1,21 +1,22 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
+using Pegs.Queue;
 using Pegs.SceneSetup;
 using Pegs.Storage;
-using Pegs.Tests.Support;
 
-namespace Pegs.Tests.Flow;
+namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
 
 /// <summary>
 /// "SampleScene" launched on a test host after the store and SDK were arranged, run through its
-/// first frame, with helpers to play moves through the game manager and to watch the score.
+/// first frame, so the chosen game manager has restored its pegs and dealt its rings. Helpers play
+/// moves through the game manager, reach the board's parts and watch the score.
 /// </summary>
-public sealed class FlowGame
+public sealed class TestGame
 {
-    public FlowGame(string? cohort = null, string? rings = null, Action? arrange = null, TestHost? host = null, bool firstFrame = true)
+    public TestGame(string? cohort = null, string? rings = null, Action? arrange = null, TestHost? host = null, bool firstFrame = true)
     {
         Host = host ?? new TestHost();
         Host.Sdk.Cohort = cohort;
@@ -27,21 +28,57 @@ public sealed class FlowGame
         if (firstFrame) Host.Step();
     }
 
+    /// <summary>A launch on a fresh host seeded with <paramref name="seed"/>; <paramref name="arrange"/> prepares that host first.</summary>
+    public static TestGame Start(Action<TestHost>? arrange = null, int seed = 1, bool firstFrame = true)
+    {
+        var host = new TestHost(seed);
+        return new TestGame(arrange: arrange == null ? null : () => arrange(host), host: host, firstFrame: firstFrame);
+    }
+
     public TestHost Host { get; }
-    public GameSystem System => GameSystem.Find(Host.Scene)!;
+    public GameSystem System => GameSystem.Find(Host.Scene) ?? throw new InvalidOperationException("No game system in the scene.");
     public GameMgr Game => System.gameMgr;
     public LevelMgr Level => Game.levelMgr;
-    public Pivot Peg(int i) => Game.pivotsMgr.Pivots[i];
+    public PivotsMgr Row => Game.pivotsMgr;
+    public TorusLine Queue => Game.torusLine;
+    public IReadOnlyList<Pivot> Pegs => Row.Pivots;
+    public Pivot Peg(int i) => Row.Pivots[i];
     public DiscardPivot Discard => Game.discardPivot;
-    public Torus Active => Game.torusLine.GetActiveTorus();
+    public Torus Active => Queue.GetActiveTorus();
+    public Torus Next => Queue.NextTorus!;
     public List<string> Events => Host.Sdk.TrackedEvents;
     public List<(long value, long points, int mergeValue, long frame)> Scores { get; } = [];
     public List<(long value, long points, int mergeValue)> Awards => Scores.Select(s => (s.value, s.points, s.mergeValue)).ToList();
     public int Interstitials => Host.Sdk.CallCount(nameof(IPublisherSdk.ShowInterstitial));
+    public List<string> MergeEvents => Events.Where(e => e.StartsWith(EventNames.MergePrefix)).ToList();
     public static float H => Torus.GetTorusHeight();
 
     /// <summary>Stores a peg's rings (saving values, bottom first) for the next launch.</summary>
     public static void Board(int peg, params int[] rings) => StoredValues.SetIntArray(SettingsKeys.TorusKey(peg), rings);
+
+    /// <summary>Where the ring at <paramref name="index"/> (from the bottom) of a peg rests.</summary>
+    public static Vector3 Slot(Pivot peg, int index)
+    {
+        var p = peg.Transform.LocalPosition;
+        return new Vector3(p.X, (index + 0.5f) * H, p.Z);
+    }
+
+    public static int[] Values(Pivot peg) => peg.toruses.Select(t => t.Value).ToArray();
+
+    /// <summary>Stops the game manager's per-frame game-over test and save, for tests of the board alone.</summary>
+    public TestGame Quiet()
+    {
+        Game.Enabled = false;
+        return this;
+    }
+
+    /// <summary>A new ring from a saving value, standing where the queue leaves an active ring.</summary>
+    public Torus Ring(int savingValue)
+    {
+        var ring = Queue.Create(savingValue);
+        ring.Transform.LocalPosition = TorusLine.ActiveSlot;
+        return ring;
+    }
 
     /// <summary>One drag move through the game manager: carry the ring over the peg, highlight it, let go.</summary>
     public void Land(Pivot peg)
@@ -55,7 +92,7 @@ public sealed class FlowGame
         Game.CompleteMoveAction();
     }
 
-    public bool Idle => Pivot.totalActiveMerges == 0 && Game.pivotsMgr.Pivots.All(p => !p.IsBusy()) && !Discard.IsBusy();
+    public bool Idle => Pivot.totalActiveMerges == 0 && Row.Pivots.All(p => !p.IsBusy()) && !Discard.IsBusy();
 
     public int RunUntilIdle(int maxFrames = 900) => Host.RunUntil(() => Idle, maxFrames, "board idle");
 
@@ -66,8 +103,4 @@ public sealed class FlowGame
         Host.Step();
         RunUntilIdle();
     }
-
-    public List<string> MergeEvents => Events.Where(e => e.StartsWith(EventNames.MergePrefix)).ToList();
-
-    public static Vector3 Slot(Pivot peg, int k) => new(peg.Transform.LocalPosition.X, (k + 0.5f) * H, peg.Transform.LocalPosition.Z);
 }
