@@ -12,9 +12,8 @@ public sealed class MonetizationMgr : Component
     public const int DelayBeforeFirstSeconds = 60;
     public const int MaxGamesBetween = 5;
 
-    private static Action? _afterMergeDone;
-    private static Action? _afterLevelUpDone;
-    private static Action? _afterLevelLoseDone;
+    // Nothing waits for an interstitial to end; one made-once callback keeps the requests from allocating.
+    private static readonly Action NothingAfterAdvert = () => { };
 
     public void Init()
     {
@@ -26,18 +25,18 @@ public sealed class MonetizationMgr : Component
     {
         var system = Platform.Current.Scenes.Active?.FindWithTag("GameSystem")?.GetComponent<GameSystem>();
         if (system?.gameMgr != null && system.gameMgr.isTutorial) return;
-        Platform.Current.Sdk.ShowInterstitial(_afterMergeDone ??= () => { }, false);
+        Platform.Current.Sdk.ShowInterstitial(NothingAfterAdvert, false);
     }
 
     public static void ShowAfterLevelUp()
     {
         if (Cohort.Has(Cohort.NoFs)) return;
-        Platform.Current.Sdk.ShowInterstitial(_afterLevelUpDone ??= () => { }, false);
+        Platform.Current.Sdk.ShowInterstitial(NothingAfterAdvert, false);
     }
 
     public static void ShowAfterLevelLose()
     {
         if (Cohort.Has(Cohort.NoFs)) return;
-        Platform.Current.Sdk.ShowInterstitial(_afterLevelLoseDone ??= () => { }, false);
+        Platform.Current.Sdk.ShowInterstitial(NothingAfterAdvert, false);
     }
 }
