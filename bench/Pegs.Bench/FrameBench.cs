@@ -73,11 +73,18 @@ internal static class FrameBench
     /// Writes the benchmark board into <paramref name="dataDir"/>'s prefs.db, so that the desktop
     /// host can be measured on the same board: `Pegs.Bench seed-board DIR`.
     /// </summary>
-    public static void SeedDataDirectory(string dataDir)
+    public static void SeedDataDirectory(string dataDir, bool emptyBoard = false)
     {
         DataDirectory.Create(dataDir);
         var log = new ConsoleErrorLog();
         using var store = SqliteSettingsStore.Open(dataDir, log);
+        if (emptyBoard)
+        {
+            // A player who has been here before, with nothing on the board: no first-game tutorial.
+            store.Flush();
+            new StandInChoices(dataDir, log).AnswerConsent(true);
+            return;
+        }
         var quiet = new QuietServices();
         var platform = new Platform
         {

@@ -19,9 +19,9 @@ public static class Program
         {
             return Soak.Run(args.Length > 1 && int.TryParse(args[1], out int minutes) ? minutes : Soak.DefaultMinutes);
         }
-        if (args.Length == 2 && args[0] == "seed-board")
+        if (args.Length == 2 && args[0] is "seed-board" or "seed-empty-board")
         {
-            FrameBench.SeedDataDirectory(args[1]);
+            FrameBench.SeedDataDirectory(args[1], emptyBoard: args[0] == "seed-empty-board");
             return 0;
         }
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : DefaultFrames;

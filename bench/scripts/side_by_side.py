@@ -35,9 +35,9 @@ IDLE_SPAN_S = 10.0
 TICKS = os.sysconf("SC_CLK_TCK")
 
 
-def seeded_dir():
+def seeded_dir(command="seed-board"):
     d = tempfile.mkdtemp(prefix="pegs-bench-")
-    subprocess.run(["dotnet", BENCH, "seed-board", d], check=True)
+    subprocess.run(["dotnet", BENCH, command, d], check=True)
     return d
 
 
@@ -91,7 +91,8 @@ def main():
         d = seeded_dir()
         full.append(measure(d))
         shutil.rmtree(d)
-        d = tempfile.mkdtemp(prefix="pegs-bench-")
+        # A returning player's empty board (a first launch would show the tutorial and the privacy prompt).
+        d = seeded_dir("seed-empty-board")
         fresh.append(measure(d))
         shutil.rmtree(d)
         bare_launch.append(bare_first_frame())

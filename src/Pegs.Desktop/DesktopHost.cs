@@ -41,13 +41,25 @@ internal sealed class DesktopHost : FrameHost
     /// <summary>Opens the window, runs <paramref name="sceneName"/> and returns the exit code.</summary>
     public int Run(string sceneName, Func<bool> stopRequested)
     {
+        // The font atlases are rasterised on worker threads while the window opens.
+        FontLibrary fonts;
+        try
+        {
+            fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            fonts.StartRasterizing();
+        }
+        catch (Exception e) when (e is AssetLoadException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pegs: {e.Message}");
+            return 1;
+        }
         if (!OpenWindow()) return 1;
         var sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {
             sound?.Open();
             _batch = new RenderBatchRing();
-            _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            _fonts = fonts;
             _world = new WorldRenderer(_fonts);
             _ui = new UIRenderer(_fonts);
             if (Options.MeasureFrames is int n)
@@ -102,7 +114,7 @@ internal sealed class DesktopHost : FrameHost
         Raylib.SetConfigFlags(flags);
         try
         {
-            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs");
+            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs", Options.Msaa ? " (try without --msaa)" : "");
         }
         finally
         {

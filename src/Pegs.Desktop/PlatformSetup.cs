@@ -17,12 +17,16 @@ internal static class PlatformSetup
         string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
         // Only a window can show the stand-in screens; without one every request completes at once.
         IOverlayService overlays = (standInCards ?? !options.Headless) ? new StandInCards() : NoOverlays.Instance;
+        // The store (SQLite's first open) and the SDK (its JSON reader's first use) are the two
+        // slowest parts of a launch and need nothing from each other: they open side by side.
+        var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort));
+        var settings = SqliteSettingsStore.Open(dataDir, log);
         return new Platform
         {
-            Settings = SqliteSettingsStore.Open(dataDir, log),
+            Settings = settings,
             Clock = clock,
             Random = new SeededRandom(seed),
-            Sdk = new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort),
+            Sdk = sdk.GetAwaiter().GetResult(),
             Leaderboard = new LocalLeaderboard(dataDir, clock, log, overlays),
             Overlays = overlays,
             // Sound needs the window's host to open the audio device; headless runs only count.

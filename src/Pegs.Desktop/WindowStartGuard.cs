@@ -20,11 +20,16 @@ internal static unsafe class WindowStartGuard
     private const string GlfwFailurePrefix = "GLFW: Failed";
 
     private static string? _lastGlfwError;
+    private static string _hint = "";
 
-    /// <summary>Opens the window under watch; returns only if raylib did not report a failure.</summary>
-    public static void InitWindow(int width, int height, string title)
+    /// <summary>
+    /// Opens the window under watch; returns only if raylib did not report a failure.
+    /// <paramref name="hint"/> ends the failure line (what the player might try instead).
+    /// </summary>
+    public static void InitWindow(int width, int height, string title, string hint = "")
     {
         _lastGlfwError = null;
+        _hint = hint;
         Raylib.SetTraceLogCallback(&OnLog);
         try
         {
@@ -69,7 +74,7 @@ internal static unsafe class WindowStartGuard
 
     private static void Fail(string what)
     {
-        Console.Error.WriteLine($"pegs: could not open the window: {what}");
+        Console.Error.WriteLine($"pegs: could not open the window: {what}{_hint}");
         Console.Error.Flush();
         // No way back into raylib from here: it would crash on its next step.
         Environment.Exit(ExitWindowFailed);

@@ -14,7 +14,9 @@ namespace Pegs.Desktop.Rendering;
 internal sealed unsafe class RenderBatchRing : IDisposable
 {
     private const int Buffers = 8;
-    private const int QuadsPerBuffer = 8192;
+    // A frame's UI and labels fill a few hundred quads between flushes; a fuller batch only flushes
+    // early. Each buffer is made in full at launch, so a smaller one opens the window sooner.
+    private const int QuadsPerBuffer = 2048;
 
     private static RenderBatch* _active;
     private RenderBatch* _batch;

@@ -139,83 +139,48 @@ public static class ShowcaseScene
         var canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
 
-        var panel = Element(scene, canvasNode, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1400f, 380f));
-        Image(panel, PanelColor, UIShape.Rounded).raycastTarget = false;
-        var titleNode = Element(scene, panel, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(1100f, 150f));
-        Text(titleNode, "Pegs showcase", 110f, TitleColor);
-        var countNode = Element(scene, panel, "ClickText", new Vector2(0.5f, 0.5f), new Vector2(0f, -85f), new Vector2(1100f, 130f));
-        var count = Text(countNode, "Clicks: 0", 90f, new Vector4(1f, 0.9f, 0.5f, 1f));
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+        var centre = UiFactory.Centre;
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        var panel = UiFactory.Image(canvasNode, "Panel", top, new Vector2(0f, -230f), new Vector2(1400f, 380f), PanelColor, UIShape.Rounded);
+        panel.raycastTarget = false;
+        UiFactory.Text(panel.Node, "Title", centre, new Vector2(0f, 80f), new Vector2(1100f, 150f), 110f, TitleColor, "Pegs showcase");
+        var count = UiFactory.Text(panel.Node, "ClickText", centre, new Vector2(0f, -85f), new Vector2(1100f, 130f), 90f, new Vector4(1f, 0.9f, 0.5f, 1f), "Clicks: 0");
 
-        var buttonNode = Element(scene, canvasNode, "ClickButton", new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(700f, 220f));
-        Image(buttonNode, new Vector4(0.2f, 0.45f, 0.95f, 1f), UIShape.Rounded);
+        var buttonNode = UiFactory.Image(canvasNode, "ClickButton", bottom, new Vector2(0f, 280f), new Vector2(700f, 220f), new Vector4(0.2f, 0.45f, 0.95f, 1f), UIShape.Rounded).Node;
         var button = buttonNode.AddComponent<UIButton>();
-        var buttonLabel = Element(scene, buttonNode, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 220f));
-        Text(buttonLabel, "Click me", 90f, new Vector4(1f, 1f, 1f, 1f));
+        UiFactory.Text(buttonNode, "Label", centre, Vector2.Zero, new Vector2(700f, 220f), 90f, white, "Click me");
 
-        var lampNode = Element(scene, canvasNode, "ClickLamp", new Vector2(0.5f, 0f), new Vector2(520f, 280f), new Vector2(160f, 160f));
-        var lamp = Image(lampNode, ShowcaseClickCounter.LampOff, UIShape.Circle);
+        var lamp = UiFactory.Image(canvasNode, "ClickLamp", bottom, new Vector2(520f, 280f), new Vector2(160f, 160f), ShowcaseClickCounter.LampOff, UIShape.Circle);
         lamp.raycastTarget = false;
 
-        var dialNode = Element(scene, canvasNode, "Dial", new Vector2(0.5f, 0f), new Vector2(-520f, 280f), new Vector2(160f, 160f));
-        dial = Image(dialNode, new Vector4(1f, 0.6f, 0.2f, 1f), UIShape.Circle);
+        dial = UiFactory.Image(canvasNode, "Dial", bottom, new Vector2(-520f, 280f), new Vector2(160f, 160f), new Vector4(1f, 0.6f, 0.2f, 1f), UIShape.Circle);
         dial.fillMethod = FillMethod.Radial;
         dial.raycastTarget = false;
 
-        var track = Element(scene, canvasNode, "BarTrack", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 60f));
-        Image(track, new Vector4(0.15f, 0.15f, 0.2f, 0.8f), UIShape.Rectangle).raycastTarget = false;
-        var fill = Element(scene, track, "BarFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 60f));
-        bar = Image(fill, new Vector4(0.3f, 0.9f, 0.5f, 1f), UIShape.Rectangle);
+        var track = UiFactory.Image(canvasNode, "BarTrack", bottom, new Vector2(0f, 560f), new Vector2(1000f, 60f), new Vector4(0.15f, 0.15f, 0.2f, 0.8f));
+        track.raycastTarget = false;
+        bar = UiFactory.Image(track.Node, "BarFill", centre, Vector2.Zero, new Vector2(1000f, 60f), new Vector4(0.3f, 0.9f, 0.5f, 1f));
         bar.raycastTarget = false;
 
-        var toggleNode = Element(scene, canvasNode, "Toggle", new Vector2(0.5f, 0f), new Vector2(-380f, 760f), new Vector2(520f, 130f));
+        var toggleNode = UiFactory.Image(canvasNode, "Toggle", bottom, new Vector2(-380f, 760f), new Vector2(520f, 130f), new Vector4(0f, 0f, 0f, 0.3f), UIShape.Rounded).Node;
         toggleNode.AddComponent<UIToggle>().isOn = true;
-        Image(toggleNode, new Vector4(0f, 0f, 0f, 0.3f), UIShape.Rounded);
-        var toggleLabel = Element(scene, toggleNode, "Label", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(360f, 130f));
-        Text(toggleLabel, "Sound", 70f, new Vector4(1f, 1f, 1f, 1f)).alignment = TextAlign.Left;
+        UiFactory.Text(toggleNode, "Label", centre, new Vector2(60f, 0f), new Vector2(360f, 130f), 70f, white, "Sound").alignment = TextAlign.Left;
 
-        var fieldNode = Element(scene, canvasNode, "Field", new Vector2(0.5f, 0f), new Vector2(320f, 760f), new Vector2(620f, 130f));
-        Image(fieldNode, new Vector4(1f, 1f, 1f, 0.95f), UIShape.Rounded);
+        var fieldNode = UiFactory.Image(canvasNode, "Field", bottom, new Vector2(320f, 760f), new Vector2(620f, 130f), new Vector4(1f, 1f, 1f, 0.95f), UIShape.Rounded).Node;
         var field = fieldNode.AddComponent<UITextField>();
         field.placeholder = "Type here";
         field.fontSize = 64f;
 
-        var lockedNode = Element(scene, canvasNode, "LockedButton", new Vector2(0.5f, 0f), new Vector2(0f, 960f), new Vector2(600f, 150f));
-        Image(lockedNode, new Vector4(0.9f, 0.3f, 0.35f, 1f), UIShape.Rounded);
+        var lockedNode = UiFactory.Image(canvasNode, "LockedButton", bottom, new Vector2(0f, 960f), new Vector2(600f, 150f), new Vector4(0.9f, 0.3f, 0.35f, 1f), UIShape.Rounded).Node;
         lockedNode.AddComponent<UIButton>().interactable = false;
-        var lockedLabel = Element(scene, lockedNode, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 150f));
-        Text(lockedLabel, "Locked", 70f, new Vector4(1f, 1f, 1f, 1f));
+        UiFactory.Text(lockedNode, "Label", centre, Vector2.Zero, new Vector2(600f, 150f), 70f, white, "Locked");
 
         var counter = canvasNode.AddComponent<ShowcaseClickCounter>();
         counter.button = button;
         counter.label = count;
         counter.lamp = lamp;
         return canvasNode;
-    }
-
-    private static Node Element(Scene scene, Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var node = scene.CreateNode(name, parent);
-        var e = node.AddComponent<UIElement>();
-        e.anchor = anchor;
-        e.anchoredPosition = position;
-        e.size = size;
-        return node;
-    }
-
-    private static UIImage Image(Node node, Vector4 color, UIShape shape)
-    {
-        var image = node.AddComponent<UIImage>();
-        image.color = color;
-        image.shape = shape;
-        return image;
-    }
-
-    private static UIText Text(Node node, string text, float size, Vector4 color)
-    {
-        var t = node.AddComponent<UIText>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        return t;
     }
 }

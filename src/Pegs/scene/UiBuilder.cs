@@ -72,6 +72,7 @@ public static class UiBuilder
         uiMgr.startButtonTextOutput = startButtonNode.GetComponentInChildren<UIText>(includeInactive: true)!;
 
         uiMgr.gameMenu = UiFactory.Panel(canvas, "GameMenu", null);
+        uiMgr.gameMenu.AddComponent<PortraitColumn>().canvas = canvas.GetComponent<Canvas>()!;
         uiMgr.preFinishMenu = MessageCard(canvas, "PreFinishMenu", PreFinishText, CardSize, Vector2.Zero);
         uiMgr.finishMenu = MessageCard(canvas, "FinishMenu", FinishText, FinishCardSize, FinishTitleOffset);
         uiMgr.tutorialCompleteMenu = MessageCard(canvas, "TutorialCompleteMenu", TutorialCompleteText, TutorialCardSize, TutorialTitleOffset);

@@ -42,4 +42,24 @@ public sealed class BoardFramingTests : IDisposable
                 $"{point} is drawn at ({pixel.X:0}, {pixel.Y:0}), outside {width}x{height}.");
         }
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 1280)]
+    public void In_a_wide_window_the_game_screen_buttons_stand_beside_the_board_not_in_the_far_corners(int width, int height)
+    {
+        var game = TestGame.Start(h =>
+        {
+            h.Platform.Screen.Width = width;
+            h.Platform.Screen.Height = height;
+        });
+        game.System.uiMgr.ShowGameMenu();
+        game.Host.Step(2);
+        var camera = game.Host.Scene.MainCamera!;
+        var queue = camera.WorldToScreenPoint(game.Queue.Transform.TransformPoint(Pegs.Queue.TorusLine.ActiveSlot));
+        float column = PortraitColumn.MaxWidth * height / Canvas.ReferenceHeight;
+        var newRings = game.Queue.replaceRingsButton.GetComponent<UIElement>()!.ScreenRect.Center;
+        Assert.True(MathF.Abs(newRings.X - queue.X) <= column / 2, $"New rings at x {newRings.X:0}, the queue at {queue.X:0}.");
+        Assert.True(MathF.Abs(newRings.X - width / 2f) <= column / 2);
+    }
 }

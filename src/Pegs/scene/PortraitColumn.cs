@@ -1,0 +1,33 @@
+using System.Numerics;
+using Pegs.Engine;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>
+/// Keeps a panel as tall as the canvas but no wider than a portrait screen, centred: in a wide
+/// window the score, the level bar and the board's buttons then stand beside the board instead of
+/// out in the far corners.
+/// </summary>
+public sealed class PortraitColumn : Component
+{
+    /// <summary>A 9:16 screen's width at the canvas's full height.</summary>
+    public const float MaxWidth = Canvas.ReferenceHeight * 9f / 16f;
+
+    public Canvas canvas = null!;
+
+    public override void OnEnable() => Fit();
+
+    // Before the canvas lays the panel out at the end of the frame.
+    public override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        var element = GetComponent<UIElement>();
+        if (element == null || canvas == null) return;
+        var size = canvas.Size;
+        element.stretch = false;
+        element.anchor = UiFactory.Centre;
+        element.anchoredPosition = Vector2.Zero;
+        element.size = new Vector2(MathF.Min(size.X, MaxWidth), size.Y);
+    }
+}
