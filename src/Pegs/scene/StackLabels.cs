@@ -117,12 +117,13 @@ public sealed class StackLabels : Component
             }
             else _legend.Add((ring, cap));
         }
-        if (_legend.Count > 0) PlaceLegend(camera, screen, tanHalf, stackLeft, stackRight, (stackTop + stackBottom) / 2);
+        if (_legend.Count > 0) PlaceLegend(camera, screen, tanHalf, stackLeft, stackRight, stackTop, stackBottom);
     }
 
     /// <summary>Lines the hidden rings' chips up in a column beside the stack, centred on the stack's height.</summary>
-    private void PlaceLegend(Camera camera, ScreenInfo screen, double tanHalf, float stackLeft, float stackRight, float stackMiddleY)
+    private void PlaceLegend(Camera camera, ScreenInfo screen, double tanHalf, float stackLeft, float stackRight, float stackTop, float stackBottom)
     {
+        float stackMiddleY = (stackTop + stackBottom) / 2;
         // One size for the whole column, the smallest the rings ask for: it reads as one piece,
         // and a short column keeps clear of the stacks over and under it.
         float cap = float.MaxValue;
@@ -147,9 +148,19 @@ public sealed class StackLabels : Component
         {
             float other = Side(!right, stackLeft, stackRight, chipWidth);
             if (other - chipWidth / 2 >= EdgeMargin && other + chipWidth / 2 <= screen.Width - EdgeMargin) x = other;
-            else x = Math.Clamp(x, EdgeMargin + chipWidth / 2, screen.Width - EdgeMargin - chipWidth / 2);
+            else if (chipWidth + 2 * EdgeMargin < screen.Width) x = Math.Clamp(x, EdgeMargin + chipWidth / 2, screen.Width - EdgeMargin - chipWidth / 2);
         }
+        // Beside the middle of the stack; but a column taller than the stack keeps to the stack's
+        // far end from the other row, so that a back stack's column and a front one's do not meet.
+        float column = _legend.Count * (chipHeight + ChipGap) - ChipGap;
         float y = stackMiddleY + (_legend.Count - 1) * (chipHeight + ChipGap) / 2;
+        if (column > stackTop - stackBottom)
+            y = RowOf() switch
+            {
+                > 0 => stackTop - chipHeight / 2,
+                < 0 => stackBottom + column - chipHeight / 2,
+                _ => y,
+            };
         float pixelsPerUnit = (float)(screen.Height / (2 * first.Z * tanHalf));
         foreach (var (ring, _) in _legend)
         {
@@ -157,6 +168,24 @@ public sealed class StackLabels : Component
             PlaceAt(ring, ring.Transform.InverseTransformPoint(world), cap / pixelsPerUnit, characters);
             y -= chipHeight + ChipGap;
         }
+    }
+
+    /// <summary>+1 for a peg of the back row, -1 for the front row, 0 for a peg alone in depth (the discard peg, a single row).</summary>
+    private int RowOf()
+    {
+        if (pivot is DiscardPivot || pivot.Node.Parent == null) return 0;
+        float sum = 0f;
+        int count = 0;
+        foreach (var sibling in pivot.Node.Parent.Children)
+        {
+            var other = sibling.GetComponent<Pivot>();
+            if (other == null || other is DiscardPivot || !sibling.ActiveInHierarchy) continue;
+            sum += sibling.Transform.Position.Z;
+            count++;
+        }
+        if (count == 0) return 0;
+        float z = pivot.Transform.Position.Z, mean = sum / count;
+        return z > mean + 0.01f ? 1 : z < mean - 0.01f ? -1 : 0;
     }
 
     private static float Side(bool right, float stackLeft, float stackRight, float chipWidth) =>

@@ -67,7 +67,8 @@ public sealed class UprightLabel : Component
         if (MathF.Abs(s.X) < MinScale || MathF.Abs(s.Y) < MinScale || MathF.Abs(s.Z) < MinScale) return;
         Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
         if (label == null) return;
-        label.characterSize = MathF.Max(CapHeight(s.X), minCapHeight);
+        // A chip of a legend column takes the column's one size; a label on its ring at least its own.
+        label.characterSize = showChip && minCapHeight > 0f ? minCapHeight : MathF.Max(CapHeight(s.X), minCapHeight);
         var body = ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
         var seenAgainst = showChip ? body : backdrop ?? body;
         label.color = LabelInk.On(seenAgainst);
