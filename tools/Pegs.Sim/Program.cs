@@ -92,13 +92,13 @@ public static class Program
 
     private static int Run(SimParameters parameters, int workers, string folder, bool quiet)
     {
-        var specs = parameters.Specs().ToList();
+        var assignments = parameters.Assignments().ToList();
         var pool = new WorkerPool(workers);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<GameRecord> records;
         if (quiet || Console.IsOutputRedirected)
         {
-            records = pool.Play(parameters, specs, _ => { });
+            records = pool.Play(parameters, assignments, _ => { });
         }
         else
         {
@@ -107,8 +107,8 @@ public static class Program
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new ElapsedTimeColumn())
                 .Start(ctx =>
                 {
-                    var task = ctx.AddTask($"{specs.Count} games on {workers} workers", maxValue: Math.Max(1, specs.Count));
-                    records = pool.Play(parameters, specs, _ => task.Increment(1));
+                    var task = ctx.AddTask($"{assignments.Count} games on {workers} workers", maxValue: Math.Max(1, assignments.Count));
+                    records = pool.Play(parameters, assignments, _ => task.Increment(1));
                 });
         }
         double seconds = clock.Elapsed.TotalSeconds;

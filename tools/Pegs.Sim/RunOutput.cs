@@ -71,7 +71,7 @@ public static class RunOutput
         {
             if (!parameters.SameRunAs(first)) throw new SimException($"{folder} is from another run than {parts[0].Folder} (its {SimParameters.FileName} differs)");
             if (!seen.Add(parameters.ShardIndex)) throw new SimException($"shard {parameters.ShardIndex}/{parameters.ShardCount} is given twice");
-            var expected = parameters.Specs().Select(s => (s.CohortIndex, s.Game)).ToHashSet();
+            var expected = parameters.Assignments().Select(s => (s.CohortIndex, s.Game)).ToHashSet();
             var got = rows.Select(r => (r.CohortIndex, r.Game)).ToList();
             if (got.Count != expected.Count || !expected.SetEquals(got)) throw new SimException($"{folder} does not hold exactly the games of shard {parameters.ShardIndex}/{parameters.ShardCount}");
             records.AddRange(rows);

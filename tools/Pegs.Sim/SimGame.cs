@@ -18,17 +18,17 @@ public static class SimGame
     private const int ScreenWidth = 540;
     private const int ScreenHeight = 960;
 
-    public static GameRecord Play(GameSpec spec, SimParameters parameters)
+    public static GameRecord Play(GameAssignment assignment, SimParameters parameters)
     {
         var clock = new FakeClock();
-        var sdk = new SimPublisherSdk(spec.Cohort, clock);
+        var sdk = new SimPublisherSdk(assignment.Cohort, clock);
         var quiet = new QuietServices();
         var log = new ConsoleErrorLog();
         var platform = new Platform
         {
             Settings = new MemorySettingsStore(),
             Clock = clock,
-            Random = new SeededRandom(spec.Seed),
+            Random = new SeededRandom(assignment.Seed),
             Sdk = sdk,
             Leaderboard = quiet,
             Haptics = quiet,
@@ -43,7 +43,7 @@ public static class SimGame
             platform.Scenes.Load(SampleScene.Name);
             var model = PlayerModel.ByName(parameters.Bot) ?? throw new ArgumentException($"unknown bot {parameters.Bot}");
             // At the pace of the window demo, about a person's: game length in seconds and the advert spacing depend on it.
-            var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: spec.Seed, model: model);
+            var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: assignment.Seed, model: model);
             bot.reviveShare = parameters.WatchRate;
 
             int maxFrames = (int)Math.Min(int.MaxValue, parameters.MaxMinutes * 60 * FramesPerSecond);
@@ -60,10 +60,10 @@ public static class SimGame
             var level = GameSystem.Find(platform.Scenes.Active!)!.gameMgr.levelMgr;
             return new GameRecord
             {
-                Cohort = spec.Cohort,
-                CohortIndex = spec.CohortIndex,
-                Game = spec.Game,
-                Seed = spec.Seed,
+                Cohort = assignment.Cohort,
+                CohortIndex = assignment.CohortIndex,
+                Game = assignment.Game,
+                Seed = assignment.Seed,
                 Bot = model.Name,
                 Score = sdk.FinishedScore ?? StoredValues.GetLong(SettingsKeys.Score, 0),
                 Moves = bot.MovesMade,

@@ -26,13 +26,13 @@ public sealed record SimParameters
     /// <summary>Game indices this shard plays: every ShardCount-th, so shards never overlap and together cover all.</summary>
     public bool PlaysGame(int game) => game % ShardCount == ShardIndex - 1;
 
-    public IEnumerable<GameSpec> Specs()
+    public IEnumerable<GameAssignment> Assignments()
     {
         for (int c = 0; c < Cohorts.Length; c++)
         {
             for (int game = 0; game < Games; game++)
             {
-                if (PlaysGame(game)) yield return new GameSpec(c, Cohorts[c], game, GameSpec.SeedFor(Seed, game));
+                if (PlaysGame(game)) yield return new GameAssignment(c, Cohorts[c], game, GameAssignment.SeedFor(Seed, game));
             }
         }
     }

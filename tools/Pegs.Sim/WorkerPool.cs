@@ -16,14 +16,14 @@ public sealed class WorkerPool(int workers)
     /// <summary>Marks the worker's answer lines, so that anything else a game prints cannot be taken for a row.</summary>
     public const string RowPrefix = "row ";
 
-    public List<GameRecord> Play(SimParameters parameters, IReadOnlyList<GameSpec> specs, Action<GameRecord> finished)
+    public List<GameRecord> Play(SimParameters parameters, IReadOnlyList<GameAssignment> assignments, Action<GameRecord> finished)
     {
-        var queue = new Queue<GameSpec>(specs);
-        var results = new List<GameRecord>(specs.Count);
+        var queue = new Queue<GameAssignment>(assignments);
+        var results = new List<GameRecord>(assignments.Count);
         var gate = new object();
         string parametersLine = JsonSerializer.Serialize(parameters.ToJson());
         var tasks = new List<Task>();
-        for (int w = 0; w < Math.Min(workers, Math.Max(1, specs.Count)); w++)
+        for (int w = 0; w < Math.Min(workers, Math.Max(1, assignments.Count)); w++)
         {
             tasks.Add(Task.Run(() =>
             {
@@ -33,15 +33,15 @@ public sealed class WorkerPool(int workers)
                     process.StandardInput.WriteLine(parametersLine);
                     while (true)
                     {
-                        GameSpec spec;
+                        GameAssignment assignment;
                         lock (gate)
                         {
                             if (queue.Count == 0) break;
-                            spec = queue.Dequeue();
+                            assignment = queue.Dequeue();
                         }
-                        process.StandardInput.WriteLine(JsonSerializer.Serialize(spec));
+                        process.StandardInput.WriteLine(JsonSerializer.Serialize(assignment));
                         process.StandardInput.Flush();
-                        var record = ReadRow(process, spec);
+                        var record = ReadRow(process, assignment);
                         lock (gate)
                         {
                             results.Add(record);
@@ -74,13 +74,13 @@ public sealed class WorkerPool(int workers)
     public static int RunOrder(GameRecord a, GameRecord b) =>
         a.CohortIndex != b.CohortIndex ? a.CohortIndex.CompareTo(b.CohortIndex) : a.Game.CompareTo(b.Game);
 
-    private static GameRecord ReadRow(Process process, GameSpec spec)
+    private static GameRecord ReadRow(Process process, GameAssignment assignment)
     {
         while (true)
         {
             var line = process.StandardOutput.ReadLine()
-                ?? throw new SimException($"a worker stopped during game {spec.Game} of cohort \"{spec.Cohort}\"");
-            if (line.StartsWith(RowPrefix, StringComparison.Ordinal)) return GameRecord.Parse(line[RowPrefix.Length..], spec.CohortIndex);
+                ?? throw new SimException($"a worker stopped during game {assignment.Game} of cohort \"{assignment.Cohort}\"");
+            if (line.StartsWith(RowPrefix, StringComparison.Ordinal)) return GameRecord.Parse(line[RowPrefix.Length..], assignment.CohortIndex);
         }
     }
 
@@ -115,8 +115,8 @@ public sealed class WorkerPool(int workers)
         string? line;
         while ((line = input.ReadLine()) != null)
         {
-            var spec = JsonSerializer.Deserialize<GameSpec>(line);
-            var record = SimGame.Play(spec, parameters);
+            var assignment = JsonSerializer.Deserialize<GameAssignment>(line);
+            var record = SimGame.Play(assignment, parameters);
             output.WriteLine(RowPrefix + record.ToCsv());
             output.Flush();
         }

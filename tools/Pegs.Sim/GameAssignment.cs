@@ -1,7 +1,7 @@
 namespace Pegs.Sim;
 
 /// <summary>One game to play: which cohort (by its place in the run's list), which game of that cohort, and its seed.</summary>
-public readonly record struct GameSpec(int CohortIndex, string Cohort, int Game, int Seed)
+public readonly record struct GameAssignment(int CohortIndex, string Cohort, int Game, int Seed)
 {
     /// <summary>
     /// Game n of every cohort gets the same seed, so cohorts are compared on the same deals as far
