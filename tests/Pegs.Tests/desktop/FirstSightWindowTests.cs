@@ -20,6 +20,8 @@ public sealed class FirstSightWindowTests : IDisposable
     private const int Height = 960;
     // Rounding of the rasteriser and of 8-bit channels; a board showing through differs by far more.
     private const int SameColourTolerance = 6;
+    // Pixels from a card's rectangle corner in which its rounded face may not yet have begun.
+    private const int CornerRadius = 28;
     private const double MinLabelContrast = 3.0;
     private const float MinLabelPixels = 11f;
 
@@ -106,6 +108,10 @@ public sealed class FirstSightWindowTests : IDisposable
         for (int y = (int)card.Y + margin; y < (int)(card.Y + card.Height) - margin; y += 2)
         for (int x = (int)card.X + margin; x < (int)(card.X + card.Width) - margin; x += 2)
         {
+            // The face's rounded corners leave the veil showing just inside the rectangle's corners.
+            bool nearSide = x < card.X + CornerRadius || x > card.X + card.Width - CornerRadius;
+            bool nearEnd = y < card.Y + CornerRadius || y > card.Y + card.Height - CornerRadius;
+            if (nearSide && nearEnd) continue;
             if (skip != null && skip.Any(r => x >= r.X - buttonMargin && x <= r.X + r.Width + buttonMargin && y >= r.Y - buttonMargin && y <= r.Y + r.Height + buttonMargin)) continue;
             int row = a.Height - 1 - y;
             var (r1, g1, b1, _) = a[x, row];
