@@ -1,19 +1,17 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Engine;
 
 namespace Pegs.SceneSetup;
 
 /// <summary>
-/// Keeps the value label of every ring on a peg in sight. A ring's label sits just off the front of
-/// its body; when a wider ring higher up the stack would stand between that label and the camera,
-/// the label is drawn forward, at its own height, until the camera's line of sight to it passes in
-/// front of every ring above. Going down the stack, each label also keeps at least its own height
-/// of screen below the label over it, so labels drawn forward under one wide ring spread into a
-/// readable column instead of landing on one line. A label drawn forward past the front of every
-/// ring below it is seen against the floor, and takes the floor's ink. A ring that
-/// leaves the peg gets its label back in its usual place and colour.
+/// Keeps the value of every ring on a peg readable. A ring whose front the camera sees, with room
+/// under the label of the ring above, wears its label on its own face. The labels of the others
+/// (hidden behind a wider ring higher up, or squeezed between their neighbours' labels) leave the
+/// stack and line up beside it as a legend: a column of chips in each ring's own colour, top to
+/// bottom in stack order, on the outer side of a row peg and the inner side of the discard peg,
+/// so it never lands on another stack, the queue or the discard countdown. Sizes are worked in
+/// window pixels, so that a label keeps a readable height in a small window too.
 /// </summary>
 public sealed class StackLabels : Component
 {
@@ -24,20 +22,22 @@ public sealed class StackLabels : Component
     /// </summary>
     public static readonly Vector3 RestPosition = new(0f, 0.52f, -0.76f);
 
-    /// <summary>What a label drawn forward over the dark floor is seen against.</summary>
-    private static readonly Vector4 DarkFloor = new(0f, 0f, 0f, 1f);
-
     /// <summary>The label's turn towards the camera's usual tilt, about the ring's X axis.</summary>
     public const float LabelTiltDegrees = 60f;
+
+    /// <summary>The smallest capital height, in pixels, a label is given, whatever the window.</summary>
+    public const float MinCapPixels = 11.5f;
 
     // How far out a ring reaches at the front, in its own space: the band round its equator.
     private const float RingReach = 1.1f;
     // The lowest point of a ring's body below its centre, in ring heights.
     private const float BodyHalfHeight = 0.46f;
-    // Room kept between the top of a drawn-forward label's letters and the ring it clears, in world units.
+    // Room kept between the top of a label's letters and the ring in front of it, in world units.
     private const float Clearance = 0.12f;
-    // Screen room kept between neighbouring labels, in world units at the label.
-    private const float LabelGap = 0.12f;
+    // Pixels kept between a legend and its stack, between chips, and from the window's edge.
+    private const float LegendGap = 4f;
+    private const float ChipGap = 2f;
+    private const float EdgeMargin = 2f;
     // Below this the camera is (nearly) level with the label and nothing can be cleared by moving forward.
     private const float MinRise = 0.01f;
 
@@ -45,81 +45,151 @@ public sealed class StackLabels : Component
 
     private readonly List<Torus> _placed = new();
     private readonly List<Torus> _seen = new();
-    private GameSystem? _gameSystem;
-    private bool _brightFloor;
-    private (int transforms, int hierarchy, Camera? camera, float height, bool brightFloor) _placedFor = (-1, -1, null, 0f, false);
+    private readonly List<(Torus ring, float cap)> _legend = new();
+    private (int transforms, int hierarchy, Camera? camera, float height, int width, int screenHeight) _placedFor = (-1, -1, null, 0f, 0, 0);
 
     public override void LateUpdate()
     {
         var camera = Scene.MainCamera;
         var rings = pivot.toruses;
-        _gameSystem ??= GameSystem.Find(Scene);
-        bool brightFloor = FloorInk.IsFloorBright(_gameSystem) ?? false;
         float height = Torus.GetTorusHeight();
-        // The placement follows from where the rings and the camera stand alone: while nothing
-        // has moved, the labels are where the last pass put them, and an idle board costs nothing
-        // however many rings it holds.
-        var inputs = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, brightFloor);
+        var screen = Platform.Current.Screen;
+        // The placement follows from where the rings and the camera stand and the window's size
+        // alone: while nothing has moved, the labels are where the last pass put them, and an idle
+        // board costs nothing however many rings it holds.
+        var inputs = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, screen.Width, screen.Height);
         if (inputs == _placedFor && SameRings(rings)) return;
-        _brightFloor = brightFloor;
         _seen.Clear();
-        if (camera != null && rings != null)
-        {
-            var eye = camera.Transform.Position;
-            float labelAbove = float.NaN, glyphAbove = 0f;
-            for (int k = rings.Count - 1; k >= 0; k--)
-            {
-                var ring = rings[k];
-                if (ring == null || ring.Destroyed) continue;
-                var rest = ring.Transform.TransformPoint(RestPosition);
-                float rise = eye.Y - rest.Y;
-                float run = rest.Z - eye.Z; // the camera looks along +Z
-                float width = ring.Transform.LocalScale.Z;
-                float restDistance = -RestPosition.Z * width;
-                float glyph = UprightLabel.CapHeight(width);
-                float distance = restDistance;
-                bool overFloor = false;
-                if (rise >= MinRise && run > 0f)
-                {
-                    float slope = run / rise;
-                    float elevation = MathF.Atan2(rise, run);
-                    // The letters stand square to the sight line, so their upper half needs that
-                    // much more room across it, which is more along the ground.
-                    float room = (glyph / 2 + Clearance) / MathF.Sin(elevation);
-                    distance = MathF.Max(distance, Clear(rings, k, rest.Y, slope, height, room));
-                    if (!float.IsNaN(labelAbove))
-                    {
-                        // Moving a label forward by d lowers it on screen by d·sin(elevation); one
-                        // slot lower lowers it by H·cos(elevation).
-                        float wanted = (glyph + glyphAbove) / 2 + LabelGap;
-                        float dropped = height * MathF.Cos(elevation);
-                        distance = MathF.Max(distance, labelAbove + (wanted - dropped) / MathF.Sin(elevation));
-                    }
-                    if (distance > restDistance)
-                    {
-                        // A label hanging over the front edge of the rings below reads against
-                        // neither ring nor floor: take it clear of them, onto the floor.
-                        float floorFrom = FloorFrom(rings, k, rest.Y, slope, height);
-                        if (distance + room > floorFrom)
-                        {
-                            distance = MathF.Max(distance, floorFrom + room);
-                            overFloor = true;
-                        }
-                    }
-                }
-                Place(ring, distance > restDistance ? distance : 0f, overFloor);
-                labelAbove = distance;
-                glyphAbove = glyph;
-                _seen.Add(ring);
-            }
-        }
+        _legend.Clear();
+        if (camera != null && rings != null && screen.Height > 0)
+            PlaceAll(camera, rings, height, screen);
         foreach (var ring in _placed)
-            if (!_seen.Contains(ring) && !ring.Destroyed) Place(ring, 0f, false);
+            if (!_seen.Contains(ring) && !ring.Destroyed) Rest(ring, 0f);
         _placed.Clear();
         _placed.AddRange(_seen);
         // Read after placing: the labels just moved count as moves too, and they settle by the next pass.
-        _placedFor = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, brightFloor);
+        _placedFor = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, screen.Width, screen.Height);
     }
+
+    private void PlaceAll(Camera camera, List<Torus> rings, float height, ScreenInfo screen)
+    {
+        var eye = camera.Transform.Position;
+        double tanHalf = Math.Tan(camera.fieldOfView * Math.PI / 360.0);
+        float stackLeft = float.MaxValue, stackRight = float.MinValue, stackTop = float.MinValue, stackBottom = float.MaxValue;
+        float lastBottom = float.NaN; // the lower edge, in pixels, of the face label above
+        for (int k = rings.Count - 1; k >= 0; k--)
+        {
+            var ring = rings[k];
+            if (ring == null || ring.Destroyed) continue;
+            _seen.Add(ring);
+            var rest = ring.Transform.TransformPoint(RestPosition);
+            var at = camera.WorldToScreenPoint(rest);
+            if (at.Z <= 0f) { Rest(ring, 0f); continue; }
+            float pixelsPerUnit = (float)(screen.Height / (2 * at.Z * tanHalf));
+            float width = ring.Transform.LocalScale.Z;
+            float cap = MathF.Max(UprightLabel.CapHeight(width) * pixelsPerUnit, MinCapPixels);
+            var centre = ring.Transform.Position;
+            float reach = RingReach * width;
+            stackLeft = MathF.Min(stackLeft, camera.WorldToScreenPoint(centre - new Vector3(reach, 0f, 0f)).X);
+            stackRight = MathF.Max(stackRight, camera.WorldToScreenPoint(centre + new Vector3(reach, 0f, 0f)).X);
+            float half = height / 2;
+            stackTop = MathF.Max(stackTop, camera.WorldToScreenPoint(centre + new Vector3(0f, half, reach)).Y);
+            stackBottom = MathF.Min(stackBottom, camera.WorldToScreenPoint(centre + new Vector3(0f, -half, -reach)).Y);
+
+            bool seen = true;
+            float rise = eye.Y - rest.Y;
+            float run = rest.Z - eye.Z; // the camera looks along +Z
+            if (rise >= MinRise && run > 0f)
+            {
+                float elevation = MathF.Atan2(rise, run);
+                // The letters stand square to the sight line, so their upper half needs that
+                // much more room across it, which is more along the ground.
+                float room = (cap / pixelsPerUnit / 2 + Clearance) / MathF.Sin(elevation);
+                seen = Clear(rings, k, rest.Y, run / rise, height, room) <= -RestPosition.Z * width;
+            }
+            // Labels on faces that sit too close on screen would print over each other.
+            float top = at.Y + cap / 2;
+            if (seen && !float.IsNaN(lastBottom) && top + ChipGap > lastBottom) seen = false;
+            if (seen)
+            {
+                Rest(ring, cap / pixelsPerUnit);
+                lastBottom = at.Y - cap / 2;
+            }
+            else _legend.Add((ring, cap));
+        }
+        if (_legend.Count > 0) PlaceLegend(camera, screen, tanHalf, stackLeft, stackRight, stackTop, stackBottom);
+    }
+
+    /// <summary>Lines the hidden rings' chips up in a column beside the stack, centred on the stack's height.</summary>
+    private void PlaceLegend(Camera camera, ScreenInfo screen, double tanHalf, float stackLeft, float stackRight, float stackTop, float stackBottom)
+    {
+        float stackMiddleY = (stackTop + stackBottom) / 2;
+        // One size for the whole column, the smallest the rings ask for: it reads as one piece,
+        // and a short column keeps clear of the stacks over and under it.
+        float cap = float.MaxValue;
+        int characters = 1;
+        foreach (var (ring, c) in _legend)
+        {
+            cap = MathF.Min(cap, c);
+            characters = Math.Max(characters, Torus.GetVValue(ring.Value).Length);
+        }
+        float chipWidth = UprightLabel.ChipWidth(cap, characters);
+        float chipHeight = UprightLabel.ChipHeight(cap);
+
+        var first = camera.WorldToScreenPoint(_legend[0].ring.Transform.TransformPoint(RestPosition));
+        float middle = screen.Width / 2f;
+        float stackMiddle = (stackLeft + stackRight) / 2;
+        // A row peg keeps its legend on its outer side, where nothing else stands; the discard peg
+        // stands at the window's edge, beside the queue, and keeps it on the inner side.
+        bool outward = pivot is not DiscardPivot;
+        bool right = (stackMiddle >= middle) == outward;
+        float x = Side(right, stackLeft, stackRight, chipWidth);
+        if (x - chipWidth / 2 < EdgeMargin || x + chipWidth / 2 > screen.Width - EdgeMargin)
+        {
+            float other = Side(!right, stackLeft, stackRight, chipWidth);
+            if (other - chipWidth / 2 >= EdgeMargin && other + chipWidth / 2 <= screen.Width - EdgeMargin) x = other;
+            else if (chipWidth + 2 * EdgeMargin < screen.Width) x = Math.Clamp(x, EdgeMargin + chipWidth / 2, screen.Width - EdgeMargin - chipWidth / 2);
+        }
+        // Beside the middle of the stack; but a column taller than the stack keeps to the stack's
+        // far end from the other row, so that a back stack's column and a front one's do not meet.
+        float column = _legend.Count * (chipHeight + ChipGap) - ChipGap;
+        float y = stackMiddleY + (_legend.Count - 1) * (chipHeight + ChipGap) / 2;
+        if (column > stackTop - stackBottom)
+            y = RowOf() switch
+            {
+                > 0 => stackTop - chipHeight / 2,
+                < 0 => stackBottom + column - chipHeight / 2,
+                _ => y,
+            };
+        float pixelsPerUnit = (float)(screen.Height / (2 * first.Z * tanHalf));
+        foreach (var (ring, _) in _legend)
+        {
+            var world = camera.ScreenToWorldPoint(new Vector3(x, y, first.Z));
+            PlaceAt(ring, ring.Transform.InverseTransformPoint(world), cap / pixelsPerUnit, characters);
+            y -= chipHeight + ChipGap;
+        }
+    }
+
+    /// <summary>+1 for a peg of the back row, -1 for the front row, 0 for a peg alone in depth (the discard peg, a single row).</summary>
+    private int RowOf()
+    {
+        if (pivot is DiscardPivot || pivot.Node.Parent == null) return 0;
+        float sum = 0f;
+        int count = 0;
+        foreach (var sibling in pivot.Node.Parent.Children)
+        {
+            var other = sibling.GetComponent<Pivot>();
+            if (other == null || other is DiscardPivot || !sibling.ActiveInHierarchy) continue;
+            sum += sibling.Transform.Position.Z;
+            count++;
+        }
+        if (count == 0) return 0;
+        float z = pivot.Transform.Position.Z, mean = sum / count;
+        return z > mean + 0.01f ? 1 : z < mean - 0.01f ? -1 : 0;
+    }
+
+    private static float Side(bool right, float stackLeft, float stackRight, float chipWidth) =>
+        right ? stackRight + LegendGap + chipWidth / 2 : stackLeft - LegendGap - chipWidth / 2;
 
     /// <summary>True when the peg holds the very rings the last pass placed (it keeps them top first).</summary>
     private bool SameRings(List<Torus>? rings)
@@ -154,42 +224,26 @@ public sealed class StackLabels : Component
         return needed;
     }
 
-    /// <summary>
-    /// How far forward a label at height y must stand for the line of sight through it, followed on
-    /// past it and down, to miss ring k and every ring below: from there the floor is behind it.
-    /// </summary>
-    private static float FloorFrom(List<Torus> rings, int k, float y, float slope, float height)
-    {
-        float from = 0f;
-        for (int i = 0; i <= k; i++)
-        {
-            var below = rings[i];
-            if (below == null || below.Destroyed) continue;
-            float descent = MathF.Max(0f, y - below.Transform.LocalPosition.Y - BodyHalfHeight * height);
-            from = MathF.Max(from, RingReach * below.Transform.LocalScale.Z + slope * descent);
-        }
-        return from;
-    }
+    /// <summary>The label on its own ring's face; a capital height of 0 keeps the ring's own size.</summary>
+    private static void Rest(Torus ring, float cap) => Mount(ring, RestPosition, cap, chip: false, 0);
 
-    private void Place(Torus ring, float forward, bool overFloor)
+    private static void PlaceAt(Torus ring, Vector3 local, float cap, int characters) => Mount(ring, local, cap, chip: true, characters);
+
+    private static void Mount(Torus ring, Vector3 local, float cap, bool chip, int characters)
     {
-        float depth = ring.Transform.LocalScale.Z;
-        bool drawnForward = forward > 0f && depth > 0f;
-        var position = drawnForward ? RestPosition with { Z = -forward / depth } : RestPosition;
-        // Over the floor the label reads against the floor; hanging over other rings it carries a
-        // chip in its own ring's colour, so it is seen against its own ring wherever it hangs.
-        Vector4? backdrop = overFloor ? (_brightFloor ? Looks.White : DarkFloor) : null;
-        bool chip = drawnForward && !overFloor;
         foreach (var label in ring.vOutputs)
         {
             if (label == null) continue;
             // The label hangs from its mount, which stands in the ring's space and picks its ink.
             var mount = label.Node.Parent ?? label.Node;
-            mount.Transform.LocalPosition = position;
+            mount.Transform.LocalPosition = local;
             var upright = mount.GetComponent<UprightLabel>();
             if (upright == null) continue;
-            upright.backdrop = backdrop;
+            upright.backdrop = null;
             upright.showChip = chip;
+            upright.minCapHeight = cap;
+            upright.chipCharacters = characters;
+            upright.Refit();
         }
     }
 }

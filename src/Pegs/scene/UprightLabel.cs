@@ -25,14 +25,27 @@ public sealed class UprightLabel : Component
     /// <summary>A small plate in the ring's colour behind the letters, for a label that hangs over other rings.</summary>
     public WorldImage? chip;
     public bool showChip;
+    /// <summary>A capital height the label keeps at least (world units), so it stays readable in a small window.</summary>
+    public float minCapHeight;
+    /// <summary>The chip is at least this many characters wide, so the chips of one column line up.</summary>
+    public int chipCharacters;
 
     // The chip's size round the letters, in capital heights.
-    private const float ChipHeightPerCap = 1.7f;
-    private const float ChipWidthPerCharacter = 0.95f;
-    private const float ChipPadding = 0.6f;
+    private const float ChipHeightPerCap = 1.4f;
+    private const float ChipWidthPerCharacter = 0.85f;
+    private const float ChipPadding = 0.5f;
 
     /// <summary>The height of the capitals of the label of a ring this wide.</summary>
     public static float CapHeight(float width) => BaseCapHeight + CapHeightPerWidth * width;
+
+    /// <summary>The chip's width round a label of that many characters, in the units of the capital height.</summary>
+    public static float ChipWidth(float cap, int characters) => cap * (ChipWidthPerCharacter * characters + ChipPadding);
+
+    /// <summary>The chip's height round a label, in the units of the capital height.</summary>
+    public static float ChipHeight(float cap) => cap * ChipHeightPerCap;
+
+    /// <summary>Fits the label again now, after its placement changed.</summary>
+    public void Refit() => Fit();
 
     // The scene's transform count when this label was last fitted: the ring's scale can only have
     // changed if something moved since, and a board at rest should not pay per ring for nothing.
@@ -54,7 +67,8 @@ public sealed class UprightLabel : Component
         if (MathF.Abs(s.X) < MinScale || MathF.Abs(s.Y) < MinScale || MathF.Abs(s.Z) < MinScale) return;
         Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
         if (label == null) return;
-        label.characterSize = CapHeight(s.X);
+        // A chip of a legend column takes the column's one size; a label on its ring at least its own.
+        label.characterSize = showChip && minCapHeight > 0f ? minCapHeight : MathF.Max(CapHeight(s.X), minCapHeight);
         var body = ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
         var seenAgainst = showChip ? body : backdrop ?? body;
         label.color = LabelInk.On(seenAgainst);
@@ -64,6 +78,6 @@ public sealed class UprightLabel : Component
         if (!showChip) return;
         float cap = label.characterSize;
         chip.color = body with { W = 1f };
-        chip.size = new Vector2(cap * (ChipWidthPerCharacter * label.text.Length + ChipPadding), cap * ChipHeightPerCap);
+        chip.size = new Vector2(ChipWidth(cap, Math.Max(label.text.Length, chipCharacters)), ChipHeight(cap));
     }
 }

@@ -20,6 +20,8 @@ public sealed class FirstSightWindowTests : IDisposable
     private const int Height = 960;
     // Rounding of the rasteriser and of 8-bit channels; a board showing through differs by far more.
     private const int SameColourTolerance = 6;
+    // Pixels from a card's rectangle corner in which its rounded face may not yet have begun.
+    private const int CornerRadius = 28;
     private const double MinLabelContrast = 3.0;
     private const float MinLabelPixels = 11f;
 
@@ -35,21 +37,28 @@ public sealed class FirstSightWindowTests : IDisposable
     private static readonly int[][] BoardA = [[11, 10, 9, 8, 7, 6, 5, 4], [1, 2, 3, 4, 5, 6, 7, 8], [8, 3, 9, 2, 10, 1, 6, 5], [4, 7, 2, 9, 1, 11, 3, 6]];
     private static readonly int[][] BoardB = [[2, 3, 2, 3, 2, 3, 2, 3], [9, 8, 9, 8, 9, 8, 9, 8], [5, 6, 5, 6, 5, 6, 5, 6], [10, 7, 10, 7, 10, 7, 10, 7]];
 
-    private string Seed(string name, int[][] pegs, string queue, int[]? discard = null, long progress = 0)
+    private string Seed(string name, int[][] pegs, string queue, int[]? discard = null, long progress = 0, bool countdown = false)
     {
         var data = Path.Combine(_dir, name);
         Directory.CreateDirectory(data);
         using (var store = SqliteSettingsStore.Open(data, new RecordingErrorLog()))
         {
-            Arrange(store, pegs, queue, discard, progress);
+            Arrange(store, pegs, queue, discard, progress, countdown);
             store.Flush();
         }
         new StandInChoices(data, new RecordingErrorLog()).AnswerConsent(true);
         return data;
     }
 
-    private static void Arrange(ISettingsStore store, int[][] pegs, string queue, int[]? discard, long progress)
+    private static void Arrange(ISettingsStore store, int[][] pegs, string queue, int[]? discard, long progress, bool countdown = false)
     {
+        if (countdown)
+        {
+            // The discard peg counts down an hour, so its countdown stands under it.
+            long due = DateTime.Now.AddHours(1).Ticks;
+            store.SetInt(SettingsKeys.DiscardNextClearTime + StoredValues.LowBitsSuffix, StoredValues.LowHalf(due));
+            store.SetInt(SettingsKeys.DiscardNextClearTime + StoredValues.HighBitsSuffix, StoredValues.HighHalf(due));
+        }
         store.SetString(SettingsKeys.TorusPreSequence, queue);
         for (int i = 0; i < pegs.Length; i++) store.SetString(SettingsKeys.TorusKey(i), FullBoard.Encode(pegs[i]));
         if (discard != null) store.SetString(SettingsKeys.TorusDiscard, FullBoard.Encode(discard));
@@ -68,13 +77,13 @@ public sealed class FirstSightWindowTests : IDisposable
     }
 
     /// <summary>The same launch in the engine, stepped as many frames, for where things are.</summary>
-    private static TestGame Engine(int width, int height, int[][] pegs, string queue, int frames, int[]? discard = null, long progress = 0)
+    private static TestGame Engine(int width, int height, int[][] pegs, string queue, int frames, int[]? discard = null, long progress = 0, bool countdown = false)
     {
         var game = TestGame.Start(h =>
         {
             h.Platform.Screen.Width = width;
             h.Platform.Screen.Height = height;
-            Arrange(h.Store, pegs, queue, discard, progress);
+            Arrange(h.Store, pegs, queue, discard, progress, countdown);
         });
         game.Host.Step(frames - 1);
         return game;
@@ -99,6 +108,10 @@ public sealed class FirstSightWindowTests : IDisposable
         for (int y = (int)card.Y + margin; y < (int)(card.Y + card.Height) - margin; y += 2)
         for (int x = (int)card.X + margin; x < (int)(card.X + card.Width) - margin; x += 2)
         {
+            // The face's rounded corners leave the veil showing just inside the rectangle's corners.
+            bool nearSide = x < card.X + CornerRadius || x > card.X + card.Width - CornerRadius;
+            bool nearEnd = y < card.Y + CornerRadius || y > card.Y + card.Height - CornerRadius;
+            if (nearSide && nearEnd) continue;
             if (skip != null && skip.Any(r => x >= r.X - buttonMargin && x <= r.X + r.Width + buttonMargin && y >= r.Y - buttonMargin && y <= r.Y + r.Height + buttonMargin)) continue;
             int row = a.Height - 1 - y;
             var (r1, g1, b1, _) = a[x, row];
@@ -192,42 +205,125 @@ public sealed class FirstSightWindowTests : IDisposable
         Assert.True(r > 170 && Math.Abs(r - g) < 12 && Math.Abs(r - b) < 12, $"The discard peg's marker should be at ({onMarker.X:0}, {onMarker.Y:0}), but that pixel is ({r}, {g}, {b}).");
     }
 
-    public static TheoryData<string, int, int[]> Stacks => new()
+    // A board of four stacks of eight, widest rings on top so most labels are hidden in the stacks,
+    // and a discard peg holding two rings over its running countdown.
+    private static readonly int[][] FullRow = [[1, 2, 3, 4, 5, 6, 7, 8], [2, 3, 4, 5, 6, 7, 8, 9], [3, 4, 5, 6, 7, 8, 9, 1], [4, 5, 6, 7, 8, 9, 1, 6]];
+
+    public static TheoryData<string, int, int, int[][], int[]?> Boards => new()
     {
-        { "widest on top, front row", 2, [1, 2, 3, 4, 5, 6, 7, 8] },
-        { "a pyramid, back row", 1, [11, 10, 9, 8, 7, 6, 5, 4] },
-        { "mixed, front row", 3, [8, 3, 9, 2, 10, 1, 6, 5] },
+        { "widest on top, front row", 540, 960, Alone(2, [1, 2, 3, 4, 5, 6, 7, 8]), null },
+        { "a pyramid, back row", 540, 960, Alone(1, [11, 10, 9, 8, 7, 6, 5, 4]), null },
+        { "mixed, front row", 540, 960, Alone(3, [8, 3, 9, 2, 10, 1, 6, 5]), null },
+        { "a pyramid, back row", 360, 640, Alone(1, [11, 10, 9, 8, 7, 6, 5, 4]), null },
+        { "full board", 540, 960, FullRow, [2, 5] },
+        { "full board", 360, 640, FullRow, [2, 5] },
     };
 
-    [WindowTheory]
-    [MemberData(nameof(Stacks))]
-    public void Every_label_of_a_stack_of_eight_is_tall_enough_and_stands_out(string what, int pegIndex, int[] stack)
+    private static int[][] Alone(int pegIndex, int[] stack)
     {
-        _ = what;
-        const string queue = "5,9";
-        const int frames = 60;
         var pegs = new int[4][];
         for (int i = 0; i < 4; i++) pegs[i] = i == pegIndex ? stack : [];
-        var png = Shot(Seed("labels", pegs, queue), Width, Height, frames);
-        var game = Engine(Width, Height, pegs, queue, frames);
+        return pegs;
+    }
+
+    /// <summary>
+    /// Every ring's value can be read: its label is tall enough, stands out from what it is drawn
+    /// on (its own ring, or the chip in its ring's colour that it carries beside the stack), is not
+    /// covered, and shares its place with no other label and not with the discard countdown.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(Boards))]
+    public void Every_ring_value_on_the_board_is_tall_enough_stands_out_and_sits_apart(string what, int width, int height, int[][] pegs, int[]? discard)
+    {
+        _ = what;
+        // A ring the board takes, so that the game goes on under the camera.
+        string queue = pegs[0].Length > 0 ? $"{pegs[0][^1]},{pegs[0][^1]}" : "5,9";
+        const int frames = 60;
+        var png = Shot(Seed("labels", pegs, queue, discard, countdown: discard != null), width, height, frames);
+        var game = Engine(width, height, pegs, queue, frames, discard, countdown: discard != null);
         var camera = game.Host.Scene.MainCamera!;
         double tanHalf = Math.Tan(camera.fieldOfView * Math.PI / 360);
         var failures = new List<string>();
-        foreach (var ring in game.Pegs[pegIndex].toruses)
+        var boxes = new List<(string text, RectF box)>();
+        var rings = game.Pegs.SelectMany(p => p.toruses).Concat(game.Game.discardPivot.toruses);
+        foreach (var ring in rings)
         {
             var label = ring.vOutputs[0];
             var at = camera.WorldToScreenPoint(label.Transform.Position);
-            float pixelsPerUnit = (float)(Height / (2 * at.Z * tanHalf));
+            float pixelsPerUnit = (float)(height / (2 * at.Z * tanHalf));
             float cap = label.characterSize * MathF.Abs(label.Transform.LossyScale.Y) * pixelsPerUnit;
-            var (contrast, inkShare) = LabelContrast(png, new Vector2(at.X, at.Y), cap, label.text.Length, label.color);
-            if (cap < MinLabelPixels || contrast < MinLabelContrast || inkShare < MinInkShare)
+            var upright = label.Node.Parent!.GetComponent<UprightLabel>()!;
+            var centre = new Vector2(at.X, at.Y);
+            double contrast, inkShare;
+            RectF box;
+            if (upright.showChip)
+            {
+                var chip = upright.chip!;
+                var size = chip.size * MathF.Abs(chip.Transform.LossyScale.Y) * pixelsPerUnit;
+                box = new RectF(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y);
+                (contrast, inkShare) = ChipContrast(png, centre, cap, label.text.Length, label.color);
+            }
+            else
+            {
+                float half = 0.4f * cap * label.text.Length;
+                box = new RectF(at.X - half, at.Y - cap / 2, 2 * half, cap);
+                (contrast, inkShare) = LabelContrast(png, centre, cap, label.text.Length, label.color);
+            }
+            // A single digit on a chip leaves more of its box to the chip than a face label does.
+            double minInk = upright.showChip ? MinChipInkShare : MinInkShare;
+            if (cap < MinLabelPixels || contrast < MinLabelContrast || inkShare < minInk)
                 failures.Add($"\"{label.text}\" at ({at.X:0}, {at.Y:0}): {cap:0.0} px tall, contrast {contrast:0.00}, ink {inkShare:P0}");
+            boxes.Add((label.text, box));
         }
+        var countdown = game.Game.discardPivot.discardTimeOutput;
+        if (countdown != null && countdown.Node.ActiveInHierarchy)
+        {
+            var at = camera.WorldToScreenPoint(countdown.Transform.Position);
+            float pixelsPerUnit = (float)(height / (2 * at.Z * tanHalf));
+            float cap = countdown.characterSize * MathF.Abs(countdown.Transform.LossyScale.Y) * pixelsPerUnit;
+            float half = 0.4f * cap * countdown.text.Length;
+            boxes.Add(("countdown " + countdown.text, new RectF(at.X - half, at.Y - cap / 2, 2 * half, cap)));
+        }
+        for (int i = 0; i < boxes.Count; i++)
+        for (int j = i + 1; j < boxes.Count; j++)
+            if (Overlap(boxes[i].box, boxes[j].box))
+                failures.Add($"\"{boxes[i].text}\" and \"{boxes[j].text}\" overlap");
         Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>
+    /// A label on a chip: the contrast of its ink with what the picture shows behind the letters
+    /// (the chip, unless something covers it), and the share of its box in ink.
+    /// </summary>
+    private static (double contrast, double inkShare) ChipContrast(PngImage png, Vector2 centre, float cap, int characters, Vector4 ink)
+    {
+        float halfWidth = 0.4f * cap * characters + 1f, halfHeight = cap / 2 + 1f;
+        int inBox = 0, inked = 0;
+        var behind = new List<double>();
+        for (int y = (int)(centre.Y - halfHeight); y <= (int)(centre.Y + halfHeight); y++)
+        for (int x = (int)(centre.X - halfWidth); x <= (int)(centre.X + halfWidth); x++)
+        {
+            if (x < 0 || y < 0 || x >= png.Width || y >= png.Height) continue;
+            var (r, g, b, _) = png[x, png.Height - 1 - y];
+            inBox++;
+            if (Near(r, g, b, ink)) inked++;
+            else behind.Add(LabelInk.Luminance(new Vector4(r, g, b, 255) / 255f));
+        }
+        if (behind.Count == 0) return (1.0, inBox == 0 ? 0 : (double)inked / inBox);
+        behind.Sort();
+        double a = LabelInk.Luminance(ink), c = behind[behind.Count / 2];
+        return ((Math.Max(a, c) + 0.05) / (Math.Min(a, c) + 0.05), (double)inked / inBox);
+    }
+
+    private static bool Near(int r, int g, int b, Vector4 colour) =>
+        Math.Abs(r - (int)(colour.X * 255)) <= InkTolerance && Math.Abs(g - (int)(colour.Y * 255)) <= InkTolerance && Math.Abs(b - (int)(colour.Z * 255)) <= InkTolerance;
+
     // Share of a label's box its letters cover when drawn and in view: digits fill roughly a third.
     private const double MinInkShare = 0.12;
+    private const double MinChipInkShare = 0.08;
     private const int InkTolerance = 48;
 
     /// <summary>

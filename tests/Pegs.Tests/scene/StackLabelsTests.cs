@@ -5,7 +5,10 @@ using Pegs.Storage;
 
 namespace Pegs.Tests.SceneSetup;
 
-/// <summary>On a tall stack of mixed sizes every ring's value label must stay in the camera's sight, each below the one over it.</summary>
+/// <summary>
+/// On a tall stack of mixed sizes every ring's value label must stay in the camera's sight: on its
+/// own face where that is seen, else in the column of chips beside the stack, in stack order.
+/// </summary>
 [Collection("Platform")]
 public sealed class StackLabelsTests
 {
@@ -13,7 +16,8 @@ public sealed class StackLabelsTests
     [InlineData(new[] { 2, 9, 3, 7, 1, 5, 10, 4 })]
     [InlineData(new[] { 1, 10, 2, 1009, 3 })]
     [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3 })]
-    public void Every_label_on_a_stack_is_seen_and_none_sits_on_another(int[] stack)
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void Every_label_on_a_stack_is_seen_and_the_legend_keeps_stack_order(int[] stack)
     {
         var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), stack)).Quiet();
         game.Host.Step(2);
@@ -22,16 +26,17 @@ public sealed class StackLabelsTests
         var rings = game.Pegs[0].toruses;
         Assert.Equal(stack.Length, rings.Count);
 
-        float lastScreenY = float.MaxValue;
+        float lastFaceY = float.MaxValue, lastChipY = float.MaxValue;
         for (int k = rings.Count - 1; k >= 0; k--)
         {
             var label = rings[k].vOutputs[0].Transform.Position;
-            // Nothing above the label stands across its sight line to the camera.
-            for (int j = k + 1; j < rings.Count; j++)
-                Assert.False(Blocks(rings[j], label, eye), $"Ring {j} hides the label of ring {k}.");
+            // Nothing on the peg stands across the label's sight line to the camera.
+            for (int j = 0; j < rings.Count; j++)
+                if (j != k) Assert.False(Blocks(rings[j], label, eye), $"Ring {j} hides the label of ring {k}.");
             float screenY = camera.WorldToScreenPoint(label).Y;
-            Assert.True(screenY < lastScreenY, $"The label of ring {k} is not below the label over it.");
-            lastScreenY = screenY;
+            bool onChip = rings[k].vOutputs[0].Node.Parent!.GetComponent<UprightLabel>()!.showChip;
+            Assert.True(screenY < (onChip ? lastChipY : lastFaceY), $"The label of ring {k} is not below the one over it.");
+            if (onChip) lastChipY = screenY; else lastFaceY = screenY;
         }
     }
 
