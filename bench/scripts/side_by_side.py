@@ -3,7 +3,7 @@
 
 Run inside one X server, after `dotnet build -c Release Pegs.sln`:
 
-    xvfb-run -a -s "-screen 0 1920x1200x24" python3 bench/scripts/side_by_side.py [ROUNDS]
+    xvfb-run -a -s "-screen 0 1920x1200x24" python3 bench/scripts/side_by_side.py [ROUNDS] [--start-only]
 
 Each figure alternates the game and its baseline in rounds and reports the medians, because the
 machine is shared and a burst of load must not land on one side only:
@@ -13,6 +13,8 @@ machine is shared and a burst of load must not land on one side only:
     instants well after launch, against a bare Raylib-cs window clearing and swapping at 60 Hz;
   - launch to first frame, against the bare window's first frame;
   - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world.
+
+`--start-only` runs just the last two, which take seconds a round instead of half a minute.
 """
 import os
 import re
@@ -84,8 +86,36 @@ def wall(args):
     return time.monotonic() - t
 
 
+def first_frame(data_dir):
+    out = run([GAME, "--size", SIZE, "--data-dir", data_dir, "--measure", "1"])
+    return float(re.search(r"first frame ([0-9.]+) ms", out).group(1))
+
+
+def main_start_only(rounds):
+    launch, bare_launch, headless, hello = ([] for _ in range(4))
+    for _ in range(rounds):
+        d = seeded_dir()
+        launch.append(first_frame(d))
+        shutil.rmtree(d)
+        bare_launch.append(bare_first_frame())
+        d = tempfile.mkdtemp(prefix="pegs-bench-")
+        headless.append(wall([GAME, "--headless", "--frames", "1", "--data-dir", d]))
+        shutil.rmtree(d)
+        hello.append(wall([HELLO]))
+    med = statistics.median
+    print(f"rounds: {rounds}, window {SIZE}")
+    print(f"launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f} "
+          f"(game {', '.join(f'{x:.0f}' for x in launch)}; bare {', '.join(f'{x:.0f}' for x in bare_launch)})")
+    print(f"headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f} "
+          f"(game {', '.join(f'{x * 1000:.0f}' for x in headless)}; hello {', '.join(f'{x * 1000:.0f}' for x in hello)})")
+
+
 def main():
-    rounds = int(sys.argv[1]) if len(sys.argv) > 1 else 5
+    args = [a for a in sys.argv[1:] if a != "--start-only"]
+    rounds = int(args[0]) if args else 5
+    if "--start-only" in sys.argv[1:]:
+        main_start_only(rounds)
+        return
     full, fresh, launch, bare_launch, idle, bare_idle, headless, hello = ([] for _ in range(8))
     for _ in range(rounds):
         d = seeded_dir()

@@ -38,22 +38,14 @@ internal sealed class DesktopHost : FrameHost
         _input = new DesktopInput(options.Clicks, options.Drags, options.Keys);
     }
 
-    /// <summary>Opens the window, runs <paramref name="sceneName"/> and returns the exit code.</summary>
-    public int Run(string sceneName, Func<bool> stopRequested)
+    /// <summary>
+    /// Opens the window (unless <paramref name="opened"/> says how opening it went already), runs
+    /// <paramref name="sceneName"/> and returns the exit code.
+    /// </summary>
+    public int Run(string sceneName, Func<bool> stopRequested, DesktopWindow? opened = null)
     {
-        // The font atlases are rasterised on worker threads while the window opens.
-        FontLibrary fonts;
-        try
-        {
-            fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-            fonts.StartRasterizing();
-        }
-        catch (Exception e) when (e is AssetLoadException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"pegs: {e.Message}");
-            return 1;
-        }
-        if (!OpenWindow()) return 1;
+        var window = opened ?? DesktopWindow.Open(Options);
+        if (window.Fonts is not FontLibrary fonts) return 1;
         var sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {
@@ -90,44 +82,6 @@ internal sealed class DesktopHost : FrameHost
             sound?.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private bool OpenWindow()
-    {
-        var problem = NativeDiagnosis.WindowProblem();
-        if (problem != null)
-        {
-            Console.Error.WriteLine("pegs: " + problem);
-            return false;
-        }
-        try
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
-        catch (DllNotFoundException e)
-        {
-            Console.Error.WriteLine($"pegs: could not load raylib's native library: {e.Message}");
-            return false;
-        }
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        try
-        {
-            WindowStartGuard.InitWindow(Options.Width, Options.Height, "Pegs", Options.Msaa ? " (try without --msaa)" : "");
-        }
-        finally
-        {
-            NativeDiagnosis.ReleaseDisplay();
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());
-            return false;
-        }
-        // Esc belongs to the game (it closes panels), not to raylib.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        return true;
     }
 
     protected override bool CloseRequested() => Raylib.WindowShouldClose();

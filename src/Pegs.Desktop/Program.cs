@@ -77,7 +77,17 @@ public static class Program
         var launchFiles = options.Record != null ? ReplaySetup.ReadSteeringFiles(dataDir) : null;
         FrameClock? frameClock = replay is { } played ? new FrameClock(played.Header.LaunchTicks)
             : options.Record != null ? new FrameClock(DateTime.Now.Ticks) : null;
-        var platform = PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed);
+        var building = Task.Run(() => PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed));
+        // Opening the window and its GL context takes longer than building the platform (the store's
+        // first open, the SDK), and the two need nothing from each other: the window opens meanwhile.
+        // Only a plain launch does so; a recording or a replay, and a scene name that will be refused,
+        // still meet the window after everything before it has passed.
+        DesktopWindow? window = null;
+        if (!options.Headless && replay == null && options.Record == null && SceneCatalog.IsKnown(options.Scene))
+        {
+            window = DesktopWindow.Open(options);
+        }
+        var platform = building.GetAwaiter().GetResult();
         SceneCatalog.RegisterAll(platform.Scenes);
         var sceneName = options.Scene ?? SceneCatalog.DefaultScene(platform.Scenes);
         if (!platform.Scenes.IsRegistered(sceneName))
@@ -113,7 +123,7 @@ public static class Program
             }
             return options.Headless
                 ? new HeadlessHost(options, platform) { Replay = session }.Run(sceneName, () => stop)
-                : new DesktopHost(options, platform) { Replay = session }.Run(sceneName, () => stop);
+                : new DesktopHost(options, platform) { Replay = session }.Run(sceneName, () => stop, window);
         }
         finally
         {

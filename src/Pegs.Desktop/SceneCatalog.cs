@@ -14,6 +14,15 @@ public static class SceneCatalog
         SampleScene.Register(scenes);
     }
 
+    /// <summary>Whether <paramref name="name"/> (null: the default) names a scene, asked before any platform exists.</summary>
+    public static bool IsKnown(string? name)
+    {
+        if (name == null) return true;
+        var scenes = new SceneManager();
+        RegisterAll(scenes);
+        return scenes.IsRegistered(name);
+    }
+
     /// <summary>The game when it is there, else the showcase.</summary>
     public static string DefaultScene(SceneManager scenes) => scenes.IsRegistered(GameScene) ? GameScene : ShowcaseScene.Name;
 }
