@@ -233,8 +233,24 @@ public sealed class StandInCardsTests : IDisposable
     }
 
     [Fact]
+    public void The_cross_promotion_tile_does_not_show_over_a_game_that_ended_on_the_start_screen()
+    {
+        // The board of this launch has no move: the revive offer is up before the first drag.
+        Assert.True(Game.IsReviveOffered);
+        // The layer is made during the launch's first frame and follows the screens from the next.
+        Step();
+        Assert.False(Layer.IsCrossPromoShown);
+        Assert.True(Layer.IsBannerShown);
+    }
+
+    [Fact]
     public void The_cross_promotion_tile_shows_on_the_start_screen_only_and_the_banner_stays()
     {
+        // A ring that matches the first peg's top, so that the game waits on the start screen.
+        _platform.Settings.SetString(SettingsKeys.TorusPreSequence, "5,5");
+        _platform.Scenes.Load(SampleScene.Name);
+        Step();
+        Assert.False(Game.IsReviveOffered);
         Assert.True(Layer.IsCrossPromoShown);
         Assert.Same(Layer.crossPromoTile, HitAt(Layer.crossPromoTile));
         Assert.True(Layer.IsBannerShown);

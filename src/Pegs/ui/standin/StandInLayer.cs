@@ -34,6 +34,11 @@ public sealed class StandInLayer : Component
     public Node crossPromoTile = null!;
 
     private readonly List<StandInCard> _open = new();
+    // The tile was asked for and not hidden since. The game asks on its start screen and may go
+    // straight on to another screen (a board with no move ends the game before the first drag)
+    // without hiding it; the tile belongs to the start screen, so it shows only while that does.
+    private bool _crossPromoWanted;
+    private UIMgr? _uiMgr;
 
     public bool IsCardShown => _open.Count > 0;
 
@@ -50,10 +55,12 @@ public sealed class StandInLayer : Component
                 request.Complete(true);
                 break;
             case OverlayKind.CrossPromo:
-                crossPromoTile.SetActive(true);
+                _crossPromoWanted = true;
+                FollowStartScreen();
                 request.Complete(true);
                 break;
             case OverlayKind.HideCrossPromo:
+                _crossPromoWanted = false;
                 crossPromoTile.SetActive(false);
                 request.Complete(true);
                 break;
@@ -87,6 +94,19 @@ public sealed class StandInLayer : Component
                 request.CompleteUnshown();
                 break;
         }
+    }
+
+    public override void LateUpdate()
+    {
+        if (_crossPromoWanted) FollowStartScreen();
+    }
+
+    private void FollowStartScreen()
+    {
+        if (_uiMgr == null || _uiMgr.Node.IsDestroyed) _uiMgr = Scene.FindAll<UIMgr>().FirstOrDefault();
+        var start = _uiMgr?.startMenu;
+        bool show = start == null || start.ActiveInHierarchy;
+        if (crossPromoTile.ActiveSelf != show) crossPromoTile.SetActive(show);
     }
 
     /// <summary>Closes the card on top as its close button would; false when no card is up.</summary>
