@@ -85,6 +85,7 @@ public static class SettingsPanelBuilder
         var opener = UiFactory.Button(canvas, "OpenSettingsButton", TopRightCorner, OpenerOffset, OpenerSize,
             UiPalette.Quiet, OpenerText, OpenerFontSize, UiPalette.Ink);
         opener.AddComponent<OpenSettingsButton>().uiMgr = uiMgr;
+        opener.AddComponent<CornerButtonSize>();
         // Under the small menu, so the menu covers it while it is up.
         uiMgr.tinySettingsMenu.Node.SetAsLastSibling();
     }

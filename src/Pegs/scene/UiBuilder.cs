@@ -148,6 +148,7 @@ public static class UiBuilder
         var opener = UiFactory.Button(canvas, "OpenTinySettingsButton", TopRightCorner, MenuOpenerOffset, MenuOpenerSize,
             RestartColor, "Menu", RestartFontSize, Ink);
         opener.AddComponent<OpenTinySettingsButton>().uiMgr = uiMgr;
+        opener.AddComponent<CornerButtonSize>();
 
         var menu = uiMgr.tinySettingsMenu;
         // Over everything else on the canvas, the opener and the revive offer included.
