@@ -38,6 +38,8 @@ public sealed class StackLabels : Component
     private const float LegendGap = 4f;
     private const float ChipGap = 2f;
     private const float EdgeMargin = 2f;
+    // How far forward, in ring radii, a label may stand and still be on its ring's top face.
+    private const float FaceReach = 1.0f;
     // Below this the camera is (nearly) level with the label and nothing can be cleared by moving forward.
     private const float MinRise = 0.01f;
 
@@ -64,7 +66,7 @@ public sealed class StackLabels : Component
         if (camera != null && rings != null && screen.Height > 0)
             PlaceAll(camera, rings, height, screen);
         foreach (var ring in _placed)
-            if (!_seen.Contains(ring) && !ring.Destroyed) Rest(ring, 0f);
+            if (!_seen.Contains(ring) && !ring.Destroyed) Rest(ring, 0f, -RestPosition.Z);
         _placed.Clear();
         _placed.AddRange(_seen);
         // Read after placing: the labels just moved count as moves too, and they settle by the next pass.
@@ -77,6 +79,7 @@ public sealed class StackLabels : Component
         double tanHalf = Math.Tan(camera.fieldOfView * Math.PI / 360.0);
         float stackLeft = float.MaxValue, stackRight = float.MinValue, stackTop = float.MinValue, stackBottom = float.MaxValue;
         float lastBottom = float.NaN; // the lower edge, in pixels, of the face label above
+        float countdownTop = CountdownTop(camera, screen, tanHalf);
         for (int k = rings.Count - 1; k >= 0; k--)
         {
             var ring = rings[k];
@@ -84,7 +87,7 @@ public sealed class StackLabels : Component
             _seen.Add(ring);
             var rest = ring.Transform.TransformPoint(RestPosition);
             var at = camera.WorldToScreenPoint(rest);
-            if (at.Z <= 0f) { Rest(ring, 0f); continue; }
+            if (at.Z <= 0f) { Rest(ring, 0f, -RestPosition.Z); continue; }
             float pixelsPerUnit = (float)(screen.Height / (2 * at.Z * tanHalf));
             float width = ring.Transform.LocalScale.Z;
             float cap = MathF.Max(UprightLabel.CapHeight(width) * pixelsPerUnit, MinCapPixels);
@@ -97,23 +100,43 @@ public sealed class StackLabels : Component
             stackBottom = MathF.Min(stackBottom, camera.WorldToScreenPoint(centre + new Vector3(0f, -half, -reach)).Y);
 
             bool seen = true;
+            float restDistance = -RestPosition.Z * width;
+            float forward = restDistance;
             float rise = eye.Y - rest.Y;
             float run = rest.Z - eye.Z; // the camera looks along +Z
+            float sinElevation = 0f;
             if (rise >= MinRise && run > 0f)
             {
                 float elevation = MathF.Atan2(rise, run);
+                sinElevation = MathF.Sin(elevation);
                 // The letters stand square to the sight line, so their upper half needs that
                 // much more room across it, which is more along the ground.
-                float room = (cap / pixelsPerUnit / 2 + Clearance) / MathF.Sin(elevation);
-                seen = Clear(rings, k, rest.Y, run / rise, height, room) <= -RestPosition.Z * width;
+                float room = (cap / pixelsPerUnit / 2 + Clearance) / sinElevation;
+                forward = MathF.Max(forward, Clear(rings, k, rest.Y, run / rise, height, room));
+                seen = forward <= FaceReach * width;
             }
-            // Labels on faces that sit too close on screen would print over each other.
-            float top = at.Y + cap / 2;
-            if (seen && !float.IsNaN(lastBottom) && top + ChipGap > lastBottom) seen = false;
+            // Labels on faces that sit too close on screen would print over each other: the lower
+            // one slides forward on its own face, which lowers it on screen, as far as the face goes.
+            float centreY = at.Y - (forward - restDistance) * sinElevation * pixelsPerUnit;
+            if (seen && !float.IsNaN(lastBottom) && centreY + cap / 2 + ChipGap > lastBottom)
+            {
+                // Not on the discard peg, whose countdown lies just in front of its rings.
+                if (sinElevation <= 0f || pivot is DiscardPivot) seen = false;
+                else
+                {
+                    float drop = centreY + cap / 2 + ChipGap - lastBottom;
+                    forward += drop / pixelsPerUnit / sinElevation;
+                    centreY -= drop;
+                    // The letters' lower half must stay on the face too.
+                    float halfDepth = cap / pixelsPerUnit / 2 / sinElevation;
+                    seen = forward + halfDepth <= RingReach * width;
+                }
+            }
+            if (seen && centreY - cap / 2 - ChipGap < countdownTop) seen = false;
             if (seen)
             {
-                Rest(ring, cap / pixelsPerUnit);
-                lastBottom = at.Y - cap / 2;
+                Rest(ring, cap / pixelsPerUnit, forward > restDistance ? forward / width : -RestPosition.Z);
+                lastBottom = centreY - cap / 2;
             }
             else _legend.Add((ring, cap));
         }
@@ -170,6 +193,20 @@ public sealed class StackLabels : Component
         }
     }
 
+    /// <summary>
+    /// The upper edge, in pixels, of the discard peg's countdown while it shows, which the face
+    /// labels of its rings must keep above; far below the window otherwise.
+    /// </summary>
+    private float CountdownTop(Camera camera, ScreenInfo screen, double tanHalf)
+    {
+        var countdown = (pivot as DiscardPivot)?.discardTimeOutput;
+        if (countdown == null || !countdown.Node.ActiveInHierarchy) return float.MinValue;
+        var at = camera.WorldToScreenPoint(countdown.Transform.Position);
+        if (at.Z <= 0f) return float.MinValue;
+        float pixelsPerUnit = (float)(screen.Height / (2 * at.Z * tanHalf));
+        return at.Y + countdown.characterSize * MathF.Abs(countdown.Transform.LossyScale.Y) * pixelsPerUnit / 2;
+    }
+
     /// <summary>+1 for a peg of the back row, -1 for the front row, 0 for a peg alone in depth (the discard peg, a single row).</summary>
     private int RowOf()
     {
@@ -224,8 +261,11 @@ public sealed class StackLabels : Component
         return needed;
     }
 
-    /// <summary>The label on its own ring's face; a capital height of 0 keeps the ring's own size.</summary>
-    private static void Rest(Torus ring, float cap) => Mount(ring, RestPosition, cap, chip: false, 0);
+    /// <summary>
+    /// The label on its own ring's face, <paramref name="forward"/> ring radii in front of the peg;
+    /// a capital height of 0 keeps the ring's own size.
+    /// </summary>
+    private static void Rest(Torus ring, float cap, float forward) => Mount(ring, RestPosition with { Z = -forward }, cap, chip: false, 0);
 
     private static void PlaceAt(Torus ring, Vector3 local, float cap, int characters) => Mount(ring, local, cap, chip: true, characters);
 

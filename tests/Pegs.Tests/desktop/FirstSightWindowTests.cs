@@ -217,6 +217,8 @@ public sealed class FirstSightWindowTests : IDisposable
         { "a pyramid, back row", 360, 640, Alone(1, [11, 10, 9, 8, 7, 6, 5, 4]), null },
         { "full board", 540, 960, FullRow, [2, 5] },
         { "full board", 360, 640, FullRow, [2, 5] },
+        { "full board, mixed", 360, 640, BoardA, [7, 3] },
+        { "full board, mixed", 540, 960, BoardB, [4, 6] },
     };
 
     private static int[][] Alone(int pegIndex, int[] stack)
@@ -281,13 +283,16 @@ public sealed class FirstSightWindowTests : IDisposable
             var at = camera.WorldToScreenPoint(countdown.Transform.Position);
             float pixelsPerUnit = (float)(height / (2 * at.Z * tanHalf));
             float cap = countdown.characterSize * MathF.Abs(countdown.Transform.LossyScale.Y) * pixelsPerUnit;
-            float half = 0.4f * cap * countdown.text.Length;
-            boxes.Add(("countdown " + countdown.text, new RectF(at.X - half, at.Y - cap / 2, 2 * half, cap)));
+            // The window counts down the hour from the wall clock ("59:59"); the engine's test clock
+            // reads another time, so only the text's length is taken from the window's.
+            const string shown = "59:59";
+            float half = 0.4f * cap * shown.Length;
+            boxes.Add(("countdown", new RectF(at.X - half, at.Y - cap / 2, 2 * half, cap)));
         }
         for (int i = 0; i < boxes.Count; i++)
         for (int j = i + 1; j < boxes.Count; j++)
             if (Overlap(boxes[i].box, boxes[j].box))
-                failures.Add($"\"{boxes[i].text}\" and \"{boxes[j].text}\" overlap");
+                failures.Add($"\"{boxes[i].text}\" {boxes[i].box} and \"{boxes[j].text}\" {boxes[j].box} overlap");
         Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 
