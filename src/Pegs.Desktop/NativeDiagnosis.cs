@@ -20,6 +20,10 @@ internal static class NativeDiagnosis
     private static IntPtr _x11;
     private static IntPtr _probe;
 
+    // The probed libraries stay loaded until the window exists, too: GLFW loads the same ones while
+    // it opens the window, and freeing them first would make it load and relocate each one again.
+    private static readonly List<IntPtr> _probed = new();
+
     /// <summary>
     /// Why a window cannot open here, or null when nothing is known to be missing. On success the
     /// probe stays connected to the display until <see cref="ReleaseDisplay"/>.
@@ -30,7 +34,7 @@ internal static class NativeDiagnosis
         var missing = new List<string>();
         foreach (var (file, package) in Libraries)
         {
-            if (NativeLibrary.TryLoad(file, out var handle)) NativeLibrary.Free(handle);
+            if (NativeLibrary.TryLoad(file, out var handle)) _probed.Add(handle);
             else missing.Add($"{file} (package {package})");
         }
         if (missing.Count > 0) return "cannot open a window: missing system libraries: " + string.Join(", ", missing);
@@ -64,6 +68,8 @@ internal static class NativeDiagnosis
     /// <summary>Lets go of the display probe, once the window has been made (or has failed).</summary>
     public static unsafe void ReleaseDisplay()
     {
+        foreach (var handle in _probed) NativeLibrary.Free(handle);
+        _probed.Clear();
         if (_probe == IntPtr.Zero) return;
         var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
         close(_probe);
