@@ -219,7 +219,13 @@ public sealed class FirstSightWindowTests : IDisposable
         { "full board", 360, 640, FullRow, [2, 5] },
         { "full board, mixed", 360, 640, BoardA, [7, 3] },
         { "full board, mixed", 540, 960, BoardB, [4, 6] },
+        // Two long legends on the left, one over the other: the back column hangs down towards the front one.
+        { "left back and front pyramids", 360, 640, LeftPyramids, null },
+        { "left back and front pyramids", 300, 900, LeftPyramids, null },
+        { "full board", 300, 900, FullRow, [2, 5] },
     };
+
+    private static readonly int[][] LeftPyramids = [[11, 10, 9, 8, 7, 6, 5, 4], [], [9, 8, 7, 6, 5, 4, 3, 2], []];
 
     private static int[][] Alone(int pegIndex, int[] stack)
     {
