@@ -159,6 +159,27 @@ public sealed class StackLabels : Component
         float chipWidth = UprightLabel.ChipWidth(cap, characters);
         float chipHeight = UprightLabel.ChipHeight(cap);
 
+        // The back row's legends keep above the line where the back row meets the floor, the front
+        // row's below it: the two rows never share a stretch of the window, however long their
+        // legends, and neither needs to know what the other holds. A column too tall for its row's
+        // stretch becomes two (or more) shorter ones side by side, read left to right.
+        int row = RowOf();
+        float low = EdgeMargin, high = screen.Height - EdgeMargin;
+        if (row != 0)
+        {
+            float line = RowLine(camera);
+            if (row > 0) low = MathF.Max(low, line + LegendGap / 2);
+            else high = MathF.Min(high, line - LegendGap / 2);
+        }
+        int columns = 1, perColumn = _legend.Count;
+        float Height(int count) => count * (chipHeight + ChipGap) - ChipGap;
+        while (columns < _legend.Count && Height(perColumn) > high - low)
+        {
+            columns++;
+            perColumn = (_legend.Count + columns - 1) / columns;
+        }
+        float block = columns * chipWidth + (columns - 1) * ChipGap;
+
         var first = camera.WorldToScreenPoint(_legend[0].ring.Transform.TransformPoint(RestPosition));
         float middle = screen.Width / 2f;
         float stackMiddle = (stackLeft + stackRight) / 2;
@@ -166,31 +187,72 @@ public sealed class StackLabels : Component
         // stands at the window's edge, beside the queue, and keeps it on the inner side.
         bool outward = pivot is not DiscardPivot;
         bool right = (stackMiddle >= middle) == outward;
-        float x = Side(right, stackLeft, stackRight, chipWidth);
-        if (x - chipWidth / 2 < EdgeMargin || x + chipWidth / 2 > screen.Width - EdgeMargin)
+        float x = Side(right, stackLeft, stackRight, block);
+        bool over = false;
+        if (!Inside(x, block, screen.Width))
         {
-            float other = Side(!right, stackLeft, stackRight, chipWidth);
-            if (other - chipWidth / 2 >= EdgeMargin && other + chipWidth / 2 <= screen.Width - EdgeMargin) x = other;
-            else if (chipWidth + 2 * EdgeMargin < screen.Width) x = Math.Clamp(x, EdgeMargin + chipWidth / 2, screen.Width - EdgeMargin - chipWidth / 2);
+            // A back peg's column with no room outside would turn inwards, into the gap its
+            // neighbour's column turns into too, and the two would stand side by side with no telling
+            // whose is whose. It goes over its own stack instead, in two columns, while the window has
+            // room there; the front row has the back row over it, so its column turns inwards.
+            if (row > 0 && _legend.Count > 1)
+            {
+                int aboveColumns = Math.Max(columns, 2), abovePer = (_legend.Count + aboveColumns - 1) / aboveColumns;
+                float aboveBlock = aboveColumns * chipWidth + (aboveColumns - 1) * ChipGap;
+                float aboveX = Math.Clamp(stackMiddle, EdgeMargin + aboveBlock / 2, screen.Width - EdgeMargin - aboveBlock / 2);
+                if (stackTop + LegendGap + Height(abovePer) <= high && Inside(aboveX, aboveBlock, screen.Width))
+                {
+                    (columns, perColumn, block, x, over) = (aboveColumns, abovePer, aboveBlock, aboveX, true);
+                }
+            }
+            if (!over)
+            {
+                float other = Side(!right, stackLeft, stackRight, block);
+                if (Inside(other, block, screen.Width)) x = other;
+                else if (block + 2 * EdgeMargin < screen.Width) x = Math.Clamp(x, EdgeMargin + block / 2, screen.Width - EdgeMargin - block / 2);
+            }
         }
         // Beside the middle of the stack; but a column taller than the stack keeps to the stack's
-        // far end from the other row, so that a back stack's column and a front one's do not meet.
-        float column = _legend.Count * (chipHeight + ChipGap) - ChipGap;
-        float y = stackMiddleY + (_legend.Count - 1) * (chipHeight + ChipGap) / 2;
-        if (column > stackTop - stackBottom)
-            y = RowOf() switch
+        // far end from the other row, and then to its row's own stretch of the window.
+        float column = Height(perColumn);
+        float top = stackMiddleY + column / 2;
+        if (over) top = stackTop + LegendGap + column;
+        else if (column > stackTop - stackBottom)
+            top = row switch
             {
-                > 0 => stackTop - chipHeight / 2,
-                < 0 => stackBottom + column - chipHeight / 2,
-                _ => y,
+                > 0 => stackTop,
+                < 0 => stackBottom + column,
+                _ => top,
             };
+        top = MathF.Max(MathF.Min(top, high), low + column);
         float pixelsPerUnit = (float)(screen.Height / (2 * first.Z * tanHalf));
-        foreach (var (ring, _) in _legend)
+        float left = x - block / 2 + chipWidth / 2;
+        for (int i = 0; i < _legend.Count; i++)
         {
-            var world = camera.ScreenToWorldPoint(new Vector3(x, y, first.Z));
+            var ring = _legend[i].ring;
+            float cx = left + i / perColumn * (chipWidth + ChipGap);
+            float cy = top - chipHeight / 2 - i % perColumn * (chipHeight + ChipGap);
+            var world = camera.ScreenToWorldPoint(new Vector3(cx, cy, first.Z));
             PlaceAt(ring, ring.Transform.InverseTransformPoint(world), cap / pixelsPerUnit, characters);
-            y -= chipHeight + ChipGap;
         }
+    }
+
+    /// <summary>
+    /// The height, in pixels, of the line where the back row's widest ring would meet the floor,
+    /// below this stack: the same for a back peg and a front one, from the pegs' places alone.
+    /// </summary>
+    private float RowLine(Camera camera)
+    {
+        float backZ = float.MinValue;
+        foreach (var sibling in pivot.Node.Parent!.Children)
+        {
+            var other = sibling.GetComponent<Pivot>();
+            if (other == null || other is DiscardPivot || !sibling.ActiveInHierarchy) continue;
+            backZ = MathF.Max(backZ, sibling.Transform.Position.Z);
+        }
+        var at = pivot.Transform.Position;
+        float reach = RingReach * Torus.GetScale(Torus.TopValue, 1f).Z;
+        return camera.WorldToScreenPoint(new Vector3(at.X, at.Y, backZ - reach)).Y;
     }
 
     /// <summary>
@@ -224,6 +286,8 @@ public sealed class StackLabels : Component
         float z = pivot.Transform.Position.Z, mean = sum / count;
         return z > mean + 0.01f ? 1 : z < mean - 0.01f ? -1 : 0;
     }
+
+    private static bool Inside(float x, float block, int width) => x - block / 2 >= EdgeMargin && x + block / 2 <= width - EdgeMargin;
 
     private static float Side(bool right, float stackLeft, float stackRight, float chipWidth) =>
         right ? stackRight + LegendGap + chipWidth / 2 : stackLeft - LegendGap - chipWidth / 2;
