@@ -199,7 +199,7 @@ public sealed class StackLabels : Component
             {
                 int aboveColumns = Math.Max(columns, 2), abovePer = (_legend.Count + aboveColumns - 1) / aboveColumns;
                 float aboveBlock = aboveColumns * chipWidth + (aboveColumns - 1) * ChipGap;
-                float aboveX = Math.Clamp(stackMiddle, EdgeMargin + aboveBlock / 2, screen.Width - EdgeMargin - aboveBlock / 2);
+                float aboveX = MathF.Max(MathF.Min(stackMiddle, screen.Width - EdgeMargin - aboveBlock / 2), EdgeMargin + aboveBlock / 2);
                 if (stackTop + LegendGap + Height(abovePer) <= high && Inside(aboveX, aboveBlock, screen.Width))
                 {
                     (columns, perColumn, block, x, over) = (aboveColumns, abovePer, aboveBlock, aboveX, true);
