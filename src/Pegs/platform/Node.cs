@@ -98,6 +98,7 @@ public sealed class Node
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
         Scene.HierarchyChanged();
+        Transform.Reparented();
 
         if (worldPositionStays)
         {
@@ -113,6 +114,7 @@ public sealed class Node
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         Scene.HierarchyChanged();
+        Transform.Reparented();
     }
 
     internal void DetachFromParent()
@@ -121,6 +123,7 @@ public sealed class Node
         else if (IsSceneRoot) Scene.RemoveRoot(this);
         _parent = null;
         Scene.HierarchyChanged();
+        Transform.Reparented();
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene.RootIndex(this);

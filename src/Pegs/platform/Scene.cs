@@ -68,7 +68,7 @@ public sealed class Scene
     /// </summary>
     public int TransformVersion { get; private set; }
 
-    internal void TransformMoved() => TransformVersion++;
+    internal int TransformMoved() => ++TransformVersion;
 
     /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
     public double Time { get; private set; }
