@@ -33,6 +33,12 @@ public sealed class Node
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The children as they are now, for a walk that may change them; dispose it when done.</summary>
+    internal ListSnapshot<Node> SnapshotChildren() => new(_children);
+
+    /// <summary>The components as they are now, for a walk that may change them; dispose it when done.</summary>
+    internal ListSnapshot<Component> SnapshotComponents() => new(_components);
+
     /// <summary>Set once the node is attached to the scene's root list.</summary>
     internal bool IsSceneRoot
     {
