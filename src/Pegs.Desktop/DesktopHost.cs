@@ -28,6 +28,7 @@ internal sealed class DesktopHost : FrameHost
     // --measure times drawn frames: there every frame is drawn, changed or not.
     private bool _drawEveryFrame;
     private (bool focused, bool minimized) _windowState;
+    private ExposeWatcher? _exposures;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
@@ -51,6 +52,7 @@ internal sealed class DesktopHost : FrameHost
         {
             sound?.Open();
             _batch = new RenderBatchRing();
+            _exposures = ExposeWatcher.Open();
             _fonts = fonts;
             _world = new WorldRenderer(_fonts);
             _ui = new UIRenderer(_fonts);
@@ -80,6 +82,7 @@ internal sealed class DesktopHost : FrameHost
             _fonts?.Dispose();
             _batch?.Dispose();
             sound?.Dispose();
+            _exposures?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -166,7 +169,8 @@ internal sealed class DesktopHost : FrameHost
         var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         bool changed = state != _windowState;
         _windowState = state;
-        return changed || Raylib.IsWindowResized();
+        bool exposed = _exposures?.Exposed() == true;
+        return changed || exposed || Raylib.IsWindowResized();
     }
 
     private void Lap(int section)
