@@ -29,6 +29,7 @@ internal sealed class DesktopHost : FrameHost
     private bool _drawEveryFrame;
     private (bool focused, bool minimized) _windowState;
     private ExposeWatcher? _exposures;
+    private bool _exposuresOpened;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
@@ -52,7 +53,6 @@ internal sealed class DesktopHost : FrameHost
         {
             sound?.Open();
             _batch = new RenderBatchRing();
-            _exposures = ExposeWatcher.Open();
             _fonts = fonts;
             _world = new WorldRenderer(_fonts);
             _ui = new UIRenderer(_fonts);
@@ -156,6 +156,12 @@ internal sealed class DesktopHost : FrameHost
         Lap(3);
         _signature.MarkDrawn();
         DrawnFrames++;
+        // Listening for exposures can wait until the first picture is up: that one is drawn anyway.
+        if (!_exposuresOpened)
+        {
+            _exposuresOpened = true;
+            _exposures = ExposeWatcher.Open();
+        }
         _pacer.WaitForNextFrame(_targetFps);
         return ok;
     }
