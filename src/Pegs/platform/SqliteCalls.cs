@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -80,5 +81,12 @@ internal static class SqliteCalls
     /// <summary>A column read as text, converted by SQLite when it holds another type.</summary>
     public static string Text(sqlite3_stmt stmt, int column) => raw.sqlite3_column_text(stmt, column).utf8_to_string() ?? string.Empty;
 
-    public static void Check(int rc, sqlite3 db) => SqliteException.ThrowExceptionForRC(rc, db);
+    public static void Check(int rc, sqlite3 db)
+    {
+        if (rc is not (raw.SQLITE_OK or Row or Done)) Throw(rc, db);
+    }
+
+    // Apart, so that the ADO.NET types the exception needs are loaded only when one is thrown.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Throw(int rc, sqlite3 db) => SqliteException.ThrowExceptionForRC(rc, db);
 }
