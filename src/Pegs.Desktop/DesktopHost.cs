@@ -28,6 +28,8 @@ internal sealed class DesktopHost : FrameHost
     // --measure times drawn frames: there every frame is drawn, changed or not.
     private bool _drawEveryFrame;
     private (bool focused, bool minimized) _windowState;
+    private ExposeWatcher? _exposures;
+    private bool _exposuresOpened;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
@@ -80,6 +82,7 @@ internal sealed class DesktopHost : FrameHost
             _fonts?.Dispose();
             _batch?.Dispose();
             sound?.Dispose();
+            _exposures?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -153,6 +156,12 @@ internal sealed class DesktopHost : FrameHost
         Lap(3);
         _signature.MarkDrawn();
         DrawnFrames++;
+        // Listening for exposures can wait until the first picture is up: that one is drawn anyway.
+        if (!_exposuresOpened)
+        {
+            _exposuresOpened = true;
+            _exposures = ExposeWatcher.Open();
+        }
         _pacer.WaitForNextFrame(_targetFps);
         return ok;
     }
@@ -166,7 +175,8 @@ internal sealed class DesktopHost : FrameHost
         var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         bool changed = state != _windowState;
         _windowState = state;
-        return changed || Raylib.IsWindowResized();
+        bool exposed = _exposures?.Exposed() == true;
+        return changed || exposed || Raylib.IsWindowResized();
     }
 
     private void Lap(int section)

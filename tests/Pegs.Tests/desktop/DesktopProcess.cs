@@ -27,14 +27,24 @@ public static class DesktopProcess
     public static Result RunInWindow(params string[] args) => RunOnXServer(XvfbScreen, args);
 
     /// <summary>Runs the host under an Xvfb started with <paramref name="serverArgs"/> (say, one without GLX).</summary>
-    public static Result RunOnXServer(string serverArgs, params string[] args)
+    public static Result RunOnXServer(string serverArgs, params string[] args) => RunUnderXvfb(serverArgs, [DotnetHost(), HostPath(), .. args]);
+
+    /// <summary>
+    /// Runs a bash <paramref name="script"/> on its own X server, for what other X clients do to the
+    /// game's window meanwhile: the script starts the host with "$@", which holds the host's command
+    /// and <paramref name="args"/>.
+    /// </summary>
+    public static Result RunScriptInWindow(string script, params string[] args) =>
+        RunUnderXvfb(XvfbScreen, ["bash", "-c", script, "bash", DotnetHost(), HostPath(), .. args]);
+
+    private static Result RunUnderXvfb(string serverArgs, string[] command)
     {
         if (!HasXvfb) throw new InvalidOperationException($"{XvfbRun} is not installed (package xvfb); the window tests need it.");
         // -a alone starts every search at display 99, so window tests launched together race for the
         // same number and one of them finds its display gone; a random start keeps them apart.
         var serverNumber = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var all = new List<string> { "-a", "-n", serverNumber, "-s", serverArgs, DotnetHost(), HostPath() };
-        all.AddRange(args);
+        var all = new List<string> { "-a", "-n", serverNumber, "-s", serverArgs };
+        all.AddRange(command);
         return Run(XvfbRun, all, unsetDisplay: false);
     }
 

@@ -54,6 +54,33 @@ public sealed partial class RedrawWindowTests : IDisposable
         Assert.True(drawn.Any(f => f >= from && f <= to), $"No frame from {from} to {to} was drawn for {what}.");
     }
 
+    [WindowFact]
+    public void A_window_uncovered_after_another_hid_it_is_drawn_again()
+    {
+        // Once the board has settled, another program's window covers the game for a second and
+        // goes away: the server has dropped the hidden picture and says so, and it must come back.
+        const int CoverAfter = 200;
+        var output = Path.Combine(_dir, "frames.txt");
+        var script = $$"""
+            "$@" > '{{output}}' &
+            game=$!
+            for i in $(seq 1 600); do grep -q '^frame {{CoverAfter}}:' '{{output}}' && break; sleep 0.05; done
+            xmessage -geometry 1280x1024+0+0 -timeout 1 "another program" || echo "xmessage failed" >&2
+            wait $game
+            code=$?
+            cat '{{output}}'
+            exit $code
+            """;
+        Directory.CreateDirectory(_dir);
+        var data = FullBoard.Seed(_dir, discardCountdown: false);
+        var run = DesktopProcess.RunScriptInWindow(script, "--size", $"{FullBoard.Width}x{FullBoard.Height}", "--frames", "600",
+            "--seed", FullBoard.RandomSeed, "--data-dir", data, "--log-frames");
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
+        Assert.DoesNotContain("xmessage failed", run.Stderr);
+        var drawn = Drawn(run.Stdout, 600);
+        Assert.True(drawn.Any(f => f > CoverAfter), "No frame was drawn after the covering window went away.");
+    }
+
     /// <summary>A --drag from the active ring's place to the discard peg's foot, where the engine's camera shows them.</summary>
     private static string DragToDiscard(int fromFrame, int toFrame)
     {
@@ -73,8 +100,14 @@ public sealed partial class RedrawWindowTests : IDisposable
         args.AddRange(extra);
         var run = DesktopProcess.RunInWindow(args.ToArray());
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
-        var frames = FrameLine().Matches(run.Stdout).Select(m => (frame: int.Parse(m.Groups[1].Value), drawn: m.Groups[2].Value == "drawn")).ToList();
-        Assert.Equal(Frames, frames.Count);
+        return Drawn(run.Stdout, Frames);
+    }
+
+    /// <summary>The drawn frames in a --log-frames output of <paramref name="frameCount"/> frames.</summary>
+    private static List<int> Drawn(string log, int frameCount)
+    {
+        var frames = FrameLine().Matches(log).Select(m => (frame: int.Parse(m.Groups[1].Value), drawn: m.Groups[2].Value == "drawn")).ToList();
+        Assert.Equal(frameCount, frames.Count);
         return frames.Where(f => f.drawn).Select(f => f.frame).ToList();
     }
 
