@@ -32,7 +32,8 @@ public static class CommandLine
           --resize WxH@F         resize the window on frame F
           --measure N            time N scene frames against N empty ones and print the figures
           --measure-idle SECONDS report the CPU time and frames drawn of an untouched window
-          --log-frames           print whether each frame was drawn
+          --log-frames           print whether each frame was drawn, and its meshes drawn or reused
+          --no-world-reuse       draw every drawn frame's meshes, even when a copy of them would do
         """;
 
     private static readonly HashSet<string> ValueFlags = new()
@@ -97,6 +98,7 @@ public static class CommandLine
             case "--help": options.Help = true; break;
             case "--msaa": options.Msaa = true; break;
             case "--log-frames": options.LogFrames = true; break;
+            case "--no-world-reuse": options.NoWorldReuse = true; break;
             default: throw new CommandLineException($"unknown flag {flag} (see --help)");
         }
     }

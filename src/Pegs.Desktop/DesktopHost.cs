@@ -23,7 +23,11 @@ internal sealed class DesktopHost : FrameHost
     private WorldRenderer? _world;
     private UIRenderer? _ui;
     private int _targetFps;
-    private readonly FrameSignature _signature = new();
+    // What the frame draws, in two parts: the opaque pass (camera, light, opaque meshes), which the
+    // cache can stand in for, and everything drawn over it (see-through items, the canvases).
+    private readonly FrameSignature _opaque = new();
+    private readonly FrameSignature _over = new();
+    private readonly OpaquePassCache _cache = new();
     private readonly FramePacer _pacer = new();
     // --measure times drawn frames: there every frame is drawn, changed or not.
     private bool _drawEveryFrame;
@@ -78,6 +82,7 @@ internal sealed class DesktopHost : FrameHost
         finally
         {
             Platform.Settings.Flush();
+            _cache.Dispose();
             _world?.Dispose();
             _fonts?.Dispose();
             _batch?.Dispose();
@@ -127,26 +132,28 @@ internal sealed class DesktopHost : FrameHost
         var scene = Platform.Scenes.Active!;
         var camera = scene.MainCamera;
         var background = camera != null ? ColorConvert.ToRaylib(camera.backgroundColor) : FallbackBackground;
-        _signature.Begin();
-        _signature.Add(Platform.Screen.Width);
-        _signature.Add(Platform.Screen.Height);
-        _signature.Add(background);
-        _signature.Add(camera != null);
-        if (camera != null) _world!.Prepare(scene, camera, Platform.Screen.Height, _signature);
-        _ui!.Prepare(scene, Platform.Screen.Height, _signature);
-        if (WindowLostPicture()) _signature.Forget();
-        bool draw = _drawEveryFrame || screenshot != null || !_signature.SameAsDrawn();
-        if (Options.LogFrames) Console.WriteLine(draw ? $"frame {frame}: drawn" : $"frame {frame}: kept");
+        _opaque.Begin();
+        _over.Begin();
+        _opaque.Add(Platform.Screen.Width);
+        _opaque.Add(Platform.Screen.Height);
+        _opaque.Add(background);
+        _opaque.Add(camera != null);
+        if (camera != null) _world!.Prepare(scene, camera, Platform.Screen.Height, _opaque, _over);
+        _ui!.Prepare(scene, Platform.Screen.Height, _over);
+        if (WindowLostPicture()) _over.Forget();
+        bool sameOpaque = _opaque.SameAsDrawn();
+        bool draw = _drawEveryFrame || screenshot != null || !sameOpaque || !_over.SameAsDrawn();
         if (!draw)
         {
+            if (Options.LogFrames) Console.WriteLine($"frame {frame}: kept");
             Raylib.PollInputEvents();
             _pacer.WaitForNextFrame(_targetFps);
             return true;
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(background);
-        if (camera != null) _world!.Draw();
+        bool worldDrawn = DrawWorld(camera, background, sameOpaque);
+        if (Options.LogFrames) Console.WriteLine(worldDrawn ? $"frame {frame}: drawn, world drawn" : $"frame {frame}: drawn, world reused");
         RenderBatchRing.Flush();
         Lap(1);
         _ui.Draw();
@@ -154,7 +161,8 @@ internal sealed class DesktopHost : FrameHost
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         Raylib.EndDrawing();
         Lap(3);
-        _signature.MarkDrawn();
+        _opaque.MarkDrawn();
+        _over.MarkDrawn();
         DrawnFrames++;
         // Listening for exposures can wait until the first picture is up: that one is drawn anyway.
         if (!_exposuresOpened)
@@ -165,6 +173,44 @@ internal sealed class DesktopHost : FrameHost
         _pacer.WaitForNextFrame(_targetFps);
         return ok;
     }
+
+    /// <summary>
+    /// Clears the screen and draws the world. When the last drawn frame had the same opaque pass
+    /// (<paramref name="sameOpaque"/>), that pass is holding still: the cache puts it back on the
+    /// screen instead of the opaque meshes being drawn again, or, the first time, takes a copy of
+    /// it once drawn. An opaque pass that has just changed is likely still moving (a ring sliding)
+    /// and is not copied: the copy would cost each of those frames about a sixth more.
+    /// Returns false when the opaque pass was reused.
+    /// </summary>
+    private bool DrawWorld(Camera? camera, Color background, bool sameOpaque)
+    {
+        if (camera == null)
+        {
+            Raylib.ClearBackground(background);
+            _cache.Forget();
+            return true;
+        }
+        bool cached = sameOpaque && CacheUsable();
+        if (cached && _cache.Holds && _cache.Restore())
+        {
+            _world!.DrawSeeThrough();
+            return false;
+        }
+        Raylib.ClearBackground(background);
+        _world!.DrawOpaque();
+        if (!cached || !_cache.Store()) _cache.Forget();
+        _world.DrawSeeThrough();
+        return true;
+    }
+
+    /// <summary>
+    /// The cache stands in for the opaque pass only where its copy is exact: not on a multisampled
+    /// screen, which a single-sampled target cannot be copied onto as it would have been drawn;
+    /// not while measuring, whose frames are drawn in full to time a drawn frame; and not when
+    /// asked (--no-world-reuse), to compare against.
+    /// </summary>
+    private bool CacheUsable() =>
+        !_drawEveryFrame && !Options.Msaa && !Options.NoWorldReuse && _cache.Ready(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
     /// <summary>
     /// A resized window has a new back buffer, and one that comes back from being minimised or

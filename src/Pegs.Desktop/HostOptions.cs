@@ -59,6 +59,9 @@ public sealed class HostOptions
     /// <summary>Print, for every frame, whether it was drawn or the picture on screen was kept.</summary>
     public bool LogFrames { get; set; }
 
+    /// <summary>Never put a copy of the last opaque meshes back in place of drawing them, for comparisons.</summary>
+    public bool NoWorldReuse { get; set; }
+
     /// <summary>Window sizes to take on given frames, for tests of what a resize draws.</summary>
     public List<ScriptedResize> Resizes { get; } = new();
 }

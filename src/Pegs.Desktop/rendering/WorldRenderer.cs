@@ -38,6 +38,7 @@ internal sealed class WorldRenderer : IDisposable
     private Vector3 _lightColor;
     private float _ambient;
     private bool _culling = true;
+    private bool _uploaded;
 
     public WorldRenderer(FontLibrary fonts)
     {
@@ -45,10 +46,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Gathers what the world pass of this frame draws and writes it into <paramref name="signature"/>;
-    /// <see cref="Draw"/> then draws it. Nothing reaches the screen here.
+    /// Gathers what the world pass of this frame draws and writes it down: the camera, the light and
+    /// the opaque meshes into <paramref name="opaque"/>, everything see-through into
+    /// <paramref name="seeThrough"/>. <see cref="DrawOpaque"/> and <see cref="DrawSeeThrough"/> then
+    /// draw it. Nothing reaches the screen here.
     /// </summary>
-    public void Prepare(Scene scene, Camera camera, int screenHeight, FrameSignature signature)
+    public void Prepare(Scene scene, Camera camera, int screenHeight, FrameSignature opaque, FrameSignature seeThrough)
     {
         _camera = camera;
         _screenHeight = screenHeight;
@@ -67,12 +70,13 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         _eye = _camera3D.Position;
         PrepareLight(scene);
-        signature.Add(_viewProjection);
-        signature.Add(_eye);
-        signature.Add(_lightDirection);
-        signature.Add(_lightColor);
-        signature.Add(_ambient);
+        opaque.Add(_viewProjection);
+        opaque.Add(_eye);
+        opaque.Add(_lightDirection);
+        opaque.Add(_lightColor);
+        opaque.Add(_ambient);
 
+        _uploaded = false;
         _seeThrough.Clear();
         scene.FindAll(_renderers);
         _opaque.Clear();
@@ -94,6 +98,11 @@ internal sealed class WorldRenderer : IDisposable
         _instances.Clear();
         _instanceMeshes.Clear();
         foreach (var (_, _, _, r, mesh) in _opaque) AddInstance(r, mesh);
+        // The opaque records come first: they and their meshes are all the opaque pass draws.
+        opaque.Add(_instances.Records);
+        int opaqueRecords = _instances.Records.Length;
+        opaque.Add(_opaque.Count);
+        foreach (var mesh in _instanceMeshes) opaque.Add((int)mesh.VaoId);
 
         scene.FindAll(_images);
         foreach (var image in _images)
@@ -113,10 +122,9 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var mesh in _instanceMeshes) Triangles += mesh.TriangleCount;
 
         // The instance records hold every mesh's matrix and colours; the rest is said item by item.
-        signature.Add(_instances.Records);
-        signature.Add(_opaque.Count);
-        foreach (var mesh in _instanceMeshes) signature.Add((int)mesh.VaoId);
-        foreach (var (_, item, _) in _seeThrough) Sign(signature, item, camera);
+        seeThrough.Add(_instances.Records[opaqueRecords..]);
+        for (int i = _opaque.Count; i < _instanceMeshes.Count; i++) seeThrough.Add((int)_instanceMeshes[i].VaoId);
+        foreach (var (_, item, _) in _seeThrough) Sign(seeThrough, item, camera);
     }
 
     /// <summary>Writes down how one see-through item other than a mesh will look.</summary>
@@ -160,13 +168,15 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Triangles of the meshes this frame draws, for the measurements.</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Draws what <see cref="Prepare"/> gathered this frame.</summary>
-    public void Draw()
+    /// <summary>
+    /// Draws the opaque meshes <see cref="Prepare"/> gathered this frame, writing depth;
+    /// <see cref="DrawSeeThrough"/> goes over them (or over a copy of them).
+    /// </summary>
+    public void DrawOpaque()
     {
-        var camera = _camera!;
         BeginCamera();
         ApplyLight();
-        _instances.Upload();
+        UploadInstances();
 
         // Opaque meshes overwrite what is behind them: blending off spares every fragment a read
         // of the colour buffer. A mesh fading out (alpha below 1) counts as see-through.
@@ -182,7 +192,19 @@ internal sealed class WorldRenderer : IDisposable
         }
         EndMeshes();
         Rlgl.EnableColorBlend();
+        Raylib.EndMode3D();
+    }
 
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> gathered that is see-through, from back to front, over the
+    /// opaque pass of this frame.
+    /// </summary>
+    public void DrawSeeThrough()
+    {
+        var camera = _camera!;
+        BeginCamera();
+        ApplyLight();
+        UploadInstances();
         Rlgl.DisableDepthMask();
         foreach (var (_, item, instance) in _seeThrough)
         {
@@ -203,6 +225,17 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         SetCulling(true);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Sends this frame's instance records once, before its first mesh: rewriting the buffer while
+    /// the GL still draws from it would make a software GL wait for those draws.
+    /// </summary>
+    private void UploadInstances()
+    {
+        if (_uploaded) return;
+        _instances.Upload();
+        _uploaded = true;
     }
 
     private void BeginCamera()

@@ -88,7 +88,7 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
         foreach (var flag in new[] { "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--headless", "--no-ads", "--scene",
-                     "--click", "--drag", "--key", "--resize", "--measure", "--measure-idle", "--log-frames" })
+                     "--click", "--drag", "--key", "--resize", "--measure", "--measure-idle", "--log-frames", "--no-world-reuse" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 }

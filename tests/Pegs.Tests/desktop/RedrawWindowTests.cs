@@ -9,7 +9,9 @@ using Pegs.Engine;
 /// <summary>
 /// The window draws a frame only when its picture would change: a board left alone keeps the
 /// picture on screen, while a ring on the move, a ticking countdown or a new window size are drawn.
-/// Frames are counted from the host's own log (--log-frames), never timed.
+/// A drawn frame whose rings, camera and light are those of the frame before puts back a copy of
+/// them instead of drawing them again. Frames are counted from the host's own log (--log-frames),
+/// never timed.
 /// </summary>
 [Collection("Platform")]
 public sealed partial class RedrawWindowTests : IDisposable
@@ -29,29 +31,60 @@ public sealed partial class RedrawWindowTests : IDisposable
     public void A_board_left_alone_draws_nothing_and_still_shows_the_board()
     {
         var shot = Path.Combine(_dir, "board.png");
-        var drawn = Run(discardCountdown: false, "--screenshot", shot);
+        var frames = Run(discardCountdown: false, "--screenshot", shot);
 
         // The last frame is drawn for the screenshot; the 119 before it keep the picture.
-        Assert.DoesNotContain(drawn, f => f >= IdleFrom && f < Frames);
+        Assert.DoesNotContain(frames, f => f.frame >= IdleFrom && f.frame < Frames && f.drawn != Drawn.Kept);
         double share = PngImage.ChangedShare(FullBoard.Reference(), PngImage.Load(shot), FullBoardPictureTests.ColourTolerance);
         Assert.True(share <= FullBoardPictureTests.MaxChangedShare, $"{share:P2} of the pixels differ from the settled board.");
     }
 
-    public static TheoryData<string, bool, string[], int, int> Changes => new()
+    public static TheoryData<string, bool, string[], int, int, Drawn> Changes => new()
     {
-        // The active ring dragged onto the discard peg and let go there.
-        { "a ring carried and landing", false, ["--drag", DragToDiscard(130, 150)], 130, 170 },
-        // The discard peg counts down an hour: its label changes once a second.
-        { "a countdown tick", true, [], IdleFrom, Frames - 1 },
-        { "a window resize", false, ["--resize", "600x800@150"], 150, 160 },
+        // The active ring dragged onto the discard peg and let go there: the rings move.
+        { "a ring carried and landing", false, ["--drag", DragToDiscard(130, 150)], 130, 170, Drawn.World },
+        // The discard peg counts down an hour: its label changes once a second, the rings stay.
+        { "a countdown tick", true, [], IdleFrom, Frames - 1, Drawn.WorldReused },
+        { "a window resize", false, ["--resize", "600x800@150"], 150, 160, Drawn.World },
     };
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
-    public void A_change_on_screen_is_drawn(string what, bool discardCountdown, string[] extra, int from, int to)
+    public void A_change_on_screen_is_drawn(string what, bool discardCountdown, string[] extra, int from, int to, Drawn how)
     {
-        var drawn = Run(discardCountdown, extra);
-        Assert.True(drawn.Any(f => f >= from && f <= to), $"No frame from {from} to {to} was drawn for {what}.");
+        var frames = Run(discardCountdown, extra);
+        Assert.True(frames.Any(f => f.frame >= from && f.frame <= to && f.drawn == how), $"No frame from {from} to {to} was drawn ({how}) for {what}.");
+    }
+
+    [WindowFact]
+    public void A_countdown_tick_over_rings_that_stay_puts_them_back_instead_of_drawing_them()
+    {
+        var ticks = Run(discardCountdown: true).Where(f => f.frame >= IdleFrom && f.frame < Frames && f.drawn != Drawn.Kept).ToList();
+
+        // The first drawn frame over still rings draws them once, to take the copy; each tick after reuses it.
+        Assert.True(ticks.Count >= 2, $"Only {ticks.Count} countdown ticks were drawn.");
+        Assert.All(ticks.Skip(1), f => Assert.Equal(Drawn.WorldReused, f.drawn));
+    }
+
+    /// <summary>
+    /// The small menu opened and closed over a still board: the frames after it are drawn with
+    /// the rings put back, and such a frame is the very picture of one whose rings are drawn.
+    /// </summary>
+    [WindowFact]
+    public void A_frame_with_its_rings_put_back_is_the_frame_drawn_in_full()
+    {
+        var reusedShot = Path.Combine(_dir, "reused.png");
+        var fullShot = Path.Combine(_dir, "full.png");
+        string[] menu = ["--key", "esc@150", "--key", "esc@180"];
+
+        var reused = Run(false, [.. menu, "--screenshot", reusedShot]);
+        var full = Run(false, [.. menu, "--screenshot", fullShot, "--no-world-reuse"]);
+
+        Assert.Equal(Drawn.WorldReused, reused[^1].drawn);
+        Assert.Equal(Drawn.World, full[^1].drawn);
+        Assert.Contains(reused, f => f.frame > 150 && f.frame < 200 && f.drawn == Drawn.WorldReused);
+        double share = PngImage.ChangedShare(PngImage.Load(fullShot), PngImage.Load(reusedShot), tolerance: 0);
+        Assert.True(share == 0, $"{share:P4} of the pixels differ between the frame with its rings put back and the one drawn in full.");
     }
 
     [WindowFact]
@@ -77,8 +110,8 @@ public sealed partial class RedrawWindowTests : IDisposable
             "--seed", FullBoard.RandomSeed, "--data-dir", data, "--log-frames");
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
         Assert.DoesNotContain("xmessage failed", run.Stderr);
-        var drawn = Drawn(run.Stdout, 600);
-        Assert.True(drawn.Any(f => f > CoverAfter), "No frame was drawn after the covering window went away.");
+        var frames = ParseFrames(run.Stdout, 600);
+        Assert.True(frames.Any(f => f.frame > CoverAfter && f.drawn != Drawn.Kept), "No frame was drawn after the covering window went away.");
     }
 
     /// <summary>A --drag from the active ring's place to the discard peg's foot, where the engine's camera shows them.</summary>
@@ -92,25 +125,30 @@ public sealed partial class RedrawWindowTests : IDisposable
         return FormattableString.Invariant($"{from.X:F0},{from.Y:F0}@{fromFrame}:{to.X:F0},{to.Y:F0}@{toFrame}");
     }
 
-    /// <summary>Runs the full board for <see cref="Frames"/> frames and returns the frames that were drawn.</summary>
-    private List<int> Run(bool discardCountdown, params string[] extra)
+    /// <summary>How a frame reached the screen, as --log-frames tells.</summary>
+    public enum Drawn { Kept, World, WorldReused }
+
+    /// <summary>Runs the full board for <see cref="Frames"/> frames and returns how each frame was drawn.</summary>
+    private List<(int frame, Drawn drawn)> Run(bool discardCountdown, params string[] extra)
     {
-        var data = FullBoard.Seed(_dir, discardCountdown);
+        var data = FullBoard.Seed(Path.Combine(_dir, Guid.NewGuid().ToString("N")), discardCountdown);
         var args = new List<string> { "--size", $"{FullBoard.Width}x{FullBoard.Height}", "--frames", Frames.ToString(), "--seed", FullBoard.RandomSeed, "--data-dir", data, "--log-frames" };
         args.AddRange(extra);
         var run = DesktopProcess.RunInWindow(args.ToArray());
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
-        return Drawn(run.Stdout, Frames);
+        return ParseFrames(run.Stdout, Frames);
     }
 
-    /// <summary>The drawn frames in a --log-frames output of <paramref name="frameCount"/> frames.</summary>
-    private static List<int> Drawn(string log, int frameCount)
+    /// <summary>How each frame of a --log-frames output of <paramref name="frameCount"/> frames reached the screen.</summary>
+    private static List<(int frame, Drawn drawn)> ParseFrames(string log, int frameCount)
     {
-        var frames = FrameLine().Matches(log).Select(m => (frame: int.Parse(m.Groups[1].Value), drawn: m.Groups[2].Value == "drawn")).ToList();
-        Assert.Equal(frameCount, frames.Count);
-        return frames.Where(f => f.drawn).Select(f => f.frame).ToList();
+        var frames = FrameLine().Matches(log).Select(m => (
+            frame: int.Parse(m.Groups[1].Value),
+            drawn: m.Groups[2].Value switch { "kept" => Drawn.Kept, "drawn, world drawn" => Drawn.World, _ => Drawn.WorldReused })).ToList();
+        Assert.Equal(Enumerable.Range(1, frameCount), frames.Select(f => f.frame));
+        return frames;
     }
 
-    [GeneratedRegex(@"^frame (\d+): (drawn|kept)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^frame (\d+): (kept|drawn, world drawn|drawn, world reused)$", RegexOptions.Multiline)]
     private static partial Regex FrameLine();
 }
