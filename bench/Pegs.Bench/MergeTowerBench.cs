@@ -15,6 +15,18 @@ internal static class MergeTowerBench
     private const int DealtNine = 9;
     private const int MaxFramesPerMove = 600;
 
+    // Its routines run only here. Until the runtime has compiled them fully (which it does some
+    // time after their first calls, not after a count of frames) the figure is two to four times
+    // the settled one.
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Plays merges and towers, untimed, for long enough that what they run is fully compiled.</summary>
+    public static void WarmUp()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < WarmUpTime) Measure(10_000);
+    }
+
     public static FrameBench.Result Measure(int frames)
     {
         // Enough nines dealt for every move of the run.

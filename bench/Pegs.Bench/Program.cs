@@ -30,7 +30,7 @@ public static class Program
             // Only the merge-and-tower frame, in rounds: quick to run beside another build's.
             int merged = args.Length > 1 && int.TryParse(args[1], out int m) ? m : DefaultFrames / 10;
             int rounds = args.Length > 2 && int.TryParse(args[2], out int r) ? r : 5;
-            MergeTowerBench.Measure(WarmupFrames);
+            MergeTowerBench.WarmUp();
             for (int round = 0; round < rounds; round++)
             {
                 var run = MergeTowerBench.Measure(merged);
@@ -116,9 +116,7 @@ public static class Program
             FrameBench.Check(board, rings);
             Console.WriteLine($"{rings,-20} {idle.MicrosecondsPerFrame,9:F2} {idle.BytesPerFrame,9:F1} {hovering.MicrosecondsPerFrame,9:F2} {hovering.BytesPerFrame,9:F1}");
         }
-        // Its routines run only here: a short warm-up leaves them half compiled, and the figure
-        // then swings by a factor of two from run to run.
-        MergeTowerBench.Measure(WarmupFrames);
+        MergeTowerBench.WarmUp();
         var busy = MergeTowerBench.Measure(frames / 10);
         Console.WriteLine($"{"frame with a merge and a tower running",-55} {busy.MicrosecondsPerFrame,9:F2} us {busy.BytesPerFrame,9:F1} B");
         return 0;
