@@ -305,20 +305,12 @@ public sealed class Scene
             EventSystem.Process();
 
             int count = _stepping.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var c = _stepping[i];
-                if (!c.Started && c.Awoken && c.IsActiveAndEnabled)
-                {
-                    c.Started = true;
-                    c.Start();
-                }
-            }
-            RunSteps(count, late: false);
+            RunSteps(count, Pass.Start);
+            RunSteps(count, Pass.Update);
 
             Routines.RunDue();
 
-            RunSteps(_stepping.Count, late: true);
+            RunSteps(_stepping.Count, Pass.Late);
 
             RunDestruction();
             if (_componentsDirty)
@@ -340,33 +332,44 @@ public sealed class Scene
 
     private (int hierarchy, int components, int enabled) ActivityVersion => (HierarchyVersion, ComponentsVersion, EnabledVersion);
 
+    private enum Pass { Start, Update, Late }
+
     /// <summary>
-    /// The per-frame (or after-update) steps of the first <paramref name="count"/> components with
-    /// frame steps, in creation order, each asked at its turn whether it is active and enabled.
-    /// Only those active when the pass began are visited, until something switches during the
-    /// pass; from there on every remaining one is asked, exactly as a full scan would.
+    /// The start steps (of those not started yet), per-frame or after-update steps of the first
+    /// <paramref name="count"/> components with frame steps, in creation order, each asked at its
+    /// turn whether it is active and enabled. Only those active when the pass began are visited,
+    /// until something switches during the pass; from there on every remaining one is asked,
+    /// exactly as a full scan would. A board holds many components that are switched off, and a
+    /// frame should not pay for asking each of them whether it has started.
     /// </summary>
-    private void RunSteps(int count, bool late)
+    private void RunSteps(int count, Pass pass)
     {
         var version = ActivityVersion;
-        var positions = (late ? _activeLate : _activeUpdate).For(_stepping, version);
+        var positions = (pass == Pass.Late ? _activeLate : _activeUpdate).For(_stepping, version);
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
             if (i >= count) return;
-            Step(_stepping[i], late);
+            Step(_stepping[i], pass);
             if (ActivityVersion != version)
             {
-                for (i++; i < count; i++) Step(_stepping[i], late);
+                for (i++; i < count; i++) Step(_stepping[i], pass);
                 return;
             }
         }
     }
 
-    private static void Step(Component c, bool late)
+    private static void Step(Component c, Pass pass)
     {
+        if (pass == Pass.Start)
+        {
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) return;
+            c.Started = true;
+            c.Start();
+            return;
+        }
         if (!c.Started || !c.IsActiveAndEnabled) return;
-        if (late) c.LateUpdate();
+        if (pass == Pass.Late) c.LateUpdate();
         else c.Update();
     }
 
