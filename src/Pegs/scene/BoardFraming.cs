@@ -27,20 +27,42 @@ public sealed class BoardFraming : Component
 
     private readonly List<Vector3> _points = new();
 
+    // What the last framing was worked out from, and the view it gave.
+    private (GameMgr? game, int pegs, int placedAt, int cameraAt, int width, int height, float top) _framedFor;
+    private float _framedView = float.NaN;
+
     // After the game has placed (or shaken) the camera this frame, before anything is drawn.
     public override void LateUpdate()
     {
         var game = gameSystem.gameMgr;
         if (game == null) return;
+        // The view follows from where the pegs, the queue and the camera stand, the window and the
+        // height of a full stack: while none of that moved, nor anyone else set the view, the last
+        // framing holds, and a board at rest does not work it out again every frame.
+        var screen = Platform.Current.Screen;
+        var inputs = (game, game.pivotsMgr.Pivots.Count, PlacedAt(game), camera.Transform.PlacementStamp, screen.Width, screen.Height, StackTop());
+        if (inputs == _framedFor && camera.fieldOfView == _framedView) return;
         BoardPoints(game, _points);
-        camera.fieldOfView = FieldOfViewFor(camera, _points);
+        camera.fieldOfView = _framedView = FieldOfViewFor(camera, _points);
+        _framedFor = inputs;
     }
+
+    private static int PlacedAt(GameMgr game)
+    {
+        var pegs = game.pivotsMgr.Pivots;
+        int stamp = game.torusLine.Transform.PlacementStamp;
+        for (int i = 0; i < pegs.Count; i++) stamp = Math.Max(stamp, pegs[i].Transform.PlacementStamp);
+        if (game.discardPivot != null) stamp = Math.Max(stamp, game.discardPivot.Transform.PlacementStamp);
+        return stamp;
+    }
+
+    private static float StackTop() => (Pivot.GetTorusesLimitCnt() + 0.5f) * Torus.GetTorusHeight() + CapAllowance;
 
     /// <summary>Points round every peg (its foot and the top of a full stack), the discard peg and both queue slots.</summary>
     public static void BoardPoints(GameMgr game, List<Vector3> into)
     {
         into.Clear();
-        float top = (Pivot.GetTorusesLimitCnt() + 0.5f) * Torus.GetTorusHeight() + CapAllowance;
+        float top = StackTop();
         // By index: a foreach over a read-only list boxes its enumerator, and this runs every frame.
         var pegs = game.pivotsMgr.Pivots;
         for (int i = 0; i < pegs.Count; i++) AddAround(into, pegs[i].Transform.Position, top);
