@@ -43,6 +43,35 @@ public sealed class BoardFramingTests : IDisposable
         }
     }
 
+    // The view is worked out again only when something it reads changed: each change here must reach it.
+    [Fact]
+    public void The_view_follows_a_resize_a_moved_peg_and_a_view_set_from_outside()
+    {
+        var game = TestGame.Start();
+        var host = game.Host;
+        var camera = host.Scene.MainCamera!;
+        host.Step();
+        Assert.Equal(BoardFraming.DesignFieldOfView, camera.fieldOfView);
+
+        host.Platform.Screen.Width = 300;
+        host.Step();
+        float narrow = camera.fieldOfView;
+        Assert.True(narrow > BoardFraming.DesignFieldOfView);
+
+        var peg = game.Peg(0).Transform;
+        peg.LocalPosition += new Vector3(-20f, 0f, 0f);
+        host.Step();
+        Assert.True(camera.fieldOfView > narrow, "a peg moved further out widens the view");
+        peg.LocalPosition += new Vector3(20f, 0f, 0f);
+
+        host.Platform.Screen.Width = 540;
+        host.Step();
+        Assert.Equal(BoardFraming.DesignFieldOfView, camera.fieldOfView);
+        camera.fieldOfView = 90f;
+        host.Step();
+        Assert.Equal(BoardFraming.DesignFieldOfView, camera.fieldOfView);
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(3840, 1280)]

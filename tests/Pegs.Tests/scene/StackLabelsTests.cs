@@ -62,6 +62,70 @@ public sealed class StackLabelsTests
         Assert.Equal(1f, up, 3);
     }
 
+    public enum Change { RingLanded, WindowResized, CameraMoved }
+
+    // Labels are placed again only after something they read moved; whatever moved, they must end
+    // where a board launched straight into the new state puts them.
+    [Theory]
+    [InlineData(Change.RingLanded)]
+    [InlineData(Change.WindowResized)]
+    [InlineData(Change.CameraMoved)]
+    public void After_a_change_the_labels_stand_where_a_fresh_board_puts_them(Change change)
+    {
+        int[] tall = [2, 9, 3, 7, 1, 5];
+        var cameraShift = new Vector3(0f, 1.5f, -1f);
+        void Arrange(TestHost h, bool after)
+        {
+            StoredValues.SetIntArray(SettingsKeys.TorusKey(0), after && change == Change.RingLanded ? [.. tall, 4] : tall);
+            StoredValues.SetIntArray(SettingsKeys.TorusKey(1), tall);
+            if (after && change == Change.WindowResized) (h.Platform.Screen.Width, h.Platform.Screen.Height) = (360, 640);
+            h.Store.SetString(SettingsKeys.TorusPreSequence, "4");
+            if (after && change == Change.CameraMoved)
+            {
+                h.Store.SetFloat(SettingsKeys.CameraOffsetY, SettingsKeys.CameraOffsetYDefault + cameraShift.Y);
+                h.Store.SetFloat(SettingsKeys.CameraOffsetZ, SettingsKeys.CameraOffsetZDefault + cameraShift.Z);
+            }
+        }
+
+        var changed = TestGame.Start(h => Arrange(h, after: false), firstFrame: false);
+        changed.Host.Step(2);
+        switch (change)
+        {
+            case Change.RingLanded:
+                changed.Land(changed.Peg(0));
+                changed.RunUntilIdle();
+                break;
+            case Change.WindowResized:
+                (changed.Host.Platform.Screen.Width, changed.Host.Platform.Screen.Height) = (360, 640);
+                break;
+            case Change.CameraMoved:
+                changed.Host.Scene.MainCamera!.Transform.LocalPosition += cameraShift;
+                break;
+        }
+        changed.Host.Step(2);
+
+        var fresh = TestGame.Start(h => Arrange(h, after: true), firstFrame: false);
+        fresh.Host.Step(2);
+
+        Assert.Equal(fresh.Host.Scene.MainCamera!.Transform.Position, changed.Host.Scene.MainCamera!.Transform.Position);
+        Assert.Equal(fresh.Host.Scene.MainCamera!.fieldOfView, changed.Host.Scene.MainCamera!.fieldOfView);
+        for (int peg = 0; peg < 2; peg++)
+        {
+            var expected = fresh.Pegs[peg].toruses;
+            var actual = changed.Pegs[peg].toruses;
+            Assert.Equal(expected.Select(r => r.Value), actual.Select(r => r.Value));
+            for (int k = 0; k < expected.Count; k++)
+            {
+                var want = expected[k].vOutputs[0].Node.Parent!;
+                var got = actual[k].vOutputs[0].Node.Parent!;
+                string where = $"peg {peg}, ring {k}";
+                Assert.True(Vector3.Distance(want.Transform.LocalPosition, got.Transform.LocalPosition) < 1e-3f,
+                    $"{where}: {got.Transform.LocalPosition}, a fresh board has {want.Transform.LocalPosition}");
+                Assert.Equal(want.GetComponent<UprightLabel>()!.showChip, got.GetComponent<UprightLabel>()!.showChip);
+            }
+        }
+    }
+
     /// <summary>Samples the sight line from the label to the eye against the ring's body, taken as a round slab as wide as its band.</summary>
     private static bool Blocks(Torus ring, Vector3 from, Vector3 eye)
     {
