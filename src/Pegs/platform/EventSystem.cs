@@ -52,8 +52,7 @@ public sealed class EventSystem
         var hit = tracking ? Raycast(pos) : null;
 
         if (_hovered != null && !_hovered.ActiveInHierarchy) _hovered = null;
-        // Most frames nothing changes under the pointer; only then are the handlers looked up
-        // (and their closures made), so a quiet frame allocates nothing.
+        // Most frames nothing changes under the pointer; only then are the handlers looked up.
         if (hit != _hovered || pressed != _wasPressed) Dispatch(pos, pressed, hit);
         _wasPressed = pressed;
 
@@ -70,8 +69,8 @@ public sealed class EventSystem
         {
             var old = _hovered;
             _hovered = hit;
-            if (old != null) Send<IPointerExitHandler>(old, pos, h => h.OnPointerExit(new PointerEvent(pos, old)));
-            if (hit != null) Send<IPointerEnterHandler>(hit, pos, h => h.OnPointerEnter(new PointerEvent(pos, hit)));
+            if (old != null) FindHandler<IPointerExitHandler>(old)?.OnPointerExit(new PointerEvent(pos, old));
+            if (hit != null) FindHandler<IPointerEnterHandler>(hit)?.OnPointerEnter(new PointerEvent(pos, hit));
         }
 
         if (pressed && !_wasPressed)
@@ -79,7 +78,7 @@ public sealed class EventSystem
             _pressTarget = hit;
             var fieldUnder = hit == null ? null : FindHandler<UITextField>(hit);
             if (FocusedField != null && fieldUnder != FocusedField) Focus(null);
-            if (hit != null) Send<IPointerDownHandler>(hit, pos, h => h.OnPointerDown(new PointerEvent(pos, hit)));
+            if (hit != null) FindHandler<IPointerDownHandler>(hit)?.OnPointerDown(new PointerEvent(pos, hit));
         }
         else if (!pressed && _wasPressed)
         {
@@ -87,7 +86,7 @@ public sealed class EventSystem
             _pressTarget = null;
             if (pressTarget != null && pressTarget.ActiveInHierarchy)
             {
-                Send<IPointerUpHandler>(pressTarget, pos, h => h.OnPointerUp(new PointerEvent(pos, pressTarget)));
+                FindHandler<IPointerUpHandler>(pressTarget)?.OnPointerUp(new PointerEvent(pos, pressTarget));
                 var clickHandler = FindHandler<IPointerClickHandler>(pressTarget);
                 if (hit != null && clickHandler != null && FindHandler<IPointerClickHandler>(hit) == clickHandler)
                     clickHandler.OnPointerClick(new PointerEvent(pos, hit));
@@ -219,12 +218,6 @@ public sealed class EventSystem
                 if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
         }
         return null;
-    }
-
-    private static void Send<T>(Node node, Vector2 pos, Action<T> deliver) where T : class
-    {
-        var handler = FindHandler<T>(node);
-        if (handler != null) deliver(handler);
     }
 
     private sealed record CanvasTargets(Canvas canvas, int start, int end);
