@@ -5,7 +5,8 @@ using Pegs.Engine;
 namespace Pegs.Bench;
 
 /// <summary>
-/// Frame benchmark: run with `dotnet run -c Release --project bench/Pegs.Bench [-- frames]`.
+/// Frame benchmark: run with `dotnet run -c Release --project bench/Pegs.Bench [-- frames]`
+/// (`-- merge [frames] [rounds]` for the merge-and-tower frame alone).
 /// Prints the time and the bytes allocated per frame of the whole game, then of its parts.
 /// </summary>
 public static class Program
@@ -22,6 +23,19 @@ public static class Program
         if (args.Length == 2 && args[0] is "seed-board" or "seed-empty-board")
         {
             FrameBench.SeedDataDirectory(args[1], emptyBoard: args[0] == "seed-empty-board");
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "merge")
+        {
+            // Only the merge-and-tower frame, in rounds: quick to run beside another build's.
+            int merged = args.Length > 1 && int.TryParse(args[1], out int m) ? m : DefaultFrames / 10;
+            int rounds = args.Length > 2 && int.TryParse(args[2], out int r) ? r : 5;
+            MergeTowerBench.Measure(WarmupFrames);
+            for (int round = 0; round < rounds; round++)
+            {
+                var run = MergeTowerBench.Measure(merged);
+                Console.WriteLine($"{"frame with a merge and a tower running",-55} {run.MicrosecondsPerFrame,9:F2} us {run.BytesPerFrame,9:F1} B");
+            }
             return 0;
         }
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : DefaultFrames;
@@ -102,7 +116,9 @@ public static class Program
             FrameBench.Check(board, rings);
             Console.WriteLine($"{rings,-20} {idle.MicrosecondsPerFrame,9:F2} {idle.BytesPerFrame,9:F1} {hovering.MicrosecondsPerFrame,9:F2} {hovering.BytesPerFrame,9:F1}");
         }
-        MergeTowerBench.Measure(WarmupFrames / 10);
+        // Its routines run only here: a short warm-up leaves them half compiled, and the figure
+        // then swings by a factor of two from run to run.
+        MergeTowerBench.Measure(WarmupFrames);
         var busy = MergeTowerBench.Measure(frames / 10);
         Console.WriteLine($"{"frame with a merge and a tower running",-55} {busy.MicrosecondsPerFrame,9:F2} us {busy.BytesPerFrame,9:F1} B");
         return 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pegs.Engine;
 using Pegs.UI;
 
@@ -17,9 +18,13 @@ internal static class PlatformSetup
         string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
         // Only a window can show the stand-in screens; without one every request completes at once.
         IOverlayService overlays = (standInCards ?? !options.Headless) ? new StandInCards() : NoOverlays.Instance;
-        // The store (SQLite's first open) and the SDK (its JSON reader's first use) are the two
-        // slowest parts of a launch and need nothing from each other: they open side by side.
+        // The store (SQLite's first open), the SDK (its JSON reader's first use) and the leaderboard
+        // (a file to read) need nothing from each other: they open side by side, the store on this
+        // thread. So does the event writer's one-time setup, which the first frame's first event
+        // would otherwise pay for.
         var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort));
+        var leaderboard = Task.Run(() => new LocalLeaderboard(dataDir, clock, log, overlays));
+        _ = Task.Run(LocalPublisherSdk.PrepareEventLines);
         var settings = SqliteSettingsStore.Open(dataDir, log);
         return new Platform
         {
@@ -27,13 +32,17 @@ internal static class PlatformSetup
             Clock = clock,
             Random = new SeededRandom(seed),
             Sdk = sdk.GetAwaiter().GetResult(),
-            Leaderboard = new LocalLeaderboard(dataDir, clock, log, overlays),
+            Leaderboard = leaderboard.GetAwaiter().GetResult(),
             Overlays = overlays,
             // Sound needs the window's host to open the audio device; headless runs only count.
-            Haptics = options.Headless ? new RecordingHaptics() : new Audio.SoundHaptics(),
+            Haptics = options.Headless ? new RecordingHaptics() : SoundHaptics(),
             Log = log,
         };
     }
+
+    // Apart from Create, so that a headless run does not load the sound's types (and Raylib-cs with them).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static IHaptics SoundHaptics() => new Audio.SoundHaptics();
 
     /// <summary>Flushes the store and closes the files the services hold open.</summary>
     public static void Shutdown(Platform platform)

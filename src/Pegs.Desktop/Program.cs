@@ -1,9 +1,15 @@
+using System.Runtime.CompilerServices;
 using Pegs.Engine;
 namespace Pegs.Desktop;
 
 public static class Program
 {
     public const int ExitBadCommandLine = 2;
+
+    // Apart from Main, so that a headless run does not load the window's types (and Raylib-cs with them).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindowed(HostOptions options, Platform platform, ReplaySession? session, string sceneName, Func<bool> stopRequested, DesktopWindow? window) =>
+        new DesktopHost(options, platform) { Replay = session }.Run(sceneName, stopRequested, window);
 
     public static int Main(string[] args)
     {
@@ -77,17 +83,23 @@ public static class Program
         var launchFiles = options.Record != null ? ReplaySetup.ReadSteeringFiles(dataDir) : null;
         FrameClock? frameClock = replay is { } played ? new FrameClock(played.Header.LaunchTicks)
             : options.Record != null ? new FrameClock(DateTime.Now.Ticks) : null;
-        var building = Task.Run(() => PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed));
         // Opening the window and its GL context takes longer than building the platform (the store's
         // first open, the SDK), and the two need nothing from each other: the window opens meanwhile.
         // Only a plain launch does so; a recording or a replay, and a scene name that will be refused,
-        // still meet the window after everything before it has passed.
+        // still meet the window after everything before it has passed. Without that, this thread
+        // builds the platform itself rather than wait for a worker to.
         DesktopWindow? window = null;
+        Platform platform;
         if (!options.Headless && replay == null && options.Record == null && SceneCatalog.IsKnown(options.Scene))
         {
+            var building = Task.Run(() => PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed));
             window = DesktopWindow.Open(options);
+            platform = building.GetAwaiter().GetResult();
         }
-        var platform = building.GetAwaiter().GetResult();
+        else
+        {
+            platform = PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed);
+        }
         SceneCatalog.RegisterAll(platform.Scenes);
         var sceneName = options.Scene ?? SceneCatalog.DefaultScene(platform.Scenes);
         if (!platform.Scenes.IsRegistered(sceneName))
@@ -123,7 +135,7 @@ public static class Program
             }
             return options.Headless
                 ? new HeadlessHost(options, platform) { Replay = session }.Run(sceneName, () => stop)
-                : new DesktopHost(options, platform) { Replay = session }.Run(sceneName, () => stop, window);
+                : RunWindowed(options, platform, session, sceneName, () => stop, window);
         }
         finally
         {

@@ -130,12 +130,13 @@ public sealed class DiscardPivot : Pivot
             }
             if (discardTimeOutput != null)
             {
-                // The text changes once a second: keep the string until it does.
+                // The text changes once a second: keep the string until it does. Its texts are
+                // made once for all the seconds a countdown runs through.
                 long left = GetTimeLeft();
                 if (left != _shownTimeLeft || _timeText == null)
                 {
                     _shownTimeLeft = left;
-                    _timeText = FormatTime(left);
+                    _timeText = CountdownTexts.For(left);
                 }
                 discardTimeOutput.text = _timeText;
             }

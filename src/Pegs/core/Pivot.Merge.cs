@@ -3,6 +3,7 @@ using System.Numerics;
 using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Queue;
+using Pegs.UI;
 
 namespace Pegs.Core;
 
@@ -176,9 +177,32 @@ public partial class Pivot
             return;
         }
         if (splashAnimationBase == null) return;
-        var splash = Scene.Instantiate(splashAnimationBase, Node);
-        splash.Transform.Position = midpoint;
+        ShowSplash(midpoint).Init(a.Value, c2 * MergeEffectBrightness, 1f, 1f);
+    }
+
+    // Splashes that have faded, hidden under the peg until a merge or a tower's trail shows one
+    // again: the trail leaves a splash every frame of its fall, and making each one new was most
+    // of what a tower allocated.
+    private readonly List<SplashAnimation> _spareSplashes = new();
+
+    /// <summary>A splash shown at <paramref name="at"/>, drawn over the ones before it, for the caller to start.</summary>
+    private SplashAnimation ShowSplash(Vector3 at)
+    {
+        SplashAnimation? splash = null;
+        while (splash == null && _spareSplashes.Count > 0)
+        {
+            var spare = _spareSplashes[^1];
+            _spareSplashes.RemoveAt(_spareSplashes.Count - 1);
+            if (!spare.Node.IsDestroyed) splash = spare;
+        }
+        if (splash == null)
+        {
+            splash = Scene.Instantiate(splashAnimationBase, Node);
+            splash.spares = _spareSplashes;
+        }
+        else splash.Node.SetAsLastSibling();
+        splash.Transform.Position = at;
         splash.Node.SetActive(true);
-        splash.Init(a.Value, c2 * MergeEffectBrightness, 1f, 1f);
+        return splash;
     }
 }

@@ -177,10 +177,7 @@ public partial class Pivot
                 ? (BombTorus.bombColor * MathF.Sin(BombTrailFlicker * t) + BombTorus.bombFire * MathF.Cos(BombTrailFlicker * t)) * TrailBrightness
                 : (BombTorus.bombColor * MathF.Sin(TopTrailFlicker * t) + s.BodyColor * MathF.Cos(TopTrailFlicker * t)) * TrailBrightness;
             float size = (1f - TrailShrink * t) * (isBombShot ? BombTrailSize : TopTrailSize);
-            var splash = Scene.Instantiate(splashAnimationBase, Node);
-            splash.Transform.Position = s.Transform.Position;
-            splash.Node.SetActive(true);
-            splash.Init(1, color, TrailTimeScale, size);
+            ShowSplash(s.Transform.Position).Init(1, color, TrailTimeScale, size);
         }
         while (lid >= 0 && toruses[lid].Transform.LocalPosition.Y > s.Transform.LocalPosition.Y - 0.5f * h)
         {

@@ -163,10 +163,22 @@ public class Torus : Component
     public static string GetVValue(int v)
     {
         int marking = Platform.Current.Settings.GetInt(SettingsKeys.MarkingType, SettingsKeys.MarkingTypeDefault);
-        if (marking == MarkingDecimal) return v.ToString(CultureInfo.InvariantCulture);
-        if (marking == MarkingPowerOfTwo) return (1 << (v & ShiftMask)).ToString(CultureInfo.InvariantCulture);
-        return ((char)(LetterBase + v)).ToString();
+        int style = marking == MarkingDecimal ? 0 : marking == MarkingPowerOfTwo ? 1 : 2;
+        // Labels are asked for while rings move (a legend sizes its chips by them): the texts of
+        // the values a game can hold are made once.
+        if ((uint)v >= (uint)CachedLabelValues) return FormatLabel(style, v);
+        return LabelTexts[style, v] ??= FormatLabel(style, v);
     }
+
+    private const int CachedLabelValues = 32;
+    private static readonly string?[,] LabelTexts = new string?[3, CachedLabelValues];
+
+    private static string FormatLabel(int style, int v) => style switch
+    {
+        0 => v.ToString(CultureInfo.InvariantCulture),
+        1 => (1 << (v & ShiftMask)).ToString(CultureInfo.InvariantCulture),
+        _ => ((char)(LetterBase + v)).ToString(),
+    };
 
     public static Vector4 GetColor(int v)
     {

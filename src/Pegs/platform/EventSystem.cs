@@ -13,11 +13,12 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<WorldImage> _worldImages = new();
     private readonly List<(Node node, UIElement element, UIImage? image, UIText? text)> _screenTargets = new();
-    // Each canvas with the range of its targets in _screenTargets.
-    private readonly List<(Canvas canvas, int start, int end)> _targetCanvases = new();
+    // Each canvas with the range of its targets in _screenTargets. (Of a class, not a tuple: sorting
+    // a list of a value type is compiled at launch, sorting references shares code compiled ahead of time.)
+    private readonly List<CanvasTargets> _targetCanvases = new();
     private (int hierarchy, int components) _targetsVersion = (-1, -1);
     // Of canvases with equal orders the later one is drawn over the earlier, so it is hit first.
-    private static readonly Comparison<(Canvas canvas, int start, int end)> TopmostCanvasFirst =
+    private static readonly Comparison<CanvasTargets> TopmostCanvasFirst =
         (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? b.canvas.sortingOrder.CompareTo(a.canvas.sortingOrder) : b.start.CompareTo(a.start);
     private Node? _hovered;
     private Node? _pressTarget;
@@ -51,8 +52,7 @@ public sealed class EventSystem
         var hit = tracking ? Raycast(pos) : null;
 
         if (_hovered != null && !_hovered.ActiveInHierarchy) _hovered = null;
-        // Most frames nothing changes under the pointer; only then are the handlers looked up
-        // (and their closures made), so a quiet frame allocates nothing.
+        // Most frames nothing changes under the pointer; only then are the handlers looked up.
         if (hit != _hovered || pressed != _wasPressed) Dispatch(pos, pressed, hit);
         _wasPressed = pressed;
 
@@ -69,8 +69,8 @@ public sealed class EventSystem
         {
             var old = _hovered;
             _hovered = hit;
-            if (old != null) Send<IPointerExitHandler>(old, pos, h => h.OnPointerExit(new PointerEvent(pos, old)));
-            if (hit != null) Send<IPointerEnterHandler>(hit, pos, h => h.OnPointerEnter(new PointerEvent(pos, hit)));
+            if (old != null) FindHandler<IPointerExitHandler>(old)?.OnPointerExit(new PointerEvent(pos, old));
+            if (hit != null) FindHandler<IPointerEnterHandler>(hit)?.OnPointerEnter(new PointerEvent(pos, hit));
         }
 
         if (pressed && !_wasPressed)
@@ -78,7 +78,7 @@ public sealed class EventSystem
             _pressTarget = hit;
             var fieldUnder = hit == null ? null : FindHandler<UITextField>(hit);
             if (FocusedField != null && fieldUnder != FocusedField) Focus(null);
-            if (hit != null) Send<IPointerDownHandler>(hit, pos, h => h.OnPointerDown(new PointerEvent(pos, hit)));
+            if (hit != null) FindHandler<IPointerDownHandler>(hit)?.OnPointerDown(new PointerEvent(pos, hit));
         }
         else if (!pressed && _wasPressed)
         {
@@ -86,7 +86,7 @@ public sealed class EventSystem
             _pressTarget = null;
             if (pressTarget != null && pressTarget.ActiveInHierarchy)
             {
-                Send<IPointerUpHandler>(pressTarget, pos, h => h.OnPointerUp(new PointerEvent(pos, pressTarget)));
+                FindHandler<IPointerUpHandler>(pressTarget)?.OnPointerUp(new PointerEvent(pos, pressTarget));
                 var clickHandler = FindHandler<IPointerClickHandler>(pressTarget);
                 if (hit != null && clickHandler != null && FindHandler<IPointerClickHandler>(hit) == clickHandler)
                     clickHandler.OnPointerClick(new PointerEvent(pos, hit));
@@ -171,7 +171,7 @@ public sealed class EventSystem
         {
             int start = _screenTargets.Count;
             CollectTargets(canvas.Node);
-            _targetCanvases.Add((canvas, start, _screenTargets.Count));
+            _targetCanvases.Add(new CanvasTargets(canvas, start, _screenTargets.Count));
         }
         _scene.FindAll(_worldImages);
     }
@@ -220,9 +220,5 @@ public sealed class EventSystem
         return null;
     }
 
-    private static void Send<T>(Node node, Vector2 pos, Action<T> deliver) where T : class
-    {
-        var handler = FindHandler<T>(node);
-        if (handler != null) deliver(handler);
-    }
+    private sealed record CanvasTargets(Canvas canvas, int start, int end);
 }

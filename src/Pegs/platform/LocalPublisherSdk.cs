@@ -252,17 +252,32 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         }
     }
 
+    /// <summary>
+    /// Makes one event line into a scratch buffer. The first line the JSON writer makes costs a
+    /// few milliseconds of one-time setup (its escaping tables and code: every time stamp holds a
+    /// '+' it escapes); a host can have that done on a worker at launch instead of in the first
+    /// frame's first event.
+    /// </summary>
+    public static void PrepareEventLines() => WriteLine(new MemoryStream(), DateTime.Now.Ticks, "call", "name", nameof(PrepareEventLines), null);
+
     private void Append(string type, string? textField, string? text, long? score)
     {
         if (!EventsEnabled)
         {
             return;
         }
-        _line.SetLength(0);
-        using (var json = new Utf8JsonWriter(_line))
+        WriteLine(_line, _clock.NowTicks, type, textField, text, score);
+        _events.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
+    }
+
+    /// <summary>Puts one event's JSON line, its line break included, in <paramref name="line"/> in place of what it held.</summary>
+    private static void WriteLine(MemoryStream line, long nowTicks, string type, string? textField, string? text, long? score)
+    {
+        line.SetLength(0);
+        using (var json = new Utf8JsonWriter(line))
         {
             json.WriteStartObject();
-            json.WriteString("time", new DateTime(_clock.NowTicks, DateTimeKind.Local).ToString("o", CultureInfo.InvariantCulture));
+            json.WriteString("time", new DateTime(nowTicks, DateTimeKind.Local).ToString("o", CultureInfo.InvariantCulture));
             json.WriteString("type", type);
             if (textField != null)
             {
@@ -274,8 +289,6 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
             }
             json.WriteEndObject();
         }
-        _line.WriteByte((byte)'\n');
-
-        _events.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
+        line.WriteByte((byte)'\n');
     }
 }

@@ -33,6 +33,12 @@ public sealed class Node
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The children as they are now, for a walk that may change them; dispose it when done.</summary>
+    internal ListSnapshot<Node> SnapshotChildren() => new(_children);
+
+    /// <summary>The components as they are now, for a walk that may change them; dispose it when done.</summary>
+    internal ListSnapshot<Component> SnapshotComponents() => new(_components);
+
     /// <summary>Set once the node is attached to the scene's root list.</summary>
     internal bool IsSceneRoot
     {
@@ -98,6 +104,7 @@ public sealed class Node
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
         Scene.HierarchyChanged();
+        Transform.Reparented();
 
         if (worldPositionStays)
         {
@@ -113,6 +120,7 @@ public sealed class Node
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         Scene.HierarchyChanged();
+        Transform.Reparented();
     }
 
     internal void DetachFromParent()
@@ -121,6 +129,7 @@ public sealed class Node
         else if (IsSceneRoot) Scene.RemoveRoot(this);
         _parent = null;
         Scene.HierarchyChanged();
+        Transform.Reparented();
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene.RootIndex(this);

@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Pegs.Engine;
@@ -12,7 +11,7 @@ namespace Pegs.Engine;
 /// </summary>
 internal sealed class PrefsWriter : IDisposable
 {
-    private const int Done = raw.SQLITE_DONE;
+    private const int Done = SqliteCalls.Done;
     private const int KeyIndex = 1;
     private const int KindIndex = 2;
     private const int ValueIndex = 3;
@@ -119,11 +118,7 @@ internal sealed class PrefsWriter : IDisposable
         return _text.AsSpan(0, count);
     }
 
-    private sqlite3_stmt Prepare(string sql)
-    {
-        Check(raw.sqlite3_prepare_v2(_db, sql, out sqlite3_stmt stmt));
-        return stmt;
-    }
+    private sqlite3_stmt Prepare(string sql) => SqliteCalls.Prepare(_db, sql);
 
     private void Run(sqlite3_stmt stmt)
     {
@@ -135,7 +130,7 @@ internal sealed class PrefsWriter : IDisposable
         }
     }
 
-    private void Check(int rc) => SqliteException.ThrowExceptionForRC(rc, _db);
+    private void Check(int rc) => SqliteCalls.Check(rc, _db);
 
     private static void Finalize(ref sqlite3_stmt? stmt)
     {

@@ -68,7 +68,7 @@ public sealed class Scene
     /// </summary>
     public int TransformVersion { get; private set; }
 
-    internal void TransformMoved() => TransformVersion++;
+    internal int TransformMoved() => ++TransformVersion;
 
     /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
     public double Time { get; private set; }
@@ -196,13 +196,15 @@ public sealed class Scene
     private void ActivateTree(Node node)
     {
         // Components can change the tree while they wake; walk a snapshot and re-check activity.
-        foreach (var c in node.Components.ToArray())
-        {
-            if (!node.ActiveInHierarchy) return;
-            ActivateComponent(c);
-        }
-        foreach (var child in node.Children.ToArray())
-            if (child.ActiveInHierarchy) ActivateTree(child);
+        using (var components = node.SnapshotComponents())
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (!node.ActiveInHierarchy) return;
+                ActivateComponent(components[i]);
+            }
+        using var children = node.SnapshotChildren();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) ActivateTree(children[i]);
     }
 
     internal void ActivateComponent(Component c)
@@ -218,13 +220,16 @@ public sealed class Scene
 
     private void DeactivateTree(Node node)
     {
-        foreach (var c in node.Components.ToArray())
-        {
-            Routines.StopAllOwnedBy(c);
-            if (c.EnabledCalled) CallDisable(c);
-        }
-        foreach (var child in node.Children.ToArray())
-            if (child.ActiveSelf) DeactivateTree(child);
+        using (var components = node.SnapshotComponents())
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                Routines.StopAllOwnedBy(c);
+                if (c.EnabledCalled) CallDisable(c);
+            }
+        using var children = node.SnapshotChildren();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) DeactivateTree(children[i]);
     }
 
     internal void CallEnable(Component c)
@@ -272,15 +277,18 @@ public sealed class Scene
     private void MarkDestroyed(Node node)
     {
         node.IsDestroyed = true;
-        foreach (var c in node.Components.ToArray())
-        {
-            Routines.StopAllOwnedBy(c);
-            if (c.Destroyed) continue;
-            c.Destroyed = true;
-            _componentsDirty = true;
-            if (c.Awoken) c.OnDestroy();
-        }
-        foreach (var child in node.Children.ToArray()) MarkDestroyed(child);
+        using (var components = node.SnapshotComponents())
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                Routines.StopAllOwnedBy(c);
+                if (c.Destroyed) continue;
+                c.Destroyed = true;
+                _componentsDirty = true;
+                if (c.Awoken) c.OnDestroy();
+            }
+        using var children = node.SnapshotChildren();
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (capped at a third of a second).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Pegs.Engine;
 
@@ -53,7 +54,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly IErrorLog _log;
-    private SqliteConnection? _connection;
+    private sqlite3? _db;
     private PrefsWriter? _writer;
     private bool _flushFailing;
 
@@ -74,7 +75,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     public string FilePath { get; }
 
     /// <summary>False when the file could not be used and this launch keeps its settings in memory only.</summary>
-    public bool IsPersistent => _connection != null;
+    public bool IsPersistent => _db != null;
 
     /// <summary>Where a damaged file was moved this launch; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -112,7 +113,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     public override void Flush()
     {
         LastFlushRowCount = 0;
-        if (_connection == null)
+        if (_db == null)
         {
             if (!_reopenWhenPossible || ++_flushesSinceReopenTry < ReopenEveryFlushes)
             {
@@ -164,7 +165,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     public void Dispose()
     {
         // Space may have come back since the last try: the launch's values get one more chance.
-        if (_connection == null && (!_reopenWhenPossible || !TryReopen()))
+        if (_db == null && (!_reopenWhenPossible || !TryReopen()))
         {
             return;
         }
@@ -255,32 +256,17 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         {
             return;
         }
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        };
         try
         {
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            using (SqliteCommand check = connection.CreateCommand())
+            using sqlite3 db = SqliteCalls.Open(new Uri(FilePath).AbsoluteUri + "?immutable=1", raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI);
+            if (!IsSound(db))
             {
-                check.CommandText = "PRAGMA integrity_check";
-                if (!string.Equals(check.ExecuteScalar() as string, "ok", StringComparison.Ordinal))
-                {
-                    return;
-                }
+                return;
             }
             Table.Clear();
-            using (SqliteCommand tables = connection.CreateCommand())
+            if (HasPrefsTable(db))
             {
-                tables.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-                if (tables.ExecuteScalar() is long and > 0)
-                {
-                    LoadRows(connection);
-                }
+                LoadRows(db);
             }
             _rowsRead = true;
         }
@@ -310,16 +296,9 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     private void Connect()
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pool: a damaged file must really be closed before it is moved aside.
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
+        // A connection of its own, never pooled: a damaged file must really be closed before it is moved aside.
+        _db = SqliteCalls.Open(FilePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
+        SqliteCalls.Check(raw.sqlite3_busy_timeout(_db, BusyTimeoutSeconds * MillisecondsPerSecond), _db);
         // Until the file has proved sound, closing must not checkpoint: SQLite would fold the
         // write-ahead log into a damaged file and delete the log, losing what it held.
         SetCheckpointOnClose(false);
@@ -327,54 +306,55 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         // Reading every page first finds damage now, not halfway through a later flush. The full
         // check, not quick_check: only it sees an index that misses rows, after which every
         // write of such a key would add a second row and a later launch could read the stale one.
-        string check = Scalar("PRAGMA integrity_check") as string ?? string.Empty;
+        string check = SqliteCalls.Scalar(_db, "PRAGMA integrity_check") as string ?? string.Empty;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
             throw new SqliteException("integrity check failed: " + check, SqliteCorrupt);
         }
 
         // Read before anything is written, so a file we may not write to still yields its values.
-        if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is long and > 0)
+        if (HasPrefsTable(_db))
         {
-            LoadRows(_connection);
+            LoadRows(_db);
         }
         _rowsRead = true;
 
-        Execute("PRAGMA journal_mode=WAL");
-        Execute("PRAGMA synchronous=NORMAL");
-        Execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
+        SqliteCalls.Execute(_db, "PRAGMA journal_mode=WAL");
+        SqliteCalls.Execute(_db, "PRAGMA synchronous=NORMAL");
+        SqliteCalls.Execute(_db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
 
-        _writer = new PrefsWriter(_connection.Handle!, BusyTimeoutSeconds * MillisecondsPerSecond);
+        _writer = new PrefsWriter(_db, BusyTimeoutSeconds * MillisecondsPerSecond);
         SetCheckpointOnClose(true);
     }
 
-    private void SetCheckpointOnClose(bool checkpoint)
-    {
-        int rc = SQLitePCL.raw.sqlite3_db_config(_connection!.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
-    }
+    private void SetCheckpointOnClose(bool checkpoint) =>
+        SqliteCalls.Check(raw.sqlite3_db_config(_db!, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _), _db!);
 
-    private void LoadRows(SqliteConnection connection)
+    private static bool IsSound(sqlite3 db) =>
+        string.Equals(SqliteCalls.Scalar(db, "PRAGMA integrity_check") as string, "ok", StringComparison.Ordinal);
+
+    private static bool HasPrefsTable(sqlite3 db) =>
+        SqliteCalls.Scalar(db, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") is long and > 0;
+
+    private void LoadRows(sqlite3 db)
     {
-        using SqliteCommand select = connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value FROM prefs";
-        using SqliteDataReader reader = select.ExecuteReader();
-        while (reader.Read())
+        using sqlite3_stmt select = SqliteCalls.Prepare(db, "SELECT key, kind, value FROM prefs");
+        while (SqliteCalls.Step(db, select))
         {
             // A table made by hand may hold nulls where this store never writes them.
-            if (reader.IsDBNull(0))
+            if (SqliteCalls.IsNull(select, 0))
             {
                 _log.Error("Unreadable setting without a key in " + FilePath);
                 continue;
             }
-            string key = reader.GetString(0);
+            string key = SqliteCalls.Text(select, 0);
             // Taken up again after running in memory: what this launch wrote is newer than the file.
             if (_dirty.Contains(key))
             {
                 continue;
             }
-            string kind = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
-            object value = reader.GetValue(2);
+            string kind = SqliteCalls.IsNull(select, 1) ? string.Empty : SqliteCalls.Text(select, 1);
+            object? value = SqliteCalls.Value(select, 2);
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
             {
                 Table[key] = entry;
@@ -397,34 +377,25 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     private Dictionary<string, SettingsEntry> Salvage()
     {
         var rows = new Dictionary<string, SettingsEntry>(StringComparer.Ordinal);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        };
         try
         {
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
+            using sqlite3 db = SqliteCalls.Open(FilePath, raw.SQLITE_OPEN_READONLY);
+            SqliteCalls.Check(raw.sqlite3_busy_timeout(db, BusyTimeoutSeconds * MillisecondsPerSecond), db);
             long after = long.MinValue;
             for (int misses = 0; misses <= MaxSalvageSkips;)
             {
                 try
                 {
-                    using SqliteCommand select = connection.CreateCommand();
-                    select.CommandText = "SELECT rowid, key, kind, value FROM prefs NOT INDEXED WHERE rowid > $after ORDER BY rowid";
-                    select.Parameters.AddWithValue("$after", after);
-                    using SqliteDataReader reader = select.ExecuteReader();
-                    while (reader.Read())
+                    using sqlite3_stmt select = SqliteCalls.Prepare(db, "SELECT rowid, key, kind, value FROM prefs NOT INDEXED WHERE rowid > ?1 ORDER BY rowid");
+                    SqliteCalls.Check(raw.sqlite3_bind_int64(select, 1, after), db);
+                    while (SqliteCalls.Step(db, select))
                     {
-                        after = reader.GetInt64(0);
+                        after = raw.sqlite3_column_int64(select, 0);
                         misses = 0;
-                        if (!reader.IsDBNull(1) && !reader.IsDBNull(2)
-                            && TryMakeEntry(reader.GetString(2), reader.GetValue(3), out SettingsEntry entry))
+                        if (!SqliteCalls.IsNull(select, 1) && !SqliteCalls.IsNull(select, 2)
+                            && TryMakeEntry(SqliteCalls.Text(select, 2), SqliteCalls.Value(select, 3), out SettingsEntry entry))
                         {
-                            rows[reader.GetString(1)] = entry;
+                            rows[SqliteCalls.Text(select, 1)] = entry;
                         }
                     }
                     break;
@@ -444,7 +415,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         return rows;
     }
 
-    private static bool TryMakeEntry(string kind, object value, out SettingsEntry entry)
+    private static bool TryMakeEntry(string kind, object? value, out SettingsEntry entry)
     {
         switch (kind, value)
         {
@@ -501,25 +472,11 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         }
     }
 
-    private object? Scalar(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private void Execute(string sql)
-    {
-        using SqliteCommand command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
     private void CloseConnection()
     {
         _writer?.Dispose();
         _writer = null;
-        _connection?.Dispose();
-        _connection = null;
+        _db?.Dispose();
+        _db = null;
     }
 }

@@ -46,9 +46,27 @@ public sealed class StackLabels : Component
     public Pivot pivot = null!;
 
     private readonly List<Torus> _placed = new();
+    private readonly List<int> _placedValues = new();
     private readonly List<Torus> _seen = new();
     private readonly List<(Torus ring, float cap)> _legend = new();
-    private (int transforms, int hierarchy, Camera? camera, float height, int width, int screenHeight) _placedFor = (-1, -1, null, 0f, 0, 0);
+    // The other pegs of the row, which set the line between the rows; gathered again whenever the
+    // tree changes.
+    private readonly List<Node> _rowPegs = new();
+    private int _rowPegsFor = -1;
+    private SceneState _checkedFor = new(-1, -1, null, 0f, 0f, 0, 0);
+    private PlacementInputs _placedFor = new(null, -1, 0f, 0f, 0, 0, -1, -1, false, 0f);
+
+    // The whole scene's counts, with the camera and the window: while they hold, nothing anywhere
+    // moved, and an idle board costs nothing however many rings it holds.
+    private readonly record struct SceneState(
+        int Transforms, int Hierarchy, Camera? Camera, float FieldOfView, float Height, int Width, int ScreenHeight);
+
+    // What the placement reads besides the rings' identities and values. Stamps of the few nodes it
+    // reads, not the scene's counts, so a ring rising on one peg (or a splash appearing) does not
+    // send the pegs that stand still through their placement.
+    private readonly record struct PlacementInputs(
+        Camera? Camera, int CameraAt, float FieldOfView, float Height, int Width, int ScreenHeight,
+        int PlacedAt, int RowActive, bool CountdownShown, float CountdownSize);
 
     public override void LateUpdate()
     {
@@ -56,11 +74,24 @@ public sealed class StackLabels : Component
         var rings = pivot.toruses;
         float height = Torus.GetTorusHeight();
         var screen = Platform.Current.Screen;
-        // The placement follows from where the rings and the camera stand and the window's size
-        // alone: while nothing has moved, the labels are where the last pass put them, and an idle
-        // board costs nothing however many rings it holds.
-        var inputs = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, screen.Width, screen.Height);
-        if (inputs == _placedFor && SameRings(rings)) return;
+        // The placement follows from where the rings, the row's pegs and the camera stand, and the
+        // window's size, alone: while nothing of that has moved, the labels are where the last pass
+        // put them.
+        var state = new SceneState(Scene.TransformVersion, Scene.HierarchyVersion, camera, camera?.fieldOfView ?? 0f, height, screen.Width, screen.Height);
+        if (state == _checkedFor && SameRings(rings)) return;
+        var inputs = Inputs(camera, rings, height, screen);
+        if (inputs != _placedFor || !SameRings(rings))
+        {
+            Place(camera, rings, height, screen);
+            // Read after placing: a label switching its chip on or off changes the tree, and a
+            // ring's label moving is a move; neither is a change of the board.
+            _placedFor = Inputs(camera, rings, height, screen);
+        }
+        _checkedFor = state with { Transforms = Scene.TransformVersion, Hierarchy = Scene.HierarchyVersion };
+    }
+
+    private void Place(Camera? camera, List<Torus>? rings, float height, ScreenInfo screen)
+    {
         _seen.Clear();
         _legend.Clear();
         if (camera != null && rings != null && screen.Height > 0)
@@ -69,8 +100,46 @@ public sealed class StackLabels : Component
             if (!_seen.Contains(ring) && !ring.Destroyed) Rest(ring, 0f, -RestPosition.Z);
         _placed.Clear();
         _placed.AddRange(_seen);
-        // Read after placing: the labels just moved count as moves too, and they settle by the next pass.
-        _placedFor = (Scene.TransformVersion, Scene.HierarchyVersion, camera, height, screen.Width, screen.Height);
+        _placedValues.Clear();
+        foreach (var ring in _placed) _placedValues.Add(ring.Value);
+    }
+
+    private PlacementInputs Inputs(Camera? camera, List<Torus>? rings, float height, ScreenInfo screen)
+    {
+        RefreshRowPegs();
+        int placedAt = Transform.PlacementStamp;
+        if (rings != null)
+            for (int k = 0; k < rings.Count; k++)
+                if (rings[k] != null && !rings[k].Destroyed) placedAt = Math.Max(placedAt, rings[k].Transform.PlacementStamp);
+        int rowActive = 0;
+        for (int i = 0; i < _rowPegs.Count; i++)
+        {
+            placedAt = Math.Max(placedAt, _rowPegs[i].Transform.PlacementStamp);
+            // A game has at most four pegs; the mask only needs to tell the row's pegs apart.
+            if (_rowPegs[i].ActiveInHierarchy) rowActive |= 1 << (i % 31);
+        }
+        var countdown = (pivot as DiscardPivot)?.discardTimeOutput;
+        if (countdown != null) placedAt = Math.Max(placedAt, countdown.Transform.PlacementStamp);
+        return new PlacementInputs(camera, camera?.Transform.PlacementStamp ?? -1, camera?.fieldOfView ?? 0f,
+            height, screen.Width, screen.Height, placedAt, rowActive,
+            countdown != null && countdown.Node.ActiveInHierarchy, countdown?.characterSize ?? 0f);
+    }
+
+    private void RefreshRowPegs()
+    {
+        int version = Scene.HierarchyVersion;
+        if (version == _rowPegsFor) return;
+        _rowPegsFor = version;
+        _rowPegs.Clear();
+        var parent = pivot.Node.Parent;
+        // The discard peg stands alone in depth: it reads no other peg.
+        if (parent == null || pivot is DiscardPivot) return;
+        var siblings = parent.Children;
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            var other = siblings[i].GetComponent<Pivot>();
+            if (other != null && other is not DiscardPivot) _rowPegs.Add(siblings[i]);
+        }
     }
 
     private void PlaceAll(Camera camera, List<Torus> rings, float height, ScreenInfo screen)
@@ -244,12 +313,8 @@ public sealed class StackLabels : Component
     private float RowLine(Camera camera)
     {
         float backZ = float.MinValue;
-        foreach (var sibling in pivot.Node.Parent!.Children)
-        {
-            var other = sibling.GetComponent<Pivot>();
-            if (other == null || other is DiscardPivot || !sibling.ActiveInHierarchy) continue;
-            backZ = MathF.Max(backZ, sibling.Transform.Position.Z);
-        }
+        foreach (var sibling in _rowPegs)
+            if (sibling.ActiveInHierarchy) backZ = MathF.Max(backZ, sibling.Transform.Position.Z);
         var at = pivot.Transform.Position;
         float reach = RingReach * Torus.GetScale(Torus.TopValue, 1f).Z;
         return camera.WorldToScreenPoint(new Vector3(at.X, at.Y, backZ - reach)).Y;
@@ -275,10 +340,9 @@ public sealed class StackLabels : Component
         if (pivot is DiscardPivot || pivot.Node.Parent == null) return 0;
         float sum = 0f;
         int count = 0;
-        foreach (var sibling in pivot.Node.Parent.Children)
+        foreach (var sibling in _rowPegs)
         {
-            var other = sibling.GetComponent<Pivot>();
-            if (other == null || other is DiscardPivot || !sibling.ActiveInHierarchy) continue;
+            if (!sibling.ActiveInHierarchy) continue;
             sum += sibling.Transform.Position.Z;
             count++;
         }
@@ -292,7 +356,7 @@ public sealed class StackLabels : Component
     private static float Side(bool right, float stackLeft, float stackRight, float chipWidth) =>
         right ? stackRight + LegendGap + chipWidth / 2 : stackLeft - LegendGap - chipWidth / 2;
 
-    /// <summary>True when the peg holds the very rings the last pass placed (it keeps them top first).</summary>
+    /// <summary>True when the peg holds the very rings the last pass placed, of the same values (it keeps them top first).</summary>
     private bool SameRings(List<Torus>? rings)
     {
         int count = 0;
@@ -301,7 +365,7 @@ public sealed class StackLabels : Component
             {
                 var ring = rings[k];
                 if (ring == null || ring.Destroyed) continue;
-                if (count >= _placed.Count || _placed[count] != ring) return false;
+                if (count >= _placed.Count || _placed[count] != ring || _placedValues[count] != ring.Value) return false;
                 count++;
             }
         return count == _placed.Count;

@@ -50,6 +50,10 @@ public sealed class UprightLabel : Component
     // The scene's transform count when this label was last fitted: the ring's scale can only have
     // changed if something moved since, and a board at rest should not pay per ring for nothing.
     private int _fittedAt = -1;
+    // The ink last picked and the colour it was picked against.
+    private bool _hasInk;
+    private Vector4 _inkFor;
+    private Vector4 _ink;
 
     public override void OnEnable() => Fit();
 
@@ -71,7 +75,14 @@ public sealed class UprightLabel : Component
         label.characterSize = showChip && minCapHeight > 0f ? minCapHeight : MathF.Max(CapHeight(s.X), minCapHeight);
         var body = ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
         var seenAgainst = showChip ? body : backdrop ?? body;
-        label.color = LabelInk.On(seenAgainst);
+        // The contrast test costs a dozen powers; while a ring moves its colour mostly holds.
+        if (!_hasInk || seenAgainst != _inkFor)
+        {
+            _ink = LabelInk.On(seenAgainst);
+            _inkFor = seenAgainst;
+            _hasInk = true;
+        }
+        label.color = _ink;
         label.outlineColor = LabelInk.EdgeFor(label.color);
         if (chip == null) return;
         if (chip.Node.ActiveSelf != showChip) chip.Node.SetActive(showChip);

@@ -5,8 +5,8 @@ using Pegs.Engine;
 namespace Pegs.UI;
 
 /// <summary>
-/// A flat coloured disc that grows out of a merge and fades; it removes itself. The tower's fall
-/// leaves a trail of them.
+/// A flat coloured disc that grows out of a merge and fades; it removes itself, or hides among its
+/// peg's spares. The tower's fall leaves a trail of them.
 /// </summary>
 public sealed class SplashAnimation : Component
 {
@@ -16,6 +16,9 @@ public sealed class SplashAnimation : Component
 
     /// <summary>The sprite it colours and scales (set by its template).</summary>
     public WorldImage sprite = null!;
+
+    /// <summary>Where the splash goes, hidden, once it has faded, to be shown again; null to be destroyed.</summary>
+    public List<SplashAnimation>? spares;
 
     private float _fl;
     private int _v;
@@ -42,7 +45,12 @@ public sealed class SplashAnimation : Component
         _fl += DeltaTime / Duration * _scaleTime;
         if (_fl > 1f)
         {
-            Scene.Destroy(Node);
+            if (spares == null) Scene.Destroy(Node);
+            else
+            {
+                Node.SetActive(false);
+                spares.Add(this);
+            }
             return;
         }
         UpdateState();

@@ -247,6 +247,15 @@ public class DiscardFlowTests
     [InlineData(3600, "60:00")]
     public void Time_format(long seconds, string text) => Assert.Equal(text, DiscardPivot.FormatTime(seconds));
 
+    // The kept texts grow in steps as longer countdowns come; each step keeps the texts made before.
+    [Fact]
+    public void Countdown_texts_are_kept_and_read_as_formatted()
+    {
+        long[] asked = [65, 3, 3600, 599, 0, CountdownTexts.MaxKeptSeconds, CountdownTexts.MaxKeptSeconds + 1, -1];
+        foreach (long seconds in asked) Assert.Equal(DiscardPivot.FormatTime(seconds), CountdownTexts.For(seconds));
+        foreach (long seconds in asked[..6]) Assert.Same(CountdownTexts.For(seconds), CountdownTexts.For(seconds));
+    }
+
     [Theory]
     [InlineData(null, 300)]
     [InlineData("Discard_20_min", 1200)]

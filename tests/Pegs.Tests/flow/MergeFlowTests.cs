@@ -128,6 +128,42 @@ public class MergeFlowTests
         Assert.Equal(0, game.Level.Transitions);
     }
 
+    // A tower's fall leaves a splash every frame; the next tower shows the same ones again, each
+    // from the start of its life, instead of making new ones.
+    [Fact]
+    public void A_second_tower_trail_shows_the_splashes_of_the_first_again()
+    {
+        var game = new TestGame(rings: "10 10");
+        var peg = game.Peg(Peg);
+        List<Pegs.UI.SplashAnimation> Trail()
+        {
+            var seen = new List<Pegs.UI.SplashAnimation>();
+            var shown = new List<Pegs.UI.SplashAnimation>();
+            peg.SetToruses([10]);
+            game.Land(peg);
+            game.Host.RunUntil(() =>
+            {
+                game.Host.Scene.FindAll(shown);
+                foreach (var splash in shown)
+                    if (!seen.Contains(splash))
+                    {
+                        Assert.True(splash.Progress < 0.2f, "a splash shown again starts its life over");
+                        seen.Add(splash);
+                    }
+                return game.Idle && seen.Count > 0 && shown.Count == 0;
+            }, 900, "the tower and its trail");
+            if (game.Level.OpenLevelUpPanel != null) game.Level.AcceptPopup();
+            game.Host.Step();
+            return seen;
+        }
+
+        var first = Trail();
+        var second = Trail();
+
+        Assert.True(second.Count > 10, $"the trail showed {second.Count} splashes");
+        Assert.All(second, splash => Assert.Contains(splash, first));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("New_Effects")]
