@@ -28,9 +28,15 @@ internal sealed class DesktopHost : FrameHost
     private readonly FrameSignature _opaque = new();
     private readonly FrameSignature _over = new();
     private readonly OpaquePassCache _cache = new();
+    private bool _lastWorldDrawn;
     private readonly FramePacer _pacer = new();
     // --measure times drawn frames: there every frame is drawn, changed or not.
     private bool _drawEveryFrame;
+    // Set for --measure's rounds of frames drawn over a copy of the rings, which it times apart;
+    // how many of those frames did reuse the copy, and what they allocated.
+    private bool _measureReuse;
+    private int _reusedFrames;
+    private long _reusedAllocated;
     private (bool focused, bool minimized) _windowState;
     private ExposeWatcher? _exposures;
     private bool _exposuresOpened;
@@ -153,6 +159,7 @@ internal sealed class DesktopHost : FrameHost
 
         Raylib.BeginDrawing();
         bool worldDrawn = DrawWorld(camera, background, sameOpaque);
+        _lastWorldDrawn = worldDrawn;
         if (Options.LogFrames) Console.WriteLine(worldDrawn ? $"frame {frame}: drawn, world drawn" : $"frame {frame}: drawn, world reused");
         RenderBatchRing.Flush();
         Lap(1);
@@ -206,11 +213,11 @@ internal sealed class DesktopHost : FrameHost
     /// <summary>
     /// The cache stands in for the opaque pass only where its copy is exact: not on a multisampled
     /// screen, which a single-sampled target cannot be copied onto as it would have been drawn;
-    /// not while measuring, whose frames are drawn in full to time a drawn frame; and not when
-    /// asked (--no-world-reuse), to compare against.
+    /// not while measuring, whose scene frames are drawn in full to time a drawn frame (but for
+    /// the rounds that time the reuse itself); and not when asked (--no-world-reuse), to compare against.
     /// </summary>
     private bool CacheUsable() =>
-        !_drawEveryFrame && !Options.Msaa && !Options.NoWorldReuse && _cache.Ready(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        (!_drawEveryFrame || _measureReuse) && !Options.Msaa && !Options.NoWorldReuse && _cache.Ready(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
     /// <summary>
     /// A resized window has a new back buffer, and one that comes back from being minimised or
@@ -249,7 +256,8 @@ internal sealed class DesktopHost : FrameHost
     /// Times frames of the loaded scene against empty frames (clear and swap only) in the same
     /// window, with no frame-rate cap, and reports the time from launch to the first frame. The two
     /// kinds alternate in rounds and each reports its median round, so that a burst of load on the
-    /// machine does not land on one kind only.
+    /// machine does not land on one kind only. A third kind in each round, reported apart, is the
+    /// scene frame drawn over the copy of its rings, as a countdown tick over a still board is.
     /// </summary>
     private int Measure(int frames)
     {
@@ -265,6 +273,7 @@ internal sealed class DesktopHost : FrameHost
         int f = 1;
         var empty = new List<double>();
         var full = new List<double>();
+        var reused = new List<double>();
         for (int i = 0; i < MeasureWarmupFrames; i++)
         {
             EmptyFrame();
@@ -280,14 +289,44 @@ internal sealed class DesktopHost : FrameHost
             clock.Restart();
             for (int i = 0; i < perRound; i++) RunFrame(++f, null);
             full.Add(clock.Elapsed.TotalMilliseconds / perRound);
+            reused.Add(TimeReusedFrames(ref f, perRound));
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - _reusedAllocated;
         double emptyMs = Median(empty), sceneMs = Median(full);
         int counted = perRound * MeasureRounds;
         Console.WriteLine($"measure: first frame {firstFrameMs:F0} ms after launch");
         Console.WriteLine($"measure: empty frame {emptyMs:F3} ms, scene frame {sceneMs:F3} ms, ratio {sceneMs / emptyMs:F2} (median of {MeasureRounds} rounds of {perRound} frames each, {Platform.Screen.Width}x{Platform.Screen.Height})");
         Console.WriteLine($"measure: scene frame by part: tick {_sections[0] / counted:F3}, world {_sections[1] / counted:F3}, ui {_sections[2] / counted:F3}, swap {_sections[3] / counted:F3} ms; {allocated / counted} bytes allocated a scene frame; {_world!.Triangles} mesh triangles");
+        double reusedMs = Median(reused);
+        string reuse = _reusedFrames == perRound * MeasureRounds
+            ? $"{reusedMs:F3} ms, ratio {reusedMs / emptyMs:F2}"
+            : $"not measured: {perRound * MeasureRounds - _reusedFrames} of its frames drew their rings (the scene moved, or no copy can be kept here)";
+        Console.WriteLine($"measure: frame drawn over a copy of its rings (a countdown tick, say) {reuse}");
         return 0;
+    }
+
+    /// <summary>
+    /// Times <paramref name="count"/> scene frames drawn over the copy of their opaque pass, as a
+    /// countdown tick over a still board is; one frame first, untimed, takes the copy. Their time,
+    /// bytes and sections stay out of the drawn frame's figures.
+    /// </summary>
+    private double TimeReusedFrames(ref int frame, int count)
+    {
+        var sections = (double[])_sections.Clone();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _measureReuse = true;
+        RunFrame(++frame, null);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            RunFrame(++frame, null);
+            if (!_lastWorldDrawn) _reusedFrames++;
+        }
+        double ms = clock.Elapsed.TotalMilliseconds / count;
+        _measureReuse = false;
+        _reusedAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        sections.CopyTo(_sections, 0);
+        return ms;
     }
 
     /// <summary>

@@ -66,11 +66,14 @@ public sealed class HostOptions
     public List<ScriptedResize> Resizes { get; } = new();
 }
 
+// The scripted inputs are records of reference type: lists of a value type of the game's own
+// have their list code compiled at launch, while lists of references share code compiled ahead of time.
+
 /// <summary>A press at <see cref="Position"/> (pixels, origin bottom left) on frame <see cref="Frame"/>, released on the next.</summary>
-public readonly record struct ScriptedClick(Vector2 Position, int Frame);
+public sealed record ScriptedClick(Vector2 Position, int Frame);
 
 /// <summary>Pressed at <see cref="From"/> on frame <see cref="FromFrame"/>, slid evenly to <see cref="To"/> by frame <see cref="ToFrame"/>, released on the next.</summary>
-public readonly record struct ScriptedDrag(Vector2 From, int FromFrame, Vector2 To, int ToFrame);
+public sealed record ScriptedDrag(Vector2 From, int FromFrame, Vector2 To, int ToFrame);
 
 /// <summary>The window takes <see cref="Width"/> × <see cref="Height"/> pixels on frame <see cref="Frame"/>.</summary>
-public readonly record struct ScriptedResize(int Width, int Height, int Frame);
+public sealed record ScriptedResize(int Width, int Height, int Frame);

@@ -8,7 +8,7 @@ namespace Pegs.Desktop;
 /// press the game's keys, as they do on the keyboard. It goes into the same input fields as the
 /// keyboard, beside it.
 /// </summary>
-public readonly record struct ScriptedKey(string Key, int Frame)
+public sealed record ScriptedKey(string Key, int Frame)
 {
     public const string Escape = "esc";
     public const string Enter = "enter";

@@ -13,11 +13,12 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<WorldImage> _worldImages = new();
     private readonly List<(Node node, UIElement element, UIImage? image, UIText? text)> _screenTargets = new();
-    // Each canvas with the range of its targets in _screenTargets.
-    private readonly List<(Canvas canvas, int start, int end)> _targetCanvases = new();
+    // Each canvas with the range of its targets in _screenTargets. (Of a class, not a tuple: sorting
+    // a list of a value type is compiled at launch, sorting references shares code compiled ahead of time.)
+    private readonly List<CanvasTargets> _targetCanvases = new();
     private (int hierarchy, int components) _targetsVersion = (-1, -1);
     // Of canvases with equal orders the later one is drawn over the earlier, so it is hit first.
-    private static readonly Comparison<(Canvas canvas, int start, int end)> TopmostCanvasFirst =
+    private static readonly Comparison<CanvasTargets> TopmostCanvasFirst =
         (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? b.canvas.sortingOrder.CompareTo(a.canvas.sortingOrder) : b.start.CompareTo(a.start);
     private Node? _hovered;
     private Node? _pressTarget;
@@ -170,7 +171,7 @@ public sealed class EventSystem
         {
             int start = _screenTargets.Count;
             CollectTargets(canvas.Node);
-            _targetCanvases.Add((canvas, start, _screenTargets.Count));
+            _targetCanvases.Add(new CanvasTargets(canvas, start, _screenTargets.Count));
         }
         _scene.FindAll(_worldImages);
     }
@@ -218,4 +219,6 @@ public sealed class EventSystem
         }
         return null;
     }
+
+    private sealed record CanvasTargets(Canvas canvas, int start, int end);
 }

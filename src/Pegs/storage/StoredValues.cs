@@ -31,7 +31,9 @@ public static class StoredValues
 
     // The suffixed keys of the 64-bit values written every frame ("DiscardNextClearTime"),
     // made once per key instead of concatenated on every call.
-    private static readonly ConcurrentDictionary<string, (string Low, string High)> HalfKeyCache = new(StringComparer.Ordinal);
+    // (A class, not a tuple: a dictionary over a value type would be compiled at launch, one over
+    // references shares code compiled ahead of time.)
+    private static readonly ConcurrentDictionary<string, HalfKeyPair> HalfKeyCache = new(StringComparer.Ordinal);
 
     /// <summary>Stores the array; true when the store took the write, false when it refused it.</summary>
     public static bool SetIntArray(string key, int[] array)
@@ -197,9 +199,11 @@ public static class StoredValues
     {
         if (!HalfKeyCache.TryGetValue(key, out var keys))
         {
-            keys = (key + LowBitsSuffix, key + HighBitsSuffix);
+            keys = new HalfKeyPair(key + LowBitsSuffix, key + HighBitsSuffix);
             HalfKeyCache.TryAdd(key, keys);
         }
-        return keys;
+        return (keys.Low, keys.High);
     }
+
+    private sealed record HalfKeyPair(string Low, string High);
 }
