@@ -18,19 +18,17 @@ internal sealed unsafe class ExposeWatcher : IDisposable
     // An XEvent is a union of 24 longs.
     private const int EventLongs = 24;
 
-    private readonly IntPtr _x11;
+    private readonly XConnection _x;
     private IntPtr _display;
     private readonly delegate* unmanaged<IntPtr, int> _pending;
     private readonly delegate* unmanaged<IntPtr, long*, int> _nextEvent;
-    private readonly delegate* unmanaged<IntPtr, int> _close;
 
-    private ExposeWatcher(IntPtr x11, IntPtr display)
+    private ExposeWatcher(XConnection x)
     {
-        _x11 = x11;
-        _display = display;
-        _pending = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XPending");
-        _nextEvent = (delegate* unmanaged<IntPtr, long*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
-        _close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        _x = x;
+        _display = x.Display;
+        _pending = (delegate* unmanaged<IntPtr, int>)x.Function("XPending");
+        _nextEvent = (delegate* unmanaged<IntPtr, long*, int>)x.Function("XNextEvent");
     }
 
     /// <summary>
@@ -40,15 +38,8 @@ internal sealed unsafe class ExposeWatcher : IDisposable
     public static ExposeWatcher? Open()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
-        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var display = open(IntPtr.Zero);
-        if (display == IntPtr.Zero)
-        {
-            NativeLibrary.Free(x11);
-            return null;
-        }
-        var watcher = new ExposeWatcher(x11, display);
+        if (XConnection.Open() is not XConnection x) return null;
+        var watcher = new ExposeWatcher(x);
         if (watcher.ListenToOwnWindow()) return watcher;
         watcher.Dispose();
         return null;
@@ -75,11 +66,11 @@ internal sealed unsafe class ExposeWatcher : IDisposable
     /// </summary>
     private bool ListenToOwnWindow()
     {
-        var internAtom = (delegate* unmanaged<IntPtr, byte*, int, ulong>)NativeLibrary.GetExport(_x11, "XInternAtom");
-        var root = ((delegate* unmanaged<IntPtr, ulong>)NativeLibrary.GetExport(_x11, "XDefaultRootWindow"))(_display);
-        var setHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, delegate* unmanaged<IntPtr, IntPtr, int>>)NativeLibrary.GetExport(_x11, "XSetErrorHandler");
-        var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(_x11, "XSync");
-        var selectInput = (delegate* unmanaged<IntPtr, ulong, long, int>)NativeLibrary.GetExport(_x11, "XSelectInput");
+        var internAtom = (delegate* unmanaged<IntPtr, byte*, int, ulong>)_x.Function("XInternAtom");
+        var root = ((delegate* unmanaged<IntPtr, ulong>)_x.Function("XDefaultRootWindow"))(_display);
+        var setHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, delegate* unmanaged<IntPtr, IntPtr, int>>)_x.Function("XSetErrorHandler");
+        var sync = (delegate* unmanaged<IntPtr, int, int>)_x.Function("XSync");
+        var selectInput = (delegate* unmanaged<IntPtr, ulong, long, int>)_x.Function("XSelectInput");
 
         ulong pidAtom;
         fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = internAtom(_display, name, 1);
@@ -104,8 +95,8 @@ internal sealed unsafe class ExposeWatcher : IDisposable
     {
         if (OwnerPid(window, pidAtom) == pid) return window;
         if (depth == 0) return 0;
-        var queryTree = (delegate* unmanaged<IntPtr, ulong, ulong*, ulong*, ulong**, uint*, int>)NativeLibrary.GetExport(_x11, "XQueryTree");
-        var free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(_x11, "XFree");
+        var queryTree = (delegate* unmanaged<IntPtr, ulong, ulong*, ulong*, ulong**, uint*, int>)_x.Function("XQueryTree");
+        var free = (delegate* unmanaged<void*, int>)_x.Function("XFree");
         ulong rootOut, parent;
         ulong* children;
         uint count;
@@ -129,8 +120,8 @@ internal sealed unsafe class ExposeWatcher : IDisposable
     private ulong OwnerPid(ulong window, ulong pidAtom)
     {
         var getProperty = (delegate* unmanaged<IntPtr, ulong, ulong, long, long, int, ulong, ulong*, int*, ulong*, ulong*, byte**, int>)
-            NativeLibrary.GetExport(_x11, "XGetWindowProperty");
-        var free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(_x11, "XFree");
+            _x.Function("XGetWindowProperty");
+        var free = (delegate* unmanaged<void*, int>)_x.Function("XFree");
         ulong type, items, after;
         int format;
         byte* data = null;
@@ -151,8 +142,8 @@ internal sealed unsafe class ExposeWatcher : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) _close(_display);
+        if (_display == IntPtr.Zero) return;
         _display = IntPtr.Zero;
-        NativeLibrary.Free(_x11);
+        _x.Close();
     }
 }

@@ -17,8 +17,7 @@ internal static class NativeDiagnosis
     // The probe's connection to the X server, held open until the window exists: when the last
     // client of a server leaves, Xvfb resets itself, and a window asked for during that reset is
     // refused ("Failed to open display") even though the display was there a moment before.
-    private static IntPtr _x11;
-    private static IntPtr _probe;
+    private static XConnection? _probe;
 
     // The probed libraries stay loaded until the window exists, too: GLFW loads the same ones while
     // it opens the window, and freeing them first would make it load and relocate each one again.
@@ -50,31 +49,18 @@ internal static class NativeDiagnosis
     public static string AfterFailure() =>
         "could not open the window: the X server or its OpenGL 3.3 driver refused it (is libgl1-mesa-dri installed? try without --msaa)";
 
-    private static unsafe bool CanConnect()
+    private static bool CanConnect()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var connection = open(IntPtr.Zero);
-        if (connection == IntPtr.Zero)
-        {
-            NativeLibrary.Free(x11);
-            return false;
-        }
-        _x11 = x11;
-        _probe = connection;
-        return true;
+        _probe = XConnection.Open();
+        return _probe != null;
     }
 
     /// <summary>Lets go of the display probe, once the window has been made (or has failed).</summary>
-    public static unsafe void ReleaseDisplay()
+    public static void ReleaseDisplay()
     {
         foreach (var handle in _probed) NativeLibrary.Free(handle);
         _probed.Clear();
-        if (_probe == IntPtr.Zero) return;
-        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
-        close(_probe);
-        NativeLibrary.Free(_x11);
-        _probe = IntPtr.Zero;
-        _x11 = IntPtr.Zero;
+        _probe?.Close();
+        _probe = null;
     }
 }
