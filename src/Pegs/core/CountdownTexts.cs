@@ -12,8 +12,10 @@ public static class CountdownTexts
     /// <summary>The longest countdown, in seconds, whose texts are kept: twice the longest interval a cohort sets.</summary>
     public const long MaxKeptSeconds = 2 * 60 * 60;
 
-    // Replaced whole when it grows, so a reader on another thread sees either table, never half of one.
+    // Replaced whole when it grows, so a reader on another thread sees either table, never half of
+    // one; grown under the lock, so two threads growing at once cannot put back the shorter one.
     private static volatile string[] _texts = [];
+    private static readonly Lock Growing = new();
 
     public static string For(long seconds)
     {
@@ -25,11 +27,15 @@ public static class CountdownTexts
 
     private static string[] Grow(long seconds)
     {
-        var old = _texts;
-        var texts = new string[seconds + 1];
-        old.AsSpan(0, Math.Min(old.Length, texts.Length)).CopyTo(texts);
-        for (long t = old.Length; t < texts.Length; t++) texts[t] = DiscardPivot.FormatTime(t);
-        _texts = texts;
-        return texts;
+        lock (Growing)
+        {
+            var old = _texts;
+            if (seconds < old.Length) return old;
+            var texts = new string[seconds + 1];
+            old.CopyTo(texts, 0);
+            for (long t = old.Length; t < texts.Length; t++) texts[t] = DiscardPivot.FormatTime(t);
+            _texts = texts;
+            return texts;
+        }
     }
 }

@@ -60,13 +60,15 @@ public class IdleFrameAllocationTests
             host.Step();
         }
         string shownBefore = game.Discard.discardTimeOutput!.text;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = WarmupFrames; f < WarmupFrames + MeasuredFrames; f++)
+        // Bytes per frame, kept in an array made beforehand, so that a failure says which frames.
+        var bytes = new long[MeasuredFrames];
+        for (int f = 0; f < MeasuredFrames; f++)
         {
-            input.PointerPosition = At(f);
+            input.PointerPosition = At(WarmupFrames + f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // The pointer is where the case says: over the peg's ground target, or the button.
         var hovered = host.Scene.EventSystem.Hovered;
@@ -74,6 +76,7 @@ public class IdleFrameAllocationTests
         if (pointer == Pointer.RestingOnButton) Assert.True(menu.IsHovered);
         Assert.NotEqual(shownBefore, game.Discard.discardTimeOutput.text);
         Assert.Equal(8, game.Peg(3).Height);
-        Assert.Equal(0, allocated);
+        var allocating = Enumerable.Range(0, MeasuredFrames).Where(f => bytes[f] != 0).Select(f => $"frame {WarmupFrames + f}: {bytes[f]} B");
+        Assert.True(bytes.Sum() == 0, $"{bytes.Sum()} B allocated: {string.Join(", ", allocating)}");
     }
 }
