@@ -29,7 +29,7 @@ public sealed class EventSystem
     public UITextField? FocusedField { get; private set; }
 
     // What the last layout was made for; a fresh scene has none yet.
-    private (int layout, int transforms, int width, int height) _laidOut = (-1, -1, 0, 0);
+    private (int layout, int width, int height) _laidOut = (-1, 0, 0);
 
     /// <summary>The node under the pointer at the last event pass.</summary>
     public Node? Hovered => _hovered;
@@ -101,13 +101,14 @@ public sealed class EventSystem
         foreach (var canvas in _canvases) canvas.Layout();
         var screen = Platform.Current.Screen;
         // Read after the pass: its own placing counts as moves, which settle by the next pass.
-        _laidOut = (_scene.LayoutVersion, _scene.TransformVersion, screen.Width, screen.Height);
+        _laidOut = (_scene.LayoutVersion, screen.Width, screen.Height);
     }
 
     /// <summary>
     /// Lays out again only when something the layout reads has changed since the last pass: an
-    /// element's size, anchor or offset, the tree, any node's placement, or the screen. On a frame
-    /// where nothing moved, the last pass still holds, and it cost more than the rest of an idle frame.
+    /// element's size, anchor or offset, the tree, the placement of a canvas's node, or the screen.
+    /// On a frame where nothing of that moved (rings may), the last pass still holds, and it cost
+    /// more than the rest of an idle frame.
     /// </summary>
     internal void LayoutCanvasesIfStale()
     {
@@ -119,7 +120,7 @@ public sealed class EventSystem
     private bool LayoutIsStale()
     {
         var screen = Platform.Current.Screen;
-        return _laidOut != (_scene.LayoutVersion, _scene.TransformVersion, screen.Width, screen.Height);
+        return _laidOut != (_scene.LayoutVersion, screen.Width, screen.Height);
     }
 
     /// <summary>The topmost pointer target at a pixel position, or null.</summary>

@@ -63,6 +63,25 @@ public sealed class Node
 
     public bool ActiveSelf => _activeSelf;
 
+    // Whether a canvas is on this node or above it, remembered until the tree or a node's
+    // components change: a move of such a node must lay the canvases out again, a move of a
+    // ring must not.
+    private (int hierarchy, int components) _canvasVersion = (-1, -1);
+    private bool _inCanvas;
+
+    /// <summary>True for a node of a screen canvas: the canvas's own node or one below it.</summary>
+    internal bool InCanvas
+    {
+        get
+        {
+            var version = (Scene.HierarchyVersion, Scene.ComponentsVersion);
+            if (_canvasVersion == version) return _inCanvas;
+            _inCanvas = GetComponent<Canvas>() != null || (_parent != null && _parent.InCanvas);
+            _canvasVersion = version;
+            return _inCanvas;
+        }
+    }
+
     public bool ActiveInHierarchy
     {
         get

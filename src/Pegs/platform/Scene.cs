@@ -53,10 +53,10 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Bumped by every change that can move a UI node: the hierarchy, or an element's size, anchor
-    /// or offset. The pointer pass lays the canvases out again only when it moved since the
-    /// end-of-frame layout (a change between frames, from a test or the host), so a quiet frame
-    /// lays out once.
+    /// Bumped by every change that can move a UI node: the hierarchy, an element's size, anchor
+    /// or offset, or a write to a canvas node's transform. The pointer pass lays the canvases out
+    /// again only when it moved since the end-of-frame layout (a change between frames, from a
+    /// test or the host), so a quiet frame lays out once.
     /// </summary>
     internal int LayoutVersion { get; private set; }
 

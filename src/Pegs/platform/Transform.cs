@@ -67,7 +67,12 @@ public sealed class Transform
 
     // Writing the value a transform already holds is no move: components that hold a node in
     // place write it every frame, and what waits for things to move should not wake for that.
-    private void Moved() => _movedAt = _node.Scene.TransformMoved();
+    private void Moved()
+    {
+        _movedAt = _node.Scene.TransformMoved();
+        // Only the canvases' own nodes are laid out; what moves in the world leaves them be.
+        if (_node.InCanvas) _node.Scene.LayoutChanged();
+    }
 
     // The scene's transform count at this transform's last change of its own (or of its parent).
     private int _movedAt;

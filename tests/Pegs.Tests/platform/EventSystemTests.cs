@@ -96,6 +96,25 @@ public sealed class EventSystemTests
         AssertNear(new Vector2(1080 - 300 * s, 200 * s), ButtonCentre);
     }
 
+    // The layout runs again only when a UI node may have moved, not whenever anything in the world
+    // does; a write straight to a UI node's transform is such a move, and the frame's layout puts
+    // the node back where its element says.
+    [Fact]
+    public void A_write_to_a_ui_nodes_transform_is_undone_by_the_frames_layout()
+    {
+        var laidOut = _buttonRect.Transform.LocalPosition;
+        _buttonRect.Transform.LocalPosition += new Vector3(50, 50, 0);
+        _ground.Transform.LocalPosition += new Vector3(1, 0, 0);
+        _host.Step();
+        Assert.Equal(laidOut, _buttonRect.Transform.LocalPosition);
+
+        var canvas = _buttonRect.Node.Parent!.Transform;
+        var centre = canvas.LocalPosition;
+        canvas.LocalPosition = centre + new Vector3(10, 0, 0);
+        _host.Step();
+        Assert.Equal(centre, canvas.LocalPosition);
+    }
+
     [Fact]
     public void A_resize_between_frames_moves_the_hit_targets_before_the_pointer_is_tested()
     {
