@@ -271,9 +271,10 @@ internal sealed class DesktopHost : FrameHost
         int perRound = Math.Max(1, frames / MeasureRounds);
         var clock = new Stopwatch();
         int f = 1;
-        var empty = new List<double>();
-        var full = new List<double>();
-        var reused = new List<double>();
+        // Made to size, so that the measuring itself allocates nothing inside the counted rounds.
+        var empty = new List<double>(MeasureRounds);
+        var full = new List<double>(MeasureRounds);
+        var reused = new List<double>(MeasureRounds);
         for (int i = 0; i < MeasureWarmupFrames; i++)
         {
             EmptyFrame();
@@ -312,8 +313,8 @@ internal sealed class DesktopHost : FrameHost
     /// </summary>
     private double TimeReusedFrames(ref int frame, int count)
     {
-        var sections = (double[])_sections.Clone();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var sections = (double[])_sections.Clone();
         _measureReuse = true;
         RunFrame(++frame, null);
         var clock = Stopwatch.StartNew();
