@@ -33,6 +33,7 @@ public sealed class DiscardPivot : Pivot
     private bool _isVideoActive;
     private bool _hasRingList;
     private int[] _saveBuffer = new int[DefaultCapacity + 1];
+    private readonly SavedIntArray _saved = new(RingsKey);
     private long _shownTimeLeft;
     private string? _timeText;
 
@@ -80,7 +81,7 @@ public sealed class DiscardPivot : Pivot
         // Saved every frame of play: one buffer for the life of the peg.
         if (_saveBuffer.Length < toruses.Count) _saveBuffer = new int[toruses.Count * 2];
         int n = GetToruses(_saveBuffer);
-        StoredValues.SetIntArray(RingsKey, _saveBuffer.AsSpan(0, n));
+        _saved.Save(_saveBuffer.AsSpan(0, n));
     }
 
     public override bool CanLandTorus(Torus activeTorus)

@@ -28,6 +28,7 @@ public class PivotsMgr : Component
     private List<Pivot> _pivots = new();
     public bool isTutorial;
     private int[] _saveBuffer = new int[SaveBufferStart];
+    private readonly List<SavedIntArray> _saved = new();
     private const int SaveBufferStart = 16;
 
     /// <summary>The row's pegs, in id order.</summary>
@@ -81,7 +82,8 @@ public class PivotsMgr : Component
             var pivot = _pivots[i];
             if (_saveBuffer.Length < pivot.Height) _saveBuffer = new int[pivot.Height * 2];
             int n = pivot.GetToruses(_saveBuffer);
-            StoredValues.SetIntArray(SettingsKeys.TorusKey(i), _saveBuffer.AsSpan(0, n));
+            while (_saved.Count <= i) _saved.Add(new SavedIntArray(SettingsKeys.TorusKey(_saved.Count)));
+            _saved[i].Save(_saveBuffer.AsSpan(0, n));
         }
     }
 

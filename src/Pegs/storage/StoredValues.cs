@@ -35,6 +35,20 @@ public static class StoredValues
     // references shares code compiled ahead of time.)
     private static readonly ConcurrentDictionary<string, HalfKeyPair> HalfKeyCache = new(StringComparer.Ordinal);
 
+    /// <summary>Writes a text; true when the store took the write, false when it refused it.</summary>
+    internal static bool TrySetString(ISettingsStore store, string key, string value)
+    {
+        try
+        {
+            store.SetString(key, value);
+            return true;
+        }
+        catch (SettingsWriteException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Stores the array; true when the store took the write, false when it refused it.</summary>
     public static bool SetIntArray(string key, int[] array)
     {
@@ -73,16 +87,7 @@ public static class StoredValues
             // The board is saved every frame and mostly unchanged: hand the store the text it
             // already holds rather than allocate an equal one. The store still sees the write.
             string held = store.GetString(key, string.Empty);
-            string value = text.SequenceEqual(held) ? held : new string(text);
-            try
-            {
-                store.SetString(key, value);
-                return true;
-            }
-            catch (SettingsWriteException)
-            {
-                return false;
-            }
+            return TrySetString(store, key, text.SequenceEqual(held) ? held : new string(text));
         }
         finally
         {

@@ -49,6 +49,48 @@ public sealed class StoredValuesTests : IDisposable
         Assert.Equal(2, Store.WriteCount);
     }
 
+    // A peg's rings saved every frame: each step writes (or not) and then saves the peg's values.
+    public static TheoryData<string, Action<MemorySettingsStore>, int[], int[]> SavedArraySteps => new()
+    {
+        { "unchanged", _ => { }, [4, 5], [4, 5] },
+        { "a ring added", _ => { }, [4, 5, 6], [4, 5, 6] },
+        { "a ring merged into the next value", _ => { }, [4, 6], [4, 6] },
+        { "a ring taken off", _ => { }, [4], [4] },
+        // A new game clears the board through the store, then the same rings are saved again.
+        { "cleared by someone else", store => StoredValues.SetIntArray("peg", []), [4, 5], [4, 5] },
+        { "another text written by someone else", store => store.SetString("peg", "AQcAAAA="), [4, 5], [4, 5] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedArraySteps))]
+    public void A_board_saved_every_frame_stores_its_rings_whatever_happened_between(string step, Action<MemorySettingsStore> between, int[] next, int[] stored)
+    {
+        var saved = new SavedIntArray("peg");
+        Assert.True(saved.Save([4, 5]));
+
+        between(Store);
+        Assert.True(saved.Save(next), step);
+
+        Assert.Equal(stored, StoredValues.GetIntArray("peg", 0, 0));
+        // And once more unchanged, the path that skips the encoding.
+        Assert.True(saved.Save(next));
+        Assert.Equal(stored, StoredValues.GetIntArray("peg", 0, 0));
+    }
+
+    [Fact]
+    public void A_board_save_the_store_refused_is_made_again_once_it_takes_writes()
+    {
+        var saved = new SavedIntArray("peg");
+        Assert.True(saved.Save([1, 2]));
+        Store.RefuseWrites = true;
+        Assert.False(saved.Save([3]));
+        Store.RefuseWrites = false;
+
+        Assert.True(saved.Save([3]));
+
+        Assert.Equal([3], StoredValues.GetIntArray("peg", 0, 0));
+    }
+
     [Fact]
     public void IntArray_longer_than_the_stack_buffer_round_trips()
     {
