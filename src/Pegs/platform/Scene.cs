@@ -15,10 +15,9 @@ public sealed class Scene
     // The components whose type has a start, per-frame or after-update step of its own, in creation
     // order: the frame walks only these (most components, meshes, texts and images, have none).
     private readonly List<Component> _stepping = new();
-    // One cache for each pass: what switches between them (routines run in between) must not
-    // make the other pass gather again when nothing switched after it.
-    private readonly ActiveSteppers _activeUpdate = new();
-    private readonly ActiveSteppers _activeLate = new();
+    // One cache serves every pass: the activity versions only grow, so a pass finds the list as
+    // the last gathering left it unless something switched since.
+    private readonly ActiveSteppers _active = new();
     private readonly List<(Node node, double dueTime)> _pendingDestroy = new();
     private long _componentOrder;
     private bool _componentsDirty;
@@ -345,7 +344,7 @@ public sealed class Scene
     private void RunSteps(int count, Pass pass)
     {
         var version = ActivityVersion;
-        var positions = (pass == Pass.Late ? _activeLate : _activeUpdate).For(_stepping, version);
+        var positions = _active.For(_stepping, version);
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
