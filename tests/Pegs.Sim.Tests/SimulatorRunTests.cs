@@ -62,8 +62,8 @@ public sealed class SimulatorRunTests : IDisposable
         Assert.Equal(SummaryOf(whole), SummaryOf(merged));
 
         // A shard missing, or one given twice, is refused rather than merged into a smaller run.
-        Assert.Equal(Program.ExitFailed, Program.Main(["merge", shards[0], shards[1], "--out", Path.Combine(_root, "short")]));
-        Assert.Equal(Program.ExitFailed, Program.Main(["merge", shards[0], shards[0], shards[1], "--out", Path.Combine(_root, "twice")]));
+        Assert.Equal(Program.ExitBadInput, Program.Main(["merge", shards[0], shards[1], "--out", Path.Combine(_root, "short")]));
+        Assert.Equal(Program.ExitBadInput, Program.Main(["merge", shards[0], shards[0], shards[1], "--out", Path.Combine(_root, "twice")]));
     }
 
     [Theory]
