@@ -68,6 +68,7 @@ public sealed record SimParameters
     }
 
     /// <summary>How many games of each cohort this shard plays, without listing them.</summary>
+    [JsonIgnore]
     public int GamesPerCohortInShard => Games / ShardCount + (ShardIndex - 1 < Games % ShardCount ? 1 : 0);
 
     /// <summary>Game indices this shard plays: every ShardCount-th, so shards never overlap and together cover all.</summary>
