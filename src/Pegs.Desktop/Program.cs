@@ -28,6 +28,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(CommandLine.VersionText);
+            return 0;
+        }
 
         (ReplayHeader Header, List<ReplayFrame> Frames)? replay = null;
         if (options.Replay != null)
