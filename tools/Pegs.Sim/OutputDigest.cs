@@ -18,15 +18,17 @@ public static class OutputDigest
     public static void Write(string folder)
     {
         var text = new StringBuilder();
-        foreach (var name in Covered) text.Append(HashOf(Path.Combine(folder, name))).Append("  ").Append(name).Append('\n');
+        foreach (var name in Covered) text.Append(HashOf(File.ReadAllBytes(Path.Combine(folder, name)))).Append("  ").Append(name).Append('\n');
         File.WriteAllText(Path.Combine(folder, FileName), text.ToString());
     }
 
-    /// <summary>Null when every covered file matches its line, else what is wrong, in one line.</summary>
-    public static string? Problem(string folder)
+    /// <summary>Null when the bytes read of every covered file match their line, else what is wrong, in one line.</summary>
+    public static string? Problem(string folder, IReadOnlyDictionary<string, byte[]> contents)
     {
         string path = Path.Combine(folder, FileName);
-        string? text = SafeFile.ReadText(path, MaxDigestBytes, out string? problem);
+        var bytes = SafeFile.Read(path, MaxDigestBytes, out string? problem);
+        if (bytes == null) return problem;
+        string? text = SafeFile.Text(bytes, path, out problem);
         if (text == null) return problem;
         var expected = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -40,14 +42,10 @@ public static class OutputDigest
             return $"{path} does not list exactly {string.Join(" and ", Covered)}";
         foreach (var name in Covered)
         {
-            if (HashOf(Path.Combine(folder, name)) != expected[name]) return $"{Path.Combine(folder, name)} does not match its digest in {FileName}: it was changed after the run wrote it";
+            if (HashOf(contents[name]) != expected[name]) return $"{Path.Combine(folder, name)} does not match its digest in {FileName}: it was changed after the run wrote it";
         }
         return null;
     }
 
-    private static string HashOf(string path)
-    {
-        using var stream = SafeFile.OpenRegular(path);
-        return Convert.ToHexStringLower(SHA256.HashData(stream));
-    }
+    private static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 }

@@ -75,18 +75,33 @@ public static class Program
         merge.Options.Add(mergeOutput);
         merge.SetAction(result =>
         {
-            List<GameRecord> records;
-            SimParameters parameters;
+            using var target = OutputFolder.Claim(result.GetValue(mergeOutput)!);
+            var inputs = new List<OutputFolder>();
             try
             {
-                (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
+                List<GameRecord> records;
+                SimParameters parameters;
+                // Each shard is held while it is read, so no run writes it meanwhile.
+                foreach (var folder in result.GetValue(folders)!.DistinctBy(Path.GetFullPath))
+                {
+                    if (!Directory.Exists(folder)) throw BadInput($"{Pegs.Engine.PrintableText.Escape(folder)} is not a folder");
+                    inputs.Add(OutputFolder.Claim(folder));
+                }
+                try
+                {
+                    (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw BadInput(e.Message.ReplaceLineEndings(" "));
+                }
+                output.Write(RunOutput.Write(target, parameters, records));
+                return 0;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            finally
             {
-                throw BadInput(e.Message);
+                foreach (var held in inputs) held.Dispose();
             }
-            output.Write(RunOutput.Write(result.GetValue(mergeOutput)!, parameters, records));
-            return 0;
         });
         root.Subcommands.Add(merge);
 
@@ -106,15 +121,17 @@ public static class Program
             errors.WriteLine($"pegs-sim: {e.Message}");
             return e.IsBadInput ? ExitBadInput : ExitFailed;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"pegs-sim: {e.Message}");
+            errors.WriteLine($"pegs-sim: {e.Message.ReplaceLineEndings(" ")}");
             return ExitFailed;
         }
     }
 
     private static int PlayRun(SimParameters parameters, WorkerPool pool, int workers, string folder, bool quiet, TextWriter output)
     {
+        // Held from the start, so a second run on the same folder is refused before it plays.
+        using var target = OutputFolder.Claim(folder);
         var assignments = parameters.Assignments().ToList();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<GameRecord> records;
@@ -134,7 +151,7 @@ public static class Program
                 });
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        output.Write(RunOutput.Write(folder, parameters, records));
+        output.Write(RunOutput.Write(target, parameters, records));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"\n{records.Count} games in {seconds:F1} s on {workers} workers: {records.Count / Math.Max(seconds, 1e-9):F1} games a second; output in {folder}"));
         return 0;

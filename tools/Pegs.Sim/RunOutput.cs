@@ -12,15 +12,11 @@ public static class RunOutput
     // A row is about 150 bytes; a cohort name at its longest, every character quoted, stays well inside.
     private const long MaxRowBytes = 2 * SimParameters.MaxCohortLength + 1024;
 
-    /// <summary>
-    /// Writes everything, whole or not at all: the files go to a fresh folder beside
-    /// <paramref name="folder"/> that takes its place only once every file is written.
-    /// Returns the summary text.
-    /// </summary>
-    public static string Write(string folder, SimParameters parameters, IReadOnlyList<GameRecord> records)
+    /// <summary>Writes everything into the held output folder, whole or not at all; returns the summary text.</summary>
+    public static string Write(OutputFolder output, SimParameters parameters, IReadOnlyList<GameRecord> records)
     {
         string summary = Summary.Build(parameters, records);
-        OutputFolder.WriteWhole(folder, staging =>
+        output.WriteWhole(staging =>
         {
             File.WriteAllText(Path.Combine(staging, SimParameters.FileName), parameters.ToJson());
             using (var csv = new StreamWriter(Path.Combine(staging, GamesFileName)))
@@ -46,7 +42,8 @@ public static class RunOutput
         string games = Path.Combine(folder, GamesFileName);
         if (!Directory.Exists(folder)) throw SimException.BadInput($"{folder} is not a folder");
         if (!File.Exists(manifest) && !File.Exists(games)) throw SimException.BadInput($"{folder} holds no simulator output ({SimParameters.FileName} and {GamesFileName})");
-        string text = SafeFile.ReadText(manifest, MaxRunJsonBytes, out string? problem) ?? throw SimException.BadInput(problem!);
+        var manifestBytes = SafeFile.Read(manifest, MaxRunJsonBytes, out string? problem) ?? throw SimException.BadInput(problem!);
+        string text = SafeFile.Text(manifestBytes, manifest, out problem) ?? throw SimException.BadInput(problem!);
         SimParameters parameters;
         try
         {
@@ -58,15 +55,16 @@ public static class RunOutput
         }
         if (parameters.RangeProblem() is { } range) throw SimException.BadInput($"{manifest}: {range}");
 
+        // Sized by what the parameters allow before a byte of it is read.
         long rows = (long)parameters.GamesPerCohortInShard * parameters.Cohorts.Length;
         long maxBytes = (rows + 1) * MaxRowBytes;
-        if (!File.Exists(games)) throw SimException.BadInput($"{games} is missing");
-        if (new FileInfo(games).Length > maxBytes) throw SimException.BadInput($"{games} is larger than {rows:N0} games can be ({SimParameters.FileName} says shard {parameters.ShardIndex}/{parameters.ShardCount} of {parameters.Games:N0} games a cohort)");
-        if (OutputDigest.Problem(folder) is { } digest) throw SimException.BadInput(digest);
+        var gamesBytes = SafeFile.Read(games, maxBytes, out problem) ?? throw SimException.BadInput(problem!);
+        var contents = new Dictionary<string, byte[]> { [SimParameters.FileName] = manifestBytes, [GamesFileName] = gamesBytes };
+        if (OutputDigest.Problem(folder, contents) is { } digest) throw SimException.BadInput(digest);
+        string csv = SafeFile.Text(gamesBytes, games, out problem) ?? throw SimException.BadInput(problem!);
 
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < parameters.Cohorts.Length; i++) index[parameters.Cohorts[i]] = i;
-        string csv = SafeFile.ReadText(games, maxBytes, out problem) ?? throw SimException.BadInput(problem!);
         var lines = csv.Split('\n');
         if (lines[0] != GameRecord.Header) throw SimException.BadInput($"{games} does not start with the expected header");
         if (lines[^1].Length != 0) throw SimException.BadInput($"{games} does not end with a whole line");

@@ -63,8 +63,7 @@ public sealed record SimParameters
     public static string Escaped(string? text)
     {
         if (text is null) return "null";
-        var shown = text.Length > 80 ? text[..80] + "..." : text;
-        return JsonSerializer.Serialize(shown);
+        return Pegs.Engine.PrintableText.Quote(text.Length > 80 ? text[..80] + "..." : text);
     }
 
     /// <summary>How many games of each cohort this shard plays, without listing them.</summary>
