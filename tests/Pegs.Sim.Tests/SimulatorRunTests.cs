@@ -48,7 +48,10 @@ public sealed class SimulatorRunTests : IDisposable
         foreach (var plot in Plots.Names)
         {
             Assert.True(new FileInfo(Path.Combine(one, plot + ".png")).Length > 1000, plot);
-            Assert.Contains("<svg", File.ReadAllText(Path.Combine(one, plot + ".svg")));
+            string svg = File.ReadAllText(Path.Combine(one, plot + ".svg"));
+            Assert.Contains("<svg", svg);
+            // The game's own font, built into the tool, whatever fonts the machine has.
+            Assert.Contains("font-family=\"DejaVu Sans\"", svg);
         }
     }
 

@@ -36,7 +36,7 @@ public static class RunOutput
             OutputDigest.Write(staging);
             File.WriteAllText(Path.Combine(staging, Summary.FileName), summary);
             File.WriteAllText(Path.Combine(staging, SummaryJson.FileName), SummaryJson.Build(report));
-            Plots.DrawAll(parameters, records, staging);
+            Plots.DrawAll(report, records, staging);
         });
         return summary;
     }
