@@ -34,6 +34,7 @@ public static class CommandLine
           --measure-idle SECONDS report the CPU time and frames drawn of an untouched window
           --log-frames           print whether each frame was drawn, and its meshes drawn or reused
           --no-world-reuse       draw every drawn frame's meshes, even when a copy of them would do
+          --no-caches            work every remembered answer out afresh and draw every frame in full
         """;
 
     private static readonly HashSet<string> ValueFlags = new()
@@ -99,6 +100,7 @@ public static class CommandLine
             case "--msaa": options.Msaa = true; break;
             case "--log-frames": options.LogFrames = true; break;
             case "--no-world-reuse": options.NoWorldReuse = true; break;
+            case "--no-caches": options.NoCaches = true; break;
             default: throw new CommandLineException($"unknown flag {flag} (see --help)");
         }
     }
