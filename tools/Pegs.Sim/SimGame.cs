@@ -18,24 +18,18 @@ public static class SimGame
     private const int ScreenWidth = 540;
     private const int ScreenHeight = 960;
 
+    /// <summary>The frame at which a game is cut.</summary>
+    public static int MaxFrames(double maxMinutes) => (int)Math.Min(int.MaxValue, maxMinutes * 60 * FramesPerSecond);
+
     public static GameRecord Play(GameAssignment assignment, SimParameters parameters)
     {
         var clock = new FakeClock();
         var sdk = new SimPublisherSdk(assignment.Cohort, clock);
         var quiet = new QuietServices();
         var log = new ConsoleErrorLog();
-        var platform = new Platform
-        {
-            Settings = new MemorySettingsStore(),
-            Clock = clock,
-            Random = new SeededRandom(assignment.Seed),
-            Sdk = sdk,
-            Leaderboard = quiet,
-            Haptics = quiet,
-            Log = log,
-        };
-        platform.Screen.Width = ScreenWidth;
-        platform.Screen.Height = ScreenHeight;
+        var platform = HeadlessRunner.CreatePlatform(assignment.Seed, new MemorySettingsStore(), clock, sdk, quiet, quiet, log, width: ScreenWidth, height: ScreenHeight);
+        // A whole sixtieth of a second in ticks, so that a game repeats to the tick.
+        var runner = new HeadlessRunner(platform, clock, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
         Platform.Install(platform);
         try
         {
@@ -46,14 +40,12 @@ public static class SimGame
             var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: assignment.Seed, model: model);
             bot.reviveShare = parameters.WatchRate;
 
-            int maxFrames = (int)Math.Min(int.MaxValue, parameters.MaxMinutes * 60 * FramesPerSecond);
+            int maxFrames = MaxFrames(parameters.MaxMinutes);
             var watch = new BoardWatch();
             int frames = 0;
             while (sdk.FinishedScore == null && frames < maxFrames)
             {
-                platform.Scenes.Tick(FrameTime);
-                clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
-                platform.Input.ClearFrameEvents();
+                runner.Step(FrameTime);
                 frames++;
                 watch.Look(GameSystem.Find(platform.Scenes.Active!)?.gameMgr);
             }

@@ -24,6 +24,17 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_builds_version_and_commit_and_starts_nothing()
+    {
+        var run = DesktopProcess.RunWithoutDisplay("--version", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Matches(@"^pegs [0-9]+\.[0-9]+\.[0-9]+ \(commit ([0-9a-f]{7,40}|unknown)\)\n$", run.Stdout);
+        Assert.StartsWith($"pegs {Pegs.Engine.BuildIdentity.Version} ", run.Stdout);
+        Assert.StartsWith(Pegs.Engine.BuildIdentity.Version + "+", Pegs.Engine.BuildIdentity.Current);
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_fails_clearly_instead_of_crashing()
     {
         var run = DesktopProcess.RunWithoutDisplay("--frames", "1", "--data-dir", _dir);
@@ -39,6 +50,26 @@ public sealed class HostProcessTests : IDisposable
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("GLX", lines[0]);
+    }
+
+    [WindowFact]
+    public void The_window_is_titled_with_the_version_under_the_class_its_menu_entry_names()
+    {
+        var title = Pegs.Desktop.DesktopWindow.WindowTitle;
+        var script = $$"""
+            "$@" &
+            game=$!
+            for i in $(seq 1 300); do xwininfo -root -tree | grep -q '"{{title}}"' && break; sleep 0.05; done
+            xwininfo -root -tree | grep '"Pegs'
+            wait $game
+            """;
+        var run = DesktopProcess.RunScriptInWindow(script, "--frames", "240", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
+        Assert.StartsWith("Pegs " + Pegs.Engine.BuildIdentity.Version, title);
+        var wmClass = Pegs.Desktop.DesktopWindow.WindowClass;
+        Assert.Contains($"\"{title}\": (\"{wmClass}\" \"{wmClass}\")", run.Stdout);
+        var entry = File.ReadAllLines(Path.Combine(DesktopProcess.RepositoryRoot, "packaging", "pegs.desktop"));
+        Assert.Contains("StartupWMClass=" + wmClass, entry);
     }
 
     [WindowFact]
