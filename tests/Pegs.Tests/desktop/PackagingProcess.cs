@@ -10,7 +10,7 @@ public static class PackagingProcess
     {
         // A build server started from here would keep the output pipes open after the build ends.
         var all = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["MSBUILDDISABLENODEREUSE"] = "1" };
-        return DesktopProcess.Run(file, args, unsetDisplay: true, all, timeout);
+        return DesktopProcess.Run(file, args, unsetDisplay: true, environment: all, timeout: timeout);
     }
 
     public static DesktopProcess.Result Run(IReadOnlyDictionary<string, string?>? environment, string file, params string[] args) =>
