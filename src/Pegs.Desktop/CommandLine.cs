@@ -1,46 +1,91 @@
 using System.Globalization;
 using System.Numerics;
+using Pegs.Engine;
 using Pegs.Flow;
 
 namespace Pegs.Desktop;
 
 /// <summary>Reads the host's flags. Accepts "--flag value" and "--flag=value".</summary>
+/// <remarks>
+/// Written by hand rather than on System.CommandLine because of what it costs at launch, which every
+/// start of the game pays, the windowed one included. Measured as whole processes, 20 alternating
+/// pairs, both ReadyToRun-compiled, parsing the same eleven arguments into the same 23 flags:
+/// System.CommandLine 2.0.1 takes 47 ms from exec to exit against 43 ms for this parser (median of
+/// the pairwise ratios 1.10, range 1.05 to 1.24), where a hello-world takes 34 ms; the library
+/// also adds 328 KB to load. Of what it would bring, the help layout is the few lines of
+/// <see cref="BuildUsage"/> over the table below, and the game's errors stay its own one-line
+/// messages. Measure again before moving to it: the 4 ms are the cost of loading the library and
+/// building its parser, which a later version may lose.
+/// </remarks>
 public static class CommandLine
 {
     public const int MaxWindowSide = 16384;
 
-    public const string Usage = """
-        Usage: Pegs.Desktop [options]
-          --data-dir DIR     where saves and logs live (default: $XDG_DATA_HOME/Pegs or ~/.local/share/Pegs)
-          --cohort TEXT      experiment cohort for this run
-          --seed N           seed of the random source (default: from the clock)
-          --size WxH         window size in pixels (default 540x960)
-          --frames N         quit after N frames
-          --screenshot FILE  save the last frame as a PNG (needs a window)
-          --headless         no window: fixed 1/60 s frames, as fast as possible
-          --no-ads           rewarded videos are never available
-          --scene NAME       scene to load (default: SampleScene, else showcase)
-          --bot [MODEL]      let the built-in player play; MODEL: simple (the default), random or lookahead
-          --msaa             4x multisampling (some drivers refuse it)
-          --record FILE      write a replay of this run: seed, cohort, saves at launch, every input and clock reading
-          --replay FILE      play a recorded run again, frame for frame (into an empty --data-dir, else a new temporary one)
-          --help             this text
-        For tests and measurements (see the README):
-          --click X,Y@F          press and release the pointer at pixel X,Y (from the bottom left) on frame F
-          --drag X,Y@F:X2,Y2@G   press at X,Y on frame F, slide to X2,Y2 by frame G, release after it
-          --key KEY@F            press a key (esc, enter, backspace, f2) or type text on frame F
-          --resize WxH@F         resize the window on frame F
-          --measure N            time N scene frames against N empty ones and print the figures
-          --measure-idle SECONDS report the CPU time and frames drawn of an untouched window
-          --log-frames           print whether each frame was drawn, and its meshes drawn or reused
-          --no-world-reuse       draw every drawn frame's meshes, even when a copy of them would do
-        """;
+    /// <summary>The name the program goes by on a command line (the installed link and the package's command).</summary>
+    public const string ProgramName = "pegs";
 
-    private static readonly HashSet<string> ValueFlags = new()
+    /// <summary>Every flag, in the order <c>--help</c> lists them within their group; the parser reads the same table.</summary>
+    public static readonly IReadOnlyList<FlagSpec> Flags =
+    [
+        new("--data-dir", "DIR", FlagGroup.Play, "where saves and logs live (default: $XDG_DATA_HOME/Pegs, else ~/.local/share/Pegs)"),
+        new("--cohort", "TEXT", FlagGroup.Play, "experiment cohort for this run (tokens such as Tap_Moves or Zoning)"),
+        new("--seed", "N", FlagGroup.Play, "seed of the random source (default: from the clock)"),
+        new("--no-ads", null, FlagGroup.Play, "rewarded videos are never available"),
+        new("--bot", "[MODEL]", FlagGroup.Play, "let the built-in player play; MODEL: simple (the default), random or lookahead"),
+        new("--scene", "NAME", FlagGroup.Play, "scene to load (default: SampleScene, else showcase)"),
+        new("--size", "WxH", FlagGroup.Window, "window size in pixels (default 540x960)"),
+        new("--msaa", null, FlagGroup.Window, "4x multisampling (some drivers refuse it)"),
+        new("--headless", null, FlagGroup.Window, "no window: fixed 1/60 s frames, as fast as they run"),
+        new("--record", "FILE", FlagGroup.Replays, "write a replay of this run: seed, cohort, saves at launch, every input and clock reading"),
+        new("--replay", "FILE", FlagGroup.Replays, "play a recorded run again, frame for frame (into an empty --data-dir or a new temporary one)"),
+        new("--frames", "N", FlagGroup.Testing, "quit after N frames"),
+        new("--screenshot", "FILE", FlagGroup.Testing, "save the last frame as a PNG (needs a window)"),
+        new("--click", "X,Y@F", FlagGroup.Testing, "press and release the pointer at pixel X,Y (from the bottom left) on frame F"),
+        new("--drag", "X,Y@F:X2,Y2@G", FlagGroup.Testing, "press at X,Y on frame F, slide to X2,Y2 by frame G, release after it"),
+        new("--key", "KEY@F", FlagGroup.Testing, "press a key (esc, enter, backspace, f2) or type text on frame F"),
+        new("--resize", "WxH@F", FlagGroup.Testing, "resize the window on frame F"),
+        new("--log-frames", null, FlagGroup.Testing, "print whether each frame was drawn, and its meshes drawn or reused"),
+        new("--measure", "N", FlagGroup.Measuring, "time N scene frames against N empty ones and print the figures"),
+        new("--measure-idle", "SECONDS", FlagGroup.Measuring, "report the CPU time and frames drawn of an untouched window"),
+        new("--no-world-reuse", null, FlagGroup.Measuring, "draw every drawn frame's meshes, even when a copy of them would do"),
+        new("--help", null, FlagGroup.About, "this text (also -h)"),
+        new("--version", null, FlagGroup.About, "the game's version and the commit it was built from"),
+    ];
+
+    private static readonly Dictionary<string, FlagSpec> FlagsByName = Flags.ToDictionary(f => f.Name);
+
+    /// <summary>What <c>--help</c> prints: every flag on one line, under its group's heading.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>What <c>--version</c> prints.</summary>
+    public static string VersionText => $"{ProgramName} {BuildIdentity.Version} (commit {BuildIdentity.Commit})";
+
+    private static string BuildUsage()
     {
-        "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--scene", "--click", "--drag", "--measure",
-        "--record", "--replay", "--key",
-        "--measure-idle", "--resize",
+        var text = new System.Text.StringBuilder();
+        text.Append("Usage: ").Append(ProgramName).Append(" [options]\n");
+        int width = Flags.Max(f => Left(f).Length);
+        foreach (var group in Enum.GetValues<FlagGroup>())
+        {
+            text.Append('\n').Append(Heading(group)).Append(":\n");
+            foreach (var flag in Flags.Where(f => f.Group == group))
+                text.Append("  ").Append(Left(flag).PadRight(width)).Append("  ").Append(flag.Help).Append('\n');
+        }
+        text.Append("\nThe README says more: where saves live, replays, measuring.");
+        return text.ToString();
+
+        static string Left(FlagSpec f) => f.Value == null ? f.Name : f.Name + " " + f.Value;
+    }
+
+    private static string Heading(FlagGroup group) => group switch
+    {
+        FlagGroup.Play => "Play",
+        FlagGroup.Window => "Window",
+        FlagGroup.Replays => "Replays",
+        FlagGroup.Testing => "Testing (scripted input and pictures)",
+        FlagGroup.Measuring => "Measuring",
+        FlagGroup.About => "About",
+        _ => group.ToString(),
     };
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -58,18 +103,20 @@ public static class CommandLine
                 flag = arg[..eq];
                 value = arg[(eq + 1)..];
             }
-            if (!flag.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException($"unexpected argument \"{arg}\" (see --help)");
-            if (flag == "--bot")
+            if (flag == "-h") flag = "--help";
+            if (!flag.StartsWith('-')) throw new CommandLineException($"unexpected argument \"{arg}\" (see {ProgramName} --help)");
+            if (!FlagsByName.TryGetValue(flag, out var spec)) throw new CommandLineException($"unknown flag {flag} (see {ProgramName} --help)");
+            if (spec.ValueIsOptional)
             {
                 // The model is optional: "--bot" alone keeps the plain rule it has always played.
                 if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 ApplyBot(options, value);
             }
-            else if (ValueFlags.Contains(flag))
+            else if (spec.TakesValue)
             {
                 if (value == null)
                 {
-                    if (i + 1 >= args.Count) throw new CommandLineException($"{flag} needs a value (see --help)");
+                    if (i + 1 >= args.Count) throw new CommandLineException($"{flag} needs a value (see {ProgramName} --help)");
                     value = args[++i];
                 }
                 ApplyValue(options, flag, value);
@@ -96,10 +143,11 @@ public static class CommandLine
             case "--headless": options.Headless = true; break;
             case "--no-ads": options.NoAds = true; break;
             case "--help": options.Help = true; break;
+            case "--version": options.Version = true; break;
             case "--msaa": options.Msaa = true; break;
             case "--log-frames": options.LogFrames = true; break;
             case "--no-world-reuse": options.NoWorldReuse = true; break;
-            default: throw new CommandLineException($"unknown flag {flag} (see --help)");
+            default: throw new InvalidOperationException($"{flag} is in the flag table but not read");
         }
     }
 
@@ -167,6 +215,8 @@ public static class CommandLine
             case "--drag":
                 options.Drags.Add(ParseDrag(value));
                 break;
+            default:
+                throw new InvalidOperationException($"{flag} is in the flag table but not read");
         }
     }
 

@@ -12,6 +12,9 @@ internal sealed class DesktopWindow
 {
     private DesktopWindow(FontLibrary? fonts) => Fonts = fonts;
 
+    /// <summary>The title bar names the version, so a player's report of a window says which build it was.</summary>
+    public static string WindowTitle => "Pegs " + Pegs.Engine.BuildIdentity.Version;
+
     /// <summary>The font atlases, rasterising on worker threads; null when the window did not open.</summary>
     public FontLibrary? Fonts { get; }
 
@@ -54,7 +57,7 @@ internal sealed class DesktopWindow
         Raylib.SetConfigFlags(flags);
         try
         {
-            WindowStartGuard.InitWindow(options.Width, options.Height, "Pegs", options.Msaa ? " (try without --msaa)" : "");
+            WindowStartGuard.InitWindow(options.Width, options.Height, WindowTitle, options.Msaa ? " (try without --msaa)" : "");
         }
         finally
         {

@@ -21,6 +21,9 @@ public sealed class HostOptions
     public bool NoAds { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>--version: print the version and the commit, and start nothing.</summary>
+    public bool Version { get; set; }
+
     /// <summary>The scene to load; null picks "SampleScene" when it exists, else "showcase".</summary>
     public string? Scene { get; set; }
 

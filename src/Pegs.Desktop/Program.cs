@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Pegs.Engine;
 namespace Pegs.Desktop;
 
@@ -28,6 +29,26 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(CommandLine.VersionText);
+            return 0;
+        }
+
+        // From here on a stop request (Ctrl+C, or SIGTERM from a desktop session, systemd or a
+        // scheduler) ends the run the same way: the frame in progress finishes, the store is
+        // flushed and closed, and the exit code is 0.
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop = true;
+        });
 
         (ReplayHeader Header, List<ReplayFrame> Frames)? replay = null;
         if (options.Replay != null)
@@ -35,6 +56,7 @@ public static class Program
             try
             {
                 replay = ReplayFormat.Read(options.Replay);
+                ReplaySetup.Check(replay.Value.Header);
             }
             catch (ReplayException e)
             {
@@ -59,28 +81,45 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"pegs: cannot use the data directory {dataDir}: {e.Message}");
+            Console.Error.WriteLine($"pegs: cannot use the data directory {PrintableText.Escape(dataDir)}: {e.Message}");
             return 1;
         }
+        // Held until the process ends, before anything in the folder is read or written.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"pegs: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pegs: cannot use the data directory {PrintableText.Escape(dataDir)}: {e.Message}");
+            return 1;
+        }
+        using var heldFolder = folderLock;
 
         if (replay is { } r)
         {
-            if (File.Exists(Path.Combine(dataDir, SqliteSettingsStore.FileName)))
+            if (GameFiles.PresentIn(dataDir) is [var first, ..])
             {
-                Console.Error.WriteLine($"pegs: --replay needs an empty --data-dir; {dataDir} holds saves that it would overwrite");
+                Console.Error.WriteLine($"pegs: --replay needs an empty --data-dir; {PrintableText.Escape(dataDir)} holds saves that it would overwrite ({PrintableText.Escape(first)})");
                 return ExitBadCommandLine;
             }
             try
             {
                 ReplaySetup.Restore(dataDir, r.Header, new ConsoleErrorLog());
             }
-            catch (ReplayException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"pegs: {options.Replay}: {e.Message}");
-                return ExitBadCommandLine;
+                Console.Error.WriteLine($"pegs: cannot lay out the replay's launch in {PrintableText.Escape(dataDir)}: {e.Message}");
+                return 1;
             }
         }
-        var launchFiles = options.Record != null ? ReplaySetup.ReadSteeringFiles(dataDir) : null;
+        var launchFiles = options.Record != null ? ReplaySetup.ReadSteeringFiles(dataDir, new ConsoleErrorLog()) : null;
         FrameClock? frameClock = replay is { } played ? new FrameClock(played.Header.LaunchTicks)
             : options.Record != null ? new FrameClock(DateTime.Now.Ticks) : null;
         // Opening the window and its GL context takes longer than building the platform (the store's
@@ -104,18 +143,12 @@ public static class Program
         var sceneName = options.Scene ?? SceneCatalog.DefaultScene(platform.Scenes);
         if (!platform.Scenes.IsRegistered(sceneName))
         {
-            Console.Error.WriteLine($"pegs: unknown scene \"{sceneName}\" (see --help)");
+            Console.Error.WriteLine($"pegs: unknown scene {PrintableText.Quote(sceneName)} (see --help)");
             PlatformSetup.Shutdown(platform);
             return ExitBadCommandLine;
         }
         Platform.Install(platform);
 
-        bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop = true;
-        };
         ReplaySession? session = null;
         try
         {

@@ -9,20 +9,34 @@ namespace Pegs.Desktop;
 internal static class ReplaySetup
 {
     /// <summary>
-    /// Small files beside the saves that steer the game: the stand-in SDK's answers (whether events
-    /// are logged, the consent banner) and the leaderboard. The cohort override travels as the cohort.
+    /// The small files beside the saves that steer the game, as they are at launch. One that is a
+    /// link, a FIFO or a device, or larger than the game writes, is left out with one logged line.
     /// </summary>
-    private static readonly string[] SteeringFiles = [StandInChoices.FileName, LocalLeaderboard.FileName];
-
-    public static List<KeyValuePair<string, byte[]>> ReadSteeringFiles(string dataDir)
+    public static List<KeyValuePair<string, byte[]>> ReadSteeringFiles(string dataDir, IErrorLog log)
     {
         var files = new List<KeyValuePair<string, byte[]>>();
-        foreach (var name in SteeringFiles)
+        foreach (var (name, maxBytes) in ReplayFormat.SteeringFiles)
         {
             string path = Path.Combine(dataDir, name);
-            if (File.Exists(path)) files.Add(new(name, File.ReadAllBytes(path)));
+            try
+            {
+                if (SafeFiles.ReadAll(path, maxBytes) is { } bytes) files.Add(new(name, bytes));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error("The recording leaves out " + PrintableText.Escape(path) + ": " + e.Message);
+            }
         }
         return files;
+    }
+
+    /// <summary>What only the host can check of a header: the scene and the bot's model are ones this build has.</summary>
+    public static void Check(ReplayHeader header)
+    {
+        if (!SceneCatalog.IsKnown(header.Scene))
+            throw new ReplayException($"the replay names an unknown scene {PrintableText.Quote(header.Scene)}");
+        if (header.Bot && Pegs.Flow.PlayerModel.ByName(header.BotModel) == null)
+            throw new ReplayException($"the replay names an unknown bot model {PrintableText.Quote(header.BotModel)}");
     }
 
     public static ReplayHeader Header(HostOptions options, Platform platform, string sceneName, long launchTicks,
@@ -62,11 +76,7 @@ internal static class ReplaySetup
             foreach (var (key, entry) in header.StoredValues) store.Set(key, entry);
             store.Flush();
         }
-        foreach (var (name, bytes) in header.Files)
-        {
-            // Only the names a recording writes; a file naming anything else is not ours to follow.
-            if (!SteeringFiles.Contains(name)) throw new ReplayException($"the replay names an unexpected file \"{name}\"");
-            File.WriteAllBytes(Path.Combine(dataDir, name), bytes);
-        }
+        // The reader has already refused any name but the steering files'.
+        foreach (var (name, bytes) in header.Files) SafeFiles.Replace(Path.Combine(dataDir, name), bytes);
     }
 }

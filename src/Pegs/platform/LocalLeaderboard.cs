@@ -15,6 +15,9 @@ public sealed class LocalLeaderboard : ILeaderboard
     /// <summary>How many scores a board keeps.</summary>
     public const int MaxScoresPerBoard = 10;
 
+    /// <summary>Far more than ten scores a board ever take: a larger file is not one the game wrote.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private const string CorruptSuffix = ".corrupt-";
     private const string TimestampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
 
@@ -94,13 +97,13 @@ public sealed class LocalLeaderboard : ILeaderboard
     private Dictionary<string, List<LeaderboardEntry>> Load()
     {
         var empty = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
-        if (!File.Exists(_path))
-        {
-            return empty;
-        }
         try
         {
-            var boards = JsonSerializer.Deserialize<Dictionary<string, List<LeaderboardEntry>>>(File.ReadAllText(_path));
+            if (SafeFiles.ReadAllText(_path, MaxFileBytes) is not { } text)
+            {
+                return empty;
+            }
+            var boards = JsonSerializer.Deserialize<Dictionary<string, List<LeaderboardEntry>>>(text);
             // Well-formed JSON that is not a leaderboard ("null", a board that is null) is as
             // unreadable as broken JSON: keep it aside rather than trip over it at every launch.
             if (boards == null || boards.Values.Any(list => list == null))
@@ -129,8 +132,14 @@ public sealed class LocalLeaderboard : ILeaderboard
             MoveAside(ex.Message);
             return empty;
         }
+        catch (FileTooLargeException ex)
+        {
+            MoveAside(ex.Message);
+            return empty;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A link, a FIFO, a device or a file out of reach: left as it is, and never written over.
             _keepFile = true;
             _log.Error("Could not read the leaderboard " + _path + " (" + ex.Message + "); scores of this launch will not be kept");
             return empty;
@@ -143,11 +152,9 @@ public sealed class LocalLeaderboard : ILeaderboard
         {
             return false;
         }
-        string temp = _path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(_boards));
-            File.Move(temp, _path, overwrite: true);
+            SafeFiles.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(_boards));
             if (_saveFailing)
             {
                 _saveFailing = false;

@@ -17,6 +17,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     public const string CohortFileName = "cohort.txt";
     public const string EventsFileName = "events.jsonl";
 
+    /// <summary>A cohort is a few tokens; a larger cohort.txt is not one the game wrote.</summary>
+    public const long MaxCohortFileBytes = 64 * 1024;
+
     /// <summary>Size past which events.jsonl is started afresh, so long play cannot fill the disk.</summary>
     public const long EventsFileLimitBytes = 10L * 1024 * 1024;
 
@@ -121,12 +124,10 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     {
         ArgumentNullException.ThrowIfNull(cohort);
         _cohort = cohort;
-        string temp = CohortPath + ".tmp";
         try
         {
             // Written beside and moved over, so a kill never leaves half a cohort behind.
-            File.WriteAllText(temp, cohort);
-            File.Move(temp, CohortPath, overwrite: true);
+            SafeFiles.ReplaceText(CohortPath, cohort);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -257,7 +258,19 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         try
         {
             // A hand-edited file may end in a line break; the cohort itself never does.
-            return File.Exists(CohortPath) ? File.ReadAllText(CohortPath).TrimEnd('\r', '\n') : null;
+            return SafeFiles.ReadAllText(CohortPath, MaxCohortFileBytes)?.TrimEnd('\r', '\n');
+        }
+        catch (FileTooLargeException ex)
+        {
+            try
+            {
+                _log.Error(ex.Message + "; moved to " + SafeFiles.MoveAside(CohortPath) + ", playing without a saved cohort");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                _log.Error(ex.Message + " and could not be moved aside (" + moveEx.Message + ")");
+            }
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -20,7 +20,7 @@ public sealed class ReplayWriter : IDisposable
 
     public ReplayWriter(string path, ReplayHeader header)
     {
-        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1 << 16);
+        _file = SafeFiles.OpenForWriting(path, truncate: true, bufferSize: 1 << 16);
         _writer = new BinaryWriter(_buffer, Encoding.UTF8, leaveOpen: true);
         _writer.Write(ReplayFormat.Magic);
         _writer.Write(ReplayFormat.Version);

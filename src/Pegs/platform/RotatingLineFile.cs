@@ -77,7 +77,8 @@ public sealed class RotatingLineFile : IDisposable
     private FileStream Open()
     {
         // Not FileMode.Append: that mode forbids cutting a half-written line off again.
-        var stream = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        // Never through a link or into a FIFO or a device: refused, logged once, and tried again at the next line.
+        var stream = SafeFiles.OpenForWriting(_path, truncate: false);
         _length = stream.Seek(0, SeekOrigin.End);
         return stream;
     }

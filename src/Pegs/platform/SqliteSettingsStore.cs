@@ -43,6 +43,15 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
+    /// <summary>SQLITE_OPEN_NOFOLLOW: SQLite refuses a store file that is a symbolic link (SQLitePCLRaw has no name for it).</summary>
+    private const int OpenNoFollow = 0x01000000;
+
+    /// <summary>
+    /// What the write-ahead log is cut back to after each checkpoint. Without a bound it keeps the
+    /// size of its busiest stretch for good, which on a small disk is the room the next save needs.
+    /// </summary>
+    public const long JournalSizeLimitBytes = 256 * 1024;
+
     /// <summary>A store running in memory tries its file again once every this many flushes
     /// (about a second of play): often enough to save soon after space returns, rarely enough
     /// that a file out of reach costs nothing noticeable.</summary>
@@ -132,32 +141,65 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
         try
         {
-            _writer!.Begin();
-            int rows = 0;
-            foreach (string key in _dirty)
-            {
-                _writer.Write(key, Table[key]);
-                rows++;
-            }
-            _writer.Commit();
-            _dirty.Clear();
-            LastFlushRowCount = rows;
-            TotalRowsWritten += rows;
-            CommittedTransactions++;
-            if (_flushFailing)
-            {
-                _flushFailing = false;
-                _log.Error("Settings are being saved again to " + FilePath);
-            }
+            WriteDirty();
         }
         catch (SqliteException ex)
         {
             _writer!.Rollback();
+            // On a full disk it is often the log itself that took the room: fold it into the file,
+            // cut it to nothing, and the same rows go in again at once.
+            if (TruncateLog())
+            {
+                try
+                {
+                    WriteDirty();
+                    return;
+                }
+                catch (SqliteException)
+                {
+                    _writer.Rollback();
+                }
+            }
             if (!_flushFailing)
             {
                 _flushFailing = true;
                 _log.Error("Could not save settings to " + FilePath + ": " + ex.Message);
             }
+        }
+    }
+
+    private void WriteDirty()
+    {
+        _writer!.Begin();
+        int rows = 0;
+        foreach (string key in _dirty)
+        {
+            _writer.Write(key, Table[key]);
+            rows++;
+        }
+        _writer.Commit();
+        _dirty.Clear();
+        LastFlushRowCount = rows;
+        TotalRowsWritten += rows;
+        CommittedTransactions++;
+        if (_flushFailing)
+        {
+            _flushFailing = false;
+            _log.Error("Settings are being saved again to " + FilePath);
+        }
+    }
+
+    /// <summary>Copies the write-ahead log into the file and truncates it to zero bytes; false when SQLite could not.</summary>
+    private bool TruncateLog()
+    {
+        try
+        {
+            SqliteCalls.Execute(_db!, "PRAGMA wal_checkpoint(TRUNCATE)");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
         }
     }
 
@@ -256,6 +298,11 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         {
             return;
         }
+        // Read straight by SQLite: only a regular file, never a link or a FIFO it would wait on.
+        if (SafeFiles.KindOf(FilePath) != FileKind.Regular)
+        {
+            return;
+        }
         try
         {
             using sqlite3 db = SqliteCalls.Open(new Uri(FilePath).AbsoluteUri + "?immutable=1", raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI);
@@ -296,8 +343,12 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
     private void Connect()
     {
+        // Made by us, for the player only, before SQLite sees the name (it would create the file
+        // readable by everyone, and its -wal and -shm files take the file's mode); and never a link,
+        // a FIFO or a device, which SQLite would follow or wait on.
+        SafeFiles.EnsureRegularFile(FilePath);
         // A connection of its own, never pooled: a damaged file must really be closed before it is moved aside.
-        _db = SqliteCalls.Open(FilePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
+        _db = SqliteCalls.Open(FilePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | OpenNoFollow);
         SqliteCalls.Check(raw.sqlite3_busy_timeout(_db, BusyTimeoutSeconds * MillisecondsPerSecond), _db);
         // Until the file has proved sound, closing must not checkpoint: SQLite would fold the
         // write-ahead log into a damaged file and delete the log, losing what it held.
@@ -321,6 +372,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
 
         SqliteCalls.Execute(_db, "PRAGMA journal_mode=WAL");
         SqliteCalls.Execute(_db, "PRAGMA synchronous=NORMAL");
+        SqliteCalls.Execute(_db, "PRAGMA journal_size_limit=" + JournalSizeLimitBytes.ToString(CultureInfo.InvariantCulture));
         SqliteCalls.Execute(_db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
 
         _writer = new PrefsWriter(_db, BusyTimeoutSeconds * MillisecondsPerSecond);

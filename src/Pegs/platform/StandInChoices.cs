@@ -13,6 +13,9 @@ public sealed class StandInChoices
 {
     public const string FileName = "sdk-choices.json";
 
+    /// <summary>The file holds three short answers; a larger one is not one the game wrote.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     private readonly string _path;
     private readonly IErrorLog _log;
     private Data _data;
@@ -38,10 +41,21 @@ public sealed class StandInChoices
 
     private Data Load()
     {
-        if (!File.Exists(_path)) return new Data();
         try
         {
-            return JsonSerializer.Deserialize<Data>(File.ReadAllText(_path)) ?? new Data();
+            if (SafeFiles.ReadAllText(_path, MaxFileBytes) is not { } text) return new Data();
+            return JsonSerializer.Deserialize<Data>(text) ?? new Data();
+        }
+        catch (FileTooLargeException ex)
+        {
+            try
+            {
+                _log.Error(ex.Message + "; moved to " + SafeFiles.MoveAside(_path) + ", the privacy and rating answers start afresh");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                _log.Error(ex.Message + " and could not be moved aside (" + moveEx.Message + ")");
+            }
         }
         catch (JsonException ex)
         {
@@ -57,12 +71,10 @@ public sealed class StandInChoices
     private void Save(Data data)
     {
         _data = data;
-        string temp = _path + ".tmp";
         try
         {
             // Written beside and moved over, so a kill never leaves half a file behind.
-            File.WriteAllText(temp, JsonSerializer.Serialize(data));
-            File.Move(temp, _path, overwrite: true);
+            SafeFiles.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(data));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -41,7 +41,8 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("unknown flag --fullscreen", "--fullscreen")]
+    [InlineData("unknown flag --fullscreen (see pegs --help)", "--fullscreen")]
+    [InlineData("unknown flag -x (see pegs --help)", "-x")]
     [InlineData("unexpected argument \"showcase\"", "showcase")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
@@ -83,12 +84,61 @@ public sealed class CommandLineTests
         Assert.Equal(model, o.BotModel);
     }
 
-    [Fact]
-    public void Help_is_a_request_not_an_error()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--version")]
+    public void Help_and_version_are_requests_not_errors(string flag)
     {
-        Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
-        foreach (var flag in new[] { "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--headless", "--no-ads", "--scene",
-                     "--click", "--drag", "--key", "--resize", "--measure", "--measure-idle", "--log-frames", "--no-world-reuse" })
-            Assert.Contains(flag, CommandLine.Usage);
+        var o = CommandLine.Parse(new[] { flag });
+        Assert.True(flag == "--version" ? o.Version && !o.Help : o.Help && !o.Version);
+    }
+
+    public static TheoryData<string> TableFlags() => new(CommandLine.Flags.Select(f => f.Name));
+
+    [Theory]
+    [MemberData(nameof(TableFlags))]
+    public void Every_flag_in_the_help_is_read(string name)
+    {
+        // A flag listed in the help but missing from the parser's switch would throw InvalidOperationException here.
+        var flag = CommandLine.Flags.Single(f => f.Name == name);
+        var args = flag.TakesValue && !flag.ValueIsOptional ? new[] { name, SampleValue(flag.Value!) } : new[] { name };
+        CommandLine.Parse(args);
+    }
+
+    private static string SampleValue(string placeholder) => placeholder switch
+    {
+        "N" or "SECONDS" => "3",
+        "WxH" => "10x10",
+        "WxH@F" => "10x10@2",
+        "X,Y@F" => "1,2@3",
+        "X,Y@F:X2,Y2@G" => "1,2@3:4,5@6",
+        "KEY@F" => "esc@1",
+        "NAME" => "showcase",
+        "FILE" => "out.png",
+        _ => "x",
+    };
+
+    [Fact]
+    public void Help_lists_every_flag_on_one_line_under_its_group()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        var headings = new[] { "Play", "Window", "Replays", "Testing", "Measuring", "About" }
+            .Select(h => Array.FindIndex(lines, l => l.StartsWith(h, StringComparison.Ordinal))).ToArray();
+        Assert.DoesNotContain(-1, headings);
+        Assert.Equal(headings.Order(), headings);
+        // The flags the README and the tests rely on; the table may hold more, but never fewer.
+        foreach (var name in new[] { "--data-dir", "--cohort", "--seed", "--size", "--frames", "--screenshot", "--headless", "--no-ads", "--scene",
+                     "--bot", "--msaa", "--record", "--replay", "--click", "--drag", "--key", "--resize", "--measure", "--measure-idle",
+                     "--log-frames", "--no-world-reuse", "--help", "--version" })
+            Assert.Contains(CommandLine.Flags, f => f.Name == name);
+        foreach (var flag in CommandLine.Flags)
+        {
+            var at = Array.FindAll(Enumerable.Range(0, lines.Length).ToArray(), i => lines[i].TrimStart().StartsWith(flag.Name + " ", StringComparison.Ordinal));
+            Assert.True(at.Length == 1, $"{flag.Name} is on {at.Length} lines of the help");
+            int group = (int)flag.Group;
+            Assert.InRange(at[0], headings[group], group + 1 < headings.Length ? headings[group + 1] : lines.Length);
+            Assert.True(lines[at[0]].Length <= 120, $"{flag.Name}'s line is {lines[at[0]].Length} characters");
+        }
     }
 }

@@ -24,6 +24,17 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_builds_version_and_commit_and_starts_nothing()
+    {
+        var run = DesktopProcess.RunWithoutDisplay("--version", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Matches(@"^pegs [0-9]+\.[0-9]+\.[0-9]+ \(commit ([0-9a-f]{7,40}|unknown)\)\n$", run.Stdout);
+        Assert.StartsWith($"pegs {Pegs.Engine.BuildIdentity.Version} ", run.Stdout);
+        Assert.StartsWith(Pegs.Engine.BuildIdentity.Version + "+", Pegs.Engine.BuildIdentity.Current);
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_fails_clearly_instead_of_crashing()
     {
         var run = DesktopProcess.RunWithoutDisplay("--frames", "1", "--data-dir", _dir);
