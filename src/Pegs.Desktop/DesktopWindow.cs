@@ -13,7 +13,13 @@ internal sealed class DesktopWindow
     private DesktopWindow(FontLibrary? fonts) => Fonts = fonts;
 
     /// <summary>The title bar names the version, so a player's report of a window says which build it was.</summary>
-    public static string WindowTitle => "Pegs " + Pegs.Engine.BuildIdentity.Version;
+    public static string WindowTitle => WindowClass + " " + Pegs.Engine.BuildIdentity.Version;
+
+    /// <summary>
+    /// The name the window opens with, which X11 keeps as its class: the desktop entry's StartupWMClass
+    /// matches the window to its menu entry and icon by it, so it must not change from version to version.
+    /// </summary>
+    public const string WindowClass = "Pegs";
 
     /// <summary>The font atlases, rasterising on worker threads; null when the window did not open.</summary>
     public FontLibrary? Fonts { get; }
@@ -57,7 +63,7 @@ internal sealed class DesktopWindow
         Raylib.SetConfigFlags(flags);
         try
         {
-            WindowStartGuard.InitWindow(options.Width, options.Height, WindowTitle, options.Msaa ? " (try without --msaa)" : "");
+            WindowStartGuard.InitWindow(options.Width, options.Height, WindowClass, options.Msaa ? " (try without --msaa)" : "");
         }
         finally
         {
@@ -68,6 +74,7 @@ internal sealed class DesktopWindow
             Console.Error.WriteLine("pegs: " + NativeDiagnosis.AfterFailure());
             return false;
         }
+        Raylib.SetWindowTitle(WindowTitle);
         // Esc belongs to the game (it closes panels), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;

@@ -62,8 +62,23 @@ public sealed class SimulatorRunTests : IDisposable
         Assert.Equal(SummaryOf(whole), SummaryOf(merged));
 
         // A shard missing, or one given twice, is refused rather than merged into a smaller run.
-        Assert.Equal(Program.ExitFailed, Program.Main(["merge", shards[0], shards[1], "--out", Path.Combine(_root, "short")]));
-        Assert.Equal(Program.ExitFailed, Program.Main(["merge", shards[0], shards[0], shards[1], "--out", Path.Combine(_root, "twice")]));
+        Assert.Equal(Program.ExitBadInput, Program.Main(["merge", shards[0], shards[1], "--out", Path.Combine(_root, "short")]));
+        Assert.Equal(Program.ExitBadInput, Program.Main(["merge", shards[0], shards[0], shards[1], "--out", Path.Combine(_root, "twice")]));
+    }
+
+    [Fact]
+    public void A_folder_another_process_holds_is_not_written()
+    {
+        string folder = Path.Combine(_root, "held");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "keep.txt"), "mine");
+        using (Pegs.Engine.DataFolderLock.Acquire(folder))
+        {
+            var errors = new StringWriter();
+            Assert.Equal(Program.ExitFailed, Program.Run(["--games", "1", "--max-minutes", "1", "--quiet", "--out", folder], TextWriter.Null, errors));
+            Assert.Contains("is in use by another run", errors.ToString());
+            Assert.Equal(["keep.txt", Pegs.Engine.DataFolderLock.FileName], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        }
     }
 
     [Theory]

@@ -61,17 +61,24 @@ public sealed record GameRecord
         var f = SplitCsv(line);
         if (f.Count != Columns.Length) throw new FormatException($"a games.csv row has {Columns.Length} fields, this one {f.Count}");
         var c = CultureInfo.InvariantCulture;
-        int I(int i) => int.Parse(f[i], NumberStyles.AllowLeadingSign, c);
+        // TryParse: a number too big for its field is a damaged row like any other, not an overflow.
+        int I(int i) => int.TryParse(f[i], NumberStyles.AllowLeadingSign, c, out int v) ? v
+            : throw new FormatException($"{Columns[i]} {SimParameters.Escaped(f[i])} is not a whole number that fits the column");
+        long L(int i) => long.TryParse(f[i], NumberStyles.AllowLeadingSign, c, out long v) ? v
+            : throw new FormatException($"{Columns[i]} {SimParameters.Escaped(f[i])} is not a whole number that fits the column");
         string ended = f[20];
-        if (ended != EndedFinished && ended != EndedCut) throw new FormatException($"unknown end \"{ended}\"");
-        return new GameRecord
+        if (ended != EndedFinished && ended != EndedCut) throw new FormatException($"unknown end {SimParameters.Escaped(ended)}");
+        var record = new GameRecord
         {
             Cohort = f[0], CohortIndex = cohortIndex, Game = I(1), Seed = I(2), Bot = f[3],
-            Score = long.Parse(f[4], NumberStyles.AllowLeadingSign, c), Moves = I(5), Merges = I(6), Towers = I(7),
+            Score = L(4), Moves = I(5), Merges = I(6), Towers = I(7),
             HighestRing = I(8), Level = I(9), Frames = I(10), RevivesOffered = I(12), RevivesTaken = I(13),
             RewardedRequested = I(14), RewardedShown = I(15), InterstitialsRequested = I(16), InterstitialsShown = I(17),
             DiscardMoves = I(18), DiscardDrops = I(19), Ended = ended,
         };
+        // The seconds column is written from the frames; one that disagrees was edited.
+        if (record.Seconds.ToString("F2", c) != f[11]) throw new FormatException($"seconds {SimParameters.Escaped(f[11])} do not match {record.Frames} frames");
+        return record;
     }
 
     private static string Quote(string text) =>

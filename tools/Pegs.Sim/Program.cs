@@ -17,6 +17,12 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == WorkerPool.WorkerCommand) return WorkerPool.RunWorker(Console.In, Console.Out);
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>The tool with its printed output going to the given writers (tests read them).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
 
         var cohorts = new Option<string[]>("--cohorts")
         {
@@ -32,11 +38,13 @@ public static class Program
         var maxMinutes = new Option<double>("--max-minutes") { Description = "minutes of play after which a game is cut", DefaultValueFactory = _ => 120 };
         var workers = new Option<int>("--workers") { Description = "games played at once (default: the number of cores)", DefaultValueFactory = _ => Environment.ProcessorCount };
         var shard = new Option<string>("--shard") { Description = "K/N: play only the K-th of N shares of the games (for batch schedulers)", DefaultValueFactory = _ => "1/1" };
-        var output = new Option<string>("--out") { Description = "output folder", DefaultValueFactory = _ => "sim-out" };
+        var outFolder = new Option<string>("--out") { Description = "output folder", DefaultValueFactory = _ => "sim-out" };
         var quiet = new Option<bool>("--quiet") { Description = "no progress bar" };
+        var retries = new Option<int>("--retries") { Description = "workers that may be replaced when one dies or stops answering (default 0: the run stops)", DefaultValueFactory = _ => 0 };
+        var heartbeat = new Option<double>("--heartbeat-timeout") { Description = "seconds of silence after which a worker counts as stopped", DefaultValueFactory = _ => WorkerPool.DefaultTimeout.TotalSeconds };
 
         var root = new RootCommand("Pegs cohort simulator: whole games per cohort, played by a built-in player");
-        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, output, quiet }) root.Options.Add(o);
+        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, outFolder, quiet, retries, heartbeat }) root.Options.Add(o);
         root.SetAction(result =>
         {
             var parameters = new SimParameters
@@ -51,7 +59,13 @@ public static class Program
             var (k, n) = ParseShard(result.GetValue(shard)!);
             parameters = parameters with { ShardIndex = k, ShardCount = n };
             Validate(parameters, result.GetValue(workers));
-            return Run(parameters, result.GetValue(workers), result.GetValue(output)!, result.GetValue(quiet));
+            int retryCount = result.GetValue(retries);
+            double timeout = result.GetValue(heartbeat);
+            if (retryCount < 0) throw BadInput($"--retries needs 0 or more, not {retryCount}");
+            if (!(timeout >= 2 && timeout <= 86400)) throw BadInput($"--heartbeat-timeout needs 2 to 86400 seconds (a worker beats once a second), not {timeout}");
+            var pool = new WorkerPool(result.GetValue(workers), retryCount, TimeSpan.FromSeconds(timeout));
+            pool.Replaced += line => { lock (errors) errors.WriteLine($"pegs-sim: {line}"); };
+            return PlayRun(parameters, pool, result.GetValue(workers), result.GetValue(outFolder)!, result.GetValue(quiet), output);
         });
 
         var folders = new Argument<string[]>("DIR") { Description = "shard output folders", Arity = ArgumentArity.OneOrMore };
@@ -61,16 +75,40 @@ public static class Program
         merge.Options.Add(mergeOutput);
         merge.SetAction(result =>
         {
-            var (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
-            Console.Write(RunOutput.Write(result.GetValue(mergeOutput)!, parameters, records));
-            return 0;
+            using var target = OutputFolder.Claim(result.GetValue(mergeOutput)!);
+            var inputs = new List<OutputFolder>();
+            try
+            {
+                List<GameRecord> records;
+                SimParameters parameters;
+                // Each shard is held while it is read, so no run writes it meanwhile.
+                foreach (var folder in result.GetValue(folders)!.DistinctBy(Path.GetFullPath))
+                {
+                    if (!Directory.Exists(folder)) throw BadInput($"{Pegs.Engine.PrintableText.Escape(folder)} is not a folder");
+                    inputs.Add(OutputFolder.Claim(folder));
+                }
+                try
+                {
+                    (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw BadInput(e.Message.ReplaceLineEndings(" "));
+                }
+                output.Write(RunOutput.Write(target, parameters, records));
+                return 0;
+            }
+            finally
+            {
+                foreach (var held in inputs) held.Dispose();
+            }
         });
         root.Subcommands.Add(merge);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"pegs-sim: {parsed.Errors[0].Message} (see --help)");
+            errors.WriteLine($"pegs-sim: {parsed.Errors[0].Message} (see --help)");
             return ExitBadInput;
         }
         try
@@ -80,20 +118,21 @@ public static class Program
         }
         catch (SimException e)
         {
-            Console.Error.WriteLine($"pegs-sim: {e.Message}");
-            return e.Data.Contains(nameof(ExitBadInput)) ? ExitBadInput : ExitFailed;
+            errors.WriteLine($"pegs-sim: {e.Message}");
+            return e.IsBadInput ? ExitBadInput : ExitFailed;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"pegs-sim: {e.Message}");
+            errors.WriteLine($"pegs-sim: {e.Message.ReplaceLineEndings(" ")}");
             return ExitFailed;
         }
     }
 
-    private static int Run(SimParameters parameters, int workers, string folder, bool quiet)
+    private static int PlayRun(SimParameters parameters, WorkerPool pool, int workers, string folder, bool quiet, TextWriter output)
     {
+        // Held from the start, so a second run on the same folder is refused before it plays.
+        using var target = OutputFolder.Claim(folder);
         var assignments = parameters.Assignments().ToList();
-        var pool = new WorkerPool(workers);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<GameRecord> records;
         if (quiet || Console.IsOutputRedirected)
@@ -112,8 +151,8 @@ public static class Program
                 });
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        Console.Write(RunOutput.Write(folder, parameters, records));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        output.Write(RunOutput.Write(target, parameters, records));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"\n{records.Count} games in {seconds:F1} s on {workers} workers: {records.Count / Math.Max(seconds, 1e-9):F1} games a second; output in {folder}"));
         return 0;
     }
@@ -137,12 +176,9 @@ public static class Program
         if (!(p.WatchRate >= 0 && p.WatchRate <= 1)) throw BadInput($"--watch-rate needs a share from 0 to 1, not {p.WatchRate}");
         if (!(p.MaxMinutes > 0) || double.IsInfinity(p.MaxMinutes)) throw BadInput($"--max-minutes needs a positive number, not {p.MaxMinutes}");
         if (p.Cohorts.Distinct().Count() != p.Cohorts.Length) throw BadInput("--cohorts names a cohort twice");
+        // The same ranges a merge holds a shard's run.json to, so whatever runs also merges.
+        if (p.RangeProblem() is { } problem) throw BadInput(problem);
     }
 
-    private static SimException BadInput(string message)
-    {
-        var e = new SimException(message);
-        e.Data[nameof(ExitBadInput)] = true;
-        return e;
-    }
+    private static SimException BadInput(string message) => SimException.BadInput(message);
 }

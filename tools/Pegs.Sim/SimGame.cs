@@ -18,6 +18,9 @@ public static class SimGame
     private const int ScreenWidth = 540;
     private const int ScreenHeight = 960;
 
+    /// <summary>The frame at which a game is cut.</summary>
+    public static int MaxFrames(double maxMinutes) => (int)Math.Min(int.MaxValue, maxMinutes * 60 * FramesPerSecond);
+
     public static GameRecord Play(GameAssignment assignment, SimParameters parameters)
     {
         var clock = new FakeClock();
@@ -46,7 +49,7 @@ public static class SimGame
             var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: assignment.Seed, model: model);
             bot.reviveShare = parameters.WatchRate;
 
-            int maxFrames = (int)Math.Min(int.MaxValue, parameters.MaxMinutes * 60 * FramesPerSecond);
+            int maxFrames = MaxFrames(parameters.MaxMinutes);
             var watch = new BoardWatch();
             int frames = 0;
             while (sdk.FinishedScore == null && frames < maxFrames)

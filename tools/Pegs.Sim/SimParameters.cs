@@ -23,6 +23,53 @@ public sealed record SimParameters
     /// <summary>The build that played the games; shards from different builds do not merge.</summary>
     public string Build { get; init; } = Pegs.Engine.BuildIdentity.Current;
 
+    // The widest run the tool plays or merges. Beyond these a run.json is not one this tool wrote:
+    // a merge refuses it before it sizes anything by it.
+    public const int MaxCohorts = 64;
+    public const int MaxCohortLength = 200;
+    public const int MaxGames = 100_000_000;
+    public const long MaxGamesInRun = 1_000_000_000;
+    public const int MaxShards = 1_000_000;
+    public const double MaxMinutesLimit = 100_000;
+    private const int MaxBuildLength = 200;
+
+    /// <summary>
+    /// What is out of range, in one line, or null when every field is one the tool can write. Text
+    /// from the run is quoted escaped, so a hostile file cannot break the line.
+    /// </summary>
+    public string? RangeProblem()
+    {
+        if (Cohorts is null || Cohorts.Length == 0) return "no cohorts";
+        if (Cohorts.Length > MaxCohorts) return $"{Cohorts.Length} cohorts, more than {MaxCohorts}";
+        foreach (var cohort in Cohorts)
+        {
+            if (cohort is null) return "a cohort is null";
+            if (cohort.Length > MaxCohortLength) return $"a cohort name of {cohort.Length} characters, more than {MaxCohortLength}";
+            if (cohort.Any(char.IsControl)) return $"the cohort name {Escaped(cohort)} holds a control character";
+        }
+        if (Cohorts.Distinct(StringComparer.Ordinal).Count() != Cohorts.Length) return "a cohort is named twice";
+        if (Games < 1 || Games > MaxGames) return $"games per cohort {Games}, not from 1 to {MaxGames:N0}";
+        if ((long)Games * Cohorts.Length > MaxGamesInRun) return $"{(long)Games * Cohorts.Length:N0} games in the run, more than {MaxGamesInRun:N0}";
+        if (Bot is null || Pegs.Flow.PlayerModel.ByName(Bot) == null) return $"bot {Escaped(Bot)} is not one of {string.Join(", ", Pegs.Flow.PlayerModel.Names)}";
+        if (!(WatchRate >= 0 && WatchRate <= 1)) return $"watch rate {WatchRate}, not a share from 0 to 1";
+        if (!(MaxMinutes > 0 && MaxMinutes <= MaxMinutesLimit)) return $"game limit {MaxMinutes} minutes, not above 0 and at most {MaxMinutesLimit:N0}";
+        if (ShardCount < 1 || ShardCount > MaxShards) return $"shard count {ShardCount}, not from 1 to {MaxShards:N0}";
+        if (ShardIndex < 1 || ShardIndex > ShardCount) return $"shard {ShardIndex} of {ShardCount}";
+        if (string.IsNullOrEmpty(Build) || Build.Length > MaxBuildLength || Build.Any(char.IsControl)) return $"build {Escaped(Build)} is not a build name";
+        return null;
+    }
+
+    /// <summary>Text from a file, quoted, every control character written as an escape, cut to a readable length.</summary>
+    public static string Escaped(string? text)
+    {
+        if (text is null) return "null";
+        return Pegs.Engine.PrintableText.Quote(text.Length > 80 ? text[..80] + "..." : text);
+    }
+
+    /// <summary>How many games of each cohort this shard plays, without listing them.</summary>
+    [JsonIgnore]
+    public int GamesPerCohortInShard => Games / ShardCount + (ShardIndex - 1 < Games % ShardCount ? 1 : 0);
+
     /// <summary>Game indices this shard plays: every ShardCount-th, so shards never overlap and together cover all.</summary>
     public bool PlaysGame(int game) => game % ShardCount == ShardIndex - 1;
 

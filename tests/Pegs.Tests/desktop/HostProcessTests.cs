@@ -53,6 +53,26 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [WindowFact]
+    public void The_window_is_titled_with_the_version_under_the_class_its_menu_entry_names()
+    {
+        var title = Pegs.Desktop.DesktopWindow.WindowTitle;
+        var script = $$"""
+            "$@" &
+            game=$!
+            for i in $(seq 1 300); do xwininfo -root -tree | grep -q '"{{title}}"' && break; sleep 0.05; done
+            xwininfo -root -tree | grep '"Pegs'
+            wait $game
+            """;
+        var run = DesktopProcess.RunScriptInWindow(script, "--frames", "240", "--data-dir", _dir);
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
+        Assert.StartsWith("Pegs " + Pegs.Engine.BuildIdentity.Version, title);
+        var wmClass = Pegs.Desktop.DesktopWindow.WindowClass;
+        Assert.Contains($"\"{title}\": (\"{wmClass}\" \"{wmClass}\")", run.Stdout);
+        var entry = File.ReadAllLines(Path.Combine(DesktopProcess.RepositoryRoot, "packaging", "pegs.desktop"));
+        Assert.Contains("StartupWMClass=" + wmClass, entry);
+    }
+
+    [WindowFact]
     public void With_no_audio_device_a_game_with_feedback_plays_on_in_silence()
     {
         // Xvfb has no sound card: the bot's landings and merges ask for sounds that cannot play.
