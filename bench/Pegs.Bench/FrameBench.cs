@@ -15,7 +15,17 @@ namespace Pegs.Bench;
 /// </summary>
 internal static class FrameBench
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = HeadlessRunner.FrameTime;
+
+    /// <summary>
+    /// The frame step of a benchmark run: the hosts' own, with the clock held still, so that the
+    /// board's countdown never runs out however many frames are timed.
+    /// </summary>
+    public static Action Stepper(Platform platform)
+    {
+        var runner = new HeadlessRunner(platform);
+        return () => runner.Step(FrameTime);
+    }
     public const int PegCount = 4;
     private static readonly int[][] Stacks =
     [
@@ -37,18 +47,8 @@ internal static class FrameBench
     {
         var clock = new FakeClock();
         var quiet = new QuietServices();
-        var platform = new Platform
-        {
-            Settings = new MemorySettingsStore(),
-            Clock = clock,
-            Random = new SeededRandom(1),
-            Sdk = new ScriptedPublisherSdk { RecordCalls = false, RewardedVideoAvailable = false },
-            Leaderboard = quiet,
-            Haptics = quiet,
-            Log = new ConsoleErrorLog(),
-        };
-        platform.Screen.Width = 540;
-        platform.Screen.Height = 960;
+        var platform = HeadlessRunner.CreatePlatform(1, new MemorySettingsStore(), clock,
+            new ScriptedPublisherSdk { RecordCalls = false, RewardedVideoAvailable = false }, quiet, quiet, new ConsoleErrorLog());
         // A headless run has no mouse: no hover test each frame, as on a touch screen between touches.
         platform.Input.IsMouse = false;
         Platform.Install(platform);

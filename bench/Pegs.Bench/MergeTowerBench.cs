@@ -34,7 +34,8 @@ internal static class MergeTowerBench
         var scenes = platform.Scenes;
         var game = GameSystem.Find(scenes.Active!)!.gameMgr;
         var peg = game.pivotsMgr.Pivots[0];
-        for (int i = 0; i < 5; i++) scenes.Tick(FrameBench.FrameTime);
+        var step = FrameBench.Stepper(platform);
+        for (int i = 0; i < 5; i++) step();
 
         var clock = new System.Diagnostics.Stopwatch();
         long bytes = 0;
@@ -48,7 +49,7 @@ internal static class MergeTowerBench
             if (!peg.CanLandTorus(active))
                 throw new InvalidOperationException($"the merge bench cannot play a {active.Value} on a peg of {peg.Height}");
             game.MoveActiveTorus(peg.Transform.Position with { Y = 0 });
-            scenes.Tick(FrameBench.FrameTime);
+            step();
             game.HighlightPivot(peg);
             game.CompleteMoveAction();
             int frame = 0;
@@ -56,7 +57,7 @@ internal static class MergeTowerBench
             clock.Start();
             do
             {
-                scenes.Tick(FrameBench.FrameTime);
+                step();
                 frame++;
             } while ((peg.Height > 0 || peg.IsBusy() || Pivot.totalActiveMerges > 0) && frame < MaxFramesPerMove);
             clock.Stop();

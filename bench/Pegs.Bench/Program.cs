@@ -43,7 +43,7 @@ public static class Program
         var scenes = platform.Scenes;
         var scene = scenes.Active!;
         var game = GameSystem.Find(scene)!.gameMgr;
-        void Frame() => scenes.Tick(FrameBench.FrameTime);
+        var Frame = FrameBench.Stepper(platform);
         FrameBench.Measure(Frame, WarmupFrames);
         FrameBench.Check(platform);
         var active = game.torusLine.GetActiveTorus();
@@ -104,8 +104,7 @@ public static class Program
         foreach (int rings in new[] { 0, 4, 8 })
         {
             var board = FrameBench.Launch(rings);
-            var boardScenes = board.Scenes;
-            void BoardFrame() => boardScenes.Tick(FrameBench.FrameTime);
+            var BoardFrame = FrameBench.Stepper(board);
             FrameBench.Measure(BoardFrame, WarmupFrames);
             FrameBench.Check(board, rings);
             var idle = FrameBench.Measure(BoardFrame, frames);

@@ -149,7 +149,7 @@ internal sealed class DesktopHost : FrameHost
         _ui!.Prepare(scene, Platform.Screen.Height, _over);
         if (WindowLostPicture()) _over.Forget();
         bool sameOpaque = _opaque.SameAsDrawn();
-        bool draw = _drawEveryFrame || screenshot != null || !sameOpaque || !_over.SameAsDrawn();
+        bool draw = _drawEveryFrame || Options.NoCaches || screenshot != null || !sameOpaque || !_over.SameAsDrawn();
         if (!draw)
         {
             if (Options.LogFrames) Console.WriteLine($"frame {frame}: kept");
@@ -218,7 +218,7 @@ internal sealed class DesktopHost : FrameHost
     /// the rounds that time the reuse itself); and not when asked (--no-world-reuse), to compare against.
     /// </summary>
     private bool CacheUsable() =>
-        (!_drawEveryFrame || _measureReuse) && !Options.Msaa && !Options.NoWorldReuse && _cache.Ready(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        (!_drawEveryFrame || _measureReuse) && !Options.Msaa && !Options.NoWorldReuse && !Options.NoCaches && _cache.Ready(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
     /// <summary>
     /// A resized window has a new back buffer, and one that comes back from being minimised or

@@ -10,6 +10,7 @@ namespace Pegs.Desktop;
 internal abstract class FrameHost
 {
     private readonly BotWiring _bot;
+    private readonly HeadlessRunner _runner;
 
     protected FrameHost(HostOptions options, Platform platform, bool demoBot)
     {
@@ -17,6 +18,8 @@ internal abstract class FrameHost
         Platform = platform;
         // A replay plays its bot at the pace it was recorded at, window or not.
         _bot = new BotWiring(options, options.BotDemoPace ?? demoBot);
+        // The clock is the wall's own (or the replay's): the step leaves it be.
+        _runner = new HeadlessRunner(platform);
     }
 
     /// <summary>Set for --record or --replay: where the frames go to, or come from.</summary>
@@ -61,9 +64,7 @@ internal abstract class FrameHost
         }
         _bot.BeforeFrame(Platform);
         BeforeTick();
-        Platform.Scenes.Tick(dt);
-        Platform.Input.ClearFrameEvents();
-        Platform.Settings.Flush();
+        _runner.Step(dt);
         return Present(frame, screenshot);
     }
 

@@ -65,6 +65,12 @@ public sealed class HostOptions
     /// <summary>Never put a copy of the last opaque meshes back in place of drawing them, for comparisons.</summary>
     public bool NoWorldReuse { get; set; }
 
+    /// <summary>
+    /// Every cache off: the scene works each remembered answer out afresh, and the window draws
+    /// every frame in full (no kept picture, no copy of the meshes). The game must play the same.
+    /// </summary>
+    public bool NoCaches { get; set; }
+
     /// <summary>Window sizes to take on given frames, for tests of what a resize draws.</summary>
     public List<ScriptedResize> Resizes { get; } = new();
 }

@@ -26,7 +26,7 @@ internal static class PlatformSetup
         var leaderboard = Task.Run(() => new LocalLeaderboard(dataDir, clock, log, overlays));
         _ = Task.Run(LocalPublisherSdk.PrepareEventLines);
         var settings = SqliteSettingsStore.Open(dataDir, log);
-        return new Platform
+        var platform = new Platform
         {
             Settings = settings,
             Clock = clock,
@@ -38,6 +38,8 @@ internal static class PlatformSetup
             Haptics = options.Headless ? new RecordingHaptics() : SoundHaptics(),
             Log = log,
         };
+        platform.Scenes.CachesOff = options.NoCaches;
+        return platform;
     }
 
     // Apart from Create, so that a headless run does not load the sound's types (and Raylib-cs with them).

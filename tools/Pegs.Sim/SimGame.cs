@@ -27,18 +27,9 @@ public static class SimGame
         var sdk = new SimPublisherSdk(assignment.Cohort, clock);
         var quiet = new QuietServices();
         var log = new ConsoleErrorLog();
-        var platform = new Platform
-        {
-            Settings = new MemorySettingsStore(),
-            Clock = clock,
-            Random = new SeededRandom(assignment.Seed),
-            Sdk = sdk,
-            Leaderboard = quiet,
-            Haptics = quiet,
-            Log = log,
-        };
-        platform.Screen.Width = ScreenWidth;
-        platform.Screen.Height = ScreenHeight;
+        var platform = HeadlessRunner.CreatePlatform(assignment.Seed, new MemorySettingsStore(), clock, sdk, quiet, quiet, log, width: ScreenWidth, height: ScreenHeight);
+        // A whole sixtieth of a second in ticks, so that a game repeats to the tick.
+        var runner = new HeadlessRunner(platform, clock, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
         Platform.Install(platform);
         try
         {
@@ -54,9 +45,7 @@ public static class SimGame
             int frames = 0;
             while (sdk.FinishedScore == null && frames < maxFrames)
             {
-                platform.Scenes.Tick(FrameTime);
-                clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
-                platform.Input.ClearFrameEvents();
+                runner.Step(FrameTime);
                 frames++;
                 watch.Look(GameSystem.Find(platform.Scenes.Active!)?.gameMgr);
             }

@@ -39,6 +39,8 @@ internal sealed class WorldRenderer : IDisposable
     private float _ambient;
     private bool _culling = true;
     private bool _uploaded;
+    // Set while preparing: the see-through walk then writes down what it would draw instead.
+    private FrameSignature? _recording;
 
     public WorldRenderer(FontLibrary fonts)
     {
@@ -121,48 +123,13 @@ internal sealed class WorldRenderer : IDisposable
         Triangles = 0;
         foreach (var mesh in _instanceMeshes) Triangles += mesh.TriangleCount;
 
-        // The instance records hold every mesh's matrix and colours; the rest is said item by item.
+        // The instance records hold every mesh's matrix and colours, as they will be uploaded; the
+        // rest is written down by the very walk that draws it, run once here without drawing.
         seeThrough.Add(_instances.Records[opaqueRecords..]);
         for (int i = _opaque.Count; i < _instanceMeshes.Count; i++) seeThrough.Add((int)_instanceMeshes[i].VaoId);
-        foreach (var (_, item, _) in _seeThrough) Sign(seeThrough, item, camera);
-    }
-
-    /// <summary>Writes down how one see-through item other than a mesh will look.</summary>
-    private void Sign(FrameSignature signature, Component item, Camera camera)
-    {
-        switch (item)
-        {
-            case WorldImage image:
-                signature.Add(1);
-                signature.Add(image.Transform.LocalToWorld);
-                signature.Add(image.size);
-                signature.Add((int)image.shape);
-                signature.Add((int)image.fillMethod);
-                signature.Add(image.fillAmount);
-                signature.Add(image.color);
-                break;
-            case WorldText text:
-                signature.Add(2);
-                signature.Add(text.Transform.LocalToWorld);
-                signature.Add(text.text);
-                signature.Add(text.characterSize);
-                signature.Add(text.bold);
-                signature.Add((int)text.alignment);
-                signature.Add(text.color);
-                signature.Add(text.outlineColor);
-                break;
-            case ParticleBurst burst:
-                signature.Add(3);
-                signature.Add(camera.Transform.Right);
-                signature.Add(burst.size);
-                signature.Add(burst.color);
-                for (int i = 0; i < burst.Particles.Count; i++)
-                {
-                    signature.Add(burst.Particles[i].position);
-                    signature.Add(burst.Alpha(burst.Particles[i]));
-                }
-                break;
-        }
+        _recording = seeThrough;
+        WalkSeeThrough();
+        _recording = null;
     }
 
     /// <summary>Triangles of the meshes this frame draws, for the measurements.</summary>
@@ -201,16 +168,32 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void DrawSeeThrough()
     {
-        var camera = _camera!;
         BeginCamera();
         ApplyLight();
         UploadInstances();
         Rlgl.DisableDepthMask();
+        WalkSeeThrough();
+        RenderBatchRing.Flush();
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The see-through items from back to front: drawn, or, while <see cref="Prepare"/> records,
+    /// written down exactly as they would be drawn. One walk for both, so that what is compared
+    /// from frame to frame cannot leave out something that is drawn.
+    /// </summary>
+    private void WalkSeeThrough()
+    {
+        var camera = _camera!;
         foreach (var (_, item, instance) in _seeThrough)
         {
             switch (item)
             {
                 case MeshRenderer r:
+                    // Its matrix and colours are in the instance records already.
+                    if (_recording != null) break;
                     // Meshes draw at once, outside rlgl's batch: anything queued before must go first.
                     RenderBatchRing.Flush();
                     DrawMeshes(r.shape, _instanceMeshes[instance], instance, 1);
@@ -221,10 +204,6 @@ internal sealed class WorldRenderer : IDisposable
                 case ParticleBurst burst: DrawSparks(burst, camera); break;
             }
         }
-        RenderBatchRing.Flush();
-        Rlgl.EnableDepthMask();
-        SetCulling(true);
-        Raylib.EndMode3D();
     }
 
     /// <summary>
@@ -362,12 +341,25 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawImage(WorldImage image)
     {
+        var model = RaylibSpace.ModelFromEngineLocal(image.Transform.LocalToWorld);
+        var rect = new RectF(-image.size.X / 2, -image.size.Y / 2, image.size.X, image.size.Y);
+        var color = ColorConvert.ToRaylib(image.color);
+        if (_recording is { } s)
+        {
+            s.Add(1);
+            s.Add(model);
+            s.Add(new Vector4(rect.X, rect.Y, rect.Width, rect.Height));
+            s.Add((int)image.shape);
+            s.Add((int)image.fillMethod);
+            s.Add(image.fillAmount);
+            s.Add(color);
+            return;
+        }
         // Flat things are seen from both sides. Right after a mesh the batch is empty, so switching is free.
         SetCulling(false);
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(RaylibSpace.ModelFromEngineLocal(image.Transform.LocalToWorld));
-        var rect = new RectF(-image.size.X / 2, -image.size.Y / 2, image.size.X, image.size.Y);
-        _shapes.DrawPlane(rect, image.shape, 0.3f, image.fillMethod, image.fillAmount, ColorConvert.ToRaylib(image.color));
+        Rlgl.MultMatrixf(model);
+        _shapes.DrawPlane(rect, image.shape, 0.3f, image.fillMethod, image.fillAmount, color);
         Rlgl.PopMatrix();
     }
 
@@ -378,43 +370,80 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawText(WorldText text, Camera camera, int screenHeight)
     {
-        SetCulling(false);
         float fontSize = text.characterSize / FontLibrary.CapHeightRatio;
         // Rasterise at the size the text has on screen, so small and large labels both stay sharp.
         float pixelSize = fontSize * MathF.Abs(text.Transform.LossyScale.Y) * PixelsPerUnit(camera, text.Transform.Position, screenHeight);
+        var model = RaylibSpace.ModelFromEngineLocal(text.Transform.LocalToWorld);
+        bool outlined = !ColorConvert.IsClear(text.outlineColor) && pixelSize > 0f;
+        var color = ColorConvert.ToRaylib(text.color);
+        var outline = ColorConvert.ToRaylib(text.outlineColor);
+        if (_recording is { } s)
+        {
+            s.Add(2);
+            s.Add(model);
+            s.Add(text.text);
+            s.Add(fontSize);
+            s.Add(pixelSize);
+            s.Add(text.bold);
+            s.Add((int)text.alignment);
+            s.Add(color);
+            s.Add(outlined);
+            if (outlined) s.Add(outline);
+            return;
+        }
+        SetCulling(false);
         var font = _fonts.Get(pixelSize, text.bold);
         var lines = TextPainter.Wrap(font, text.text, fontSize, 0f);
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(RaylibSpace.ModelFromEngineLocal(text.Transform.LocalToWorld));
-        if (!ColorConvert.IsClear(text.outlineColor) && pixelSize > 0f)
+        Rlgl.MultMatrixf(model);
+        if (outlined)
         {
             // The outline: the text in the outline's colour, shifted a pixel or so each way; the
             // letters themselves then go a hair in front of it, towards the camera.
             float step = OutlinePixels * fontSize / pixelSize;
-            var outline = ColorConvert.ToRaylib(text.outlineColor);
             foreach (var (dx, dy) in OutlineSteps)
                 TextPainter.DrawPlane(font, lines, fontSize, text.alignment, outline, new Vector3(dx * step, dy * step, 0f));
-            TextPainter.DrawPlane(font, lines, fontSize, text.alignment, ColorConvert.ToRaylib(text.color), new Vector3(0f, 0f, -OutlineLift * fontSize));
+            TextPainter.DrawPlane(font, lines, fontSize, text.alignment, color, new Vector3(0f, 0f, -OutlineLift * fontSize));
         }
-        else TextPainter.DrawPlane(font, lines, fontSize, text.alignment, ColorConvert.ToRaylib(text.color));
+        else TextPainter.DrawPlane(font, lines, fontSize, text.alignment, color);
         Rlgl.PopMatrix();
     }
 
     private void DrawSparks(ParticleBurst burst, Camera camera)
     {
-        SetCulling(false);
         var right = RaylibSpace.Direction(camera.Transform.Right);
         var up = RaylibSpace.Direction(camera.Transform.Up);
         float half = burst.size / 2f;
         var baseColor = ColorConvert.ToRaylib(burst.color);
-        Rlgl.CheckRenderBatchLimit(4 * burst.Particles.Count);
-        Rlgl.SetTexture(0);
-        Rlgl.Begin(0x0007);
+        var s = _recording;
+        if (s != null)
+        {
+            s.Add(3);
+            s.Add(right);
+            s.Add(up);
+            s.Add(half);
+            s.Add(baseColor);
+            s.Add(burst.Particles.Count);
+        }
+        else
+        {
+            SetCulling(false);
+            Rlgl.CheckRenderBatchLimit(4 * burst.Particles.Count);
+            Rlgl.SetTexture(0);
+            Rlgl.Begin(0x0007);
+        }
         for (int i = 0; i < burst.Particles.Count; i++)
         {
             var p = burst.Particles[i];
             var c = RaylibSpace.Point(p.position);
-            Rlgl.Color4ub(baseColor.R, baseColor.G, baseColor.B, (byte)MathF.Round(burst.Alpha(p) * 255f));
+            byte alpha = (byte)MathF.Round(burst.Alpha(p) * 255f);
+            if (s != null)
+            {
+                s.Add(c);
+                s.Add(alpha);
+                continue;
+            }
+            Rlgl.Color4ub(baseColor.R, baseColor.G, baseColor.B, alpha);
             var a = c + (-right - up) * half;
             var b = c + (right - up) * half;
             var d = c + (right + up) * half;
@@ -424,7 +453,7 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.Vertex3f(d.X, d.Y, d.Z);
             Rlgl.Vertex3f(e.X, e.Y, e.Z);
         }
-        Rlgl.End();
+        if (s == null) Rlgl.End();
     }
 
     public void Dispose()

@@ -134,10 +134,10 @@ public sealed class DiscardPivot : Pivot
                 // The text changes once a second: keep the string until it does. Its texts are
                 // made once for all the seconds a countdown runs through.
                 long left = GetTimeLeft();
-                if (left != _shownTimeLeft || _timeText == null)
+                if (left != _shownTimeLeft || _timeText == null || Scene.CachesOff)
                 {
                     _shownTimeLeft = left;
-                    _timeText = CountdownTexts.For(left);
+                    _timeText = Scene.CachesOff ? FormatTime(left) : CountdownTexts.For(left);
                 }
                 discardTimeOutput.text = _timeText;
             }

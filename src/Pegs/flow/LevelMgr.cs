@@ -265,19 +265,20 @@ public sealed class LevelMgr : Component
         // The texts are rewritten every frame; the strings are made again only when what they show
         // changed (the level names also follow the cohort, which may change at any time).
         string cohort = Cohort.Current;
-        if (level != _shownLevel || cohort != _shownCohort)
+        bool afresh = Scene.CachesOff;
+        if (level != _shownLevel || cohort != _shownCohort || afresh)
         {
             _shownLevel = level;
             _shownCohort = cohort;
             _levelFromName = FormatLevelName(level);
             _levelToName = FormatLevelName(level + 1);
         }
-        if (_score != _shownScore || _scoreText == null)
+        if (_score != _shownScore || _scoreText == null || afresh)
         {
             _shownScore = _score;
             _scoreText = GetFormattedScore(_score);
         }
-        if (_multiplier != _shownMultiplier || _multiplierText == null)
+        if (_multiplier != _shownMultiplier || _multiplierText == null || afresh)
         {
             _shownMultiplier = _multiplier;
             _multiplierText = "x" + _multiplier;

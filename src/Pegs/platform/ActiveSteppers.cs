@@ -10,13 +10,13 @@ namespace Pegs.Engine;
 internal sealed class ActiveSteppers
 {
     private readonly List<int> _positions = new();
-    private (int hierarchy, int components, int enabled) _gatheredAt = (-1, -1, -1);
+    private ChangeWatch _gathered = new(Scene.Activity);
 
-    /// <summary>The positions for <paramref name="version"/>, gathered again when it moved on.</summary>
-    public List<int> For(List<Component> steppers, (int hierarchy, int components, int enabled) version)
+    /// <summary>The positions as they are now, gathered again when the activity may have changed.</summary>
+    public List<int> For(Scene scene, List<Component> steppers)
     {
-        if (version == _gatheredAt) return _positions;
-        _gatheredAt = version;
+        if (_gathered.IsCurrent(scene)) return _positions;
+        _gathered.MarkCurrent(scene);
         _positions.Clear();
         for (int i = 0; i < steppers.Count; i++)
             if (steppers[i].IsActiveAndEnabled) _positions.Add(i);

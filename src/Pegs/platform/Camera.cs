@@ -31,7 +31,7 @@ public sealed class Camera : Component
 
     // Label placement asks for dozens of projections a frame: the camera's matrices and the
     // tangent of its field of view are kept until the camera moves or its field of view changes.
-    private int _placedAt = -1;
+    private long _placedAt = -1;
     private Matrix4x4 _viewToWorld;
     private Matrix4x4 _worldToView;
     private float _tanFor = float.NaN;
@@ -39,8 +39,8 @@ public sealed class Camera : Component
 
     private void Refresh()
     {
-        int stamp = Transform.PlacementStamp;
-        if (stamp == _placedAt) return;
+        long stamp = Transform.PlacementStamp;
+        if (stamp == _placedAt && !Scene.CachesOff) return;
         _viewToWorld = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
         _worldToView = Matrix4x4.Invert(_viewToWorld, out var inv) ? inv : Matrix4x4.Identity;
         _placedAt = stamp;
@@ -50,7 +50,7 @@ public sealed class Camera : Component
     {
         get
         {
-            if (fieldOfView != _tanFor)
+            if (fieldOfView != _tanFor || Scene.CachesOff)
             {
                 _tanHalf = Math.Tan(fieldOfView * Math.PI / 360.0);
                 _tanFor = fieldOfView;

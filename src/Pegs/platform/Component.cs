@@ -56,7 +56,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             // A component made before it is attached has no scene to tell yet.
-            if (Node is { } node) node.Scene.EnabledChanged();
+            if (Node is { } node) node.Scene.Raise(node, Change.Enabled);
             if (!Awoken || !Node.ActiveInHierarchy) return;
             if (value) Scene.CallEnable(this);
             else Scene.CallDisable(this);

@@ -25,4 +25,10 @@ public sealed class Coroutine
     internal long LastStepFrame { get; set; } = -1;
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>True while its iterator runs a step (it cannot be disposed then).</summary>
+    internal bool Stepping { get; set; }
+
+    /// <summary>Set once its iterator has been disposed.</summary>
+    internal bool BodyEnded { get; set; }
 }

@@ -16,7 +16,9 @@ public sealed class EventSystem
     // Each canvas with the range of its targets in _screenTargets. (Of a class, not a tuple: sorting
     // a list of a value type is compiled at launch, sorting references shares code compiled ahead of time.)
     private readonly List<CanvasTargets> _targetCanvases = new();
-    private (int hierarchy, int components) _targetsVersion = (-1, -1);
+    // The targets in hit order: gathered again after the tree, a node's place among its siblings,
+    // its switch or a node's components changed.
+    private ChangeWatch _targets = new(Change.Tree | Change.SiblingOrder | Change.Active | Change.Components);
     // Of canvases with equal orders the later one is drawn over the earlier, so it is hit first.
     private static readonly Comparison<CanvasTargets> TopmostCanvasFirst =
         (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? b.canvas.sortingOrder.CompareTo(a.canvas.sortingOrder) : b.start.CompareTo(a.start);
@@ -28,8 +30,9 @@ public sealed class EventSystem
 
     public UITextField? FocusedField { get; private set; }
 
-    // What the last layout was made for; a fresh scene has none yet.
-    private (int layout, int width, int height) _laidOut = (-1, 0, 0);
+    // The last layout holds until the tree, an element's rectangle, the place of a canvas's node
+    // or the window changes; a fresh scene has none yet.
+    private ChangeWatch _layout = new(Change.Tree | Change.Active | Change.Components | Change.UiRect | Change.UiPlacement | Change.Screen);
 
     /// <summary>The node under the pointer at the last event pass.</summary>
     public Node? Hovered => _hovered;
@@ -99,9 +102,8 @@ public sealed class EventSystem
     {
         _scene.FindAll(_canvases);
         foreach (var canvas in _canvases) canvas.Layout();
-        var screen = Platform.Current.Screen;
-        // Read after the pass: its own placing counts as moves, which settle by the next pass.
-        _laidOut = (_scene.LayoutVersion, screen.Width, screen.Height);
+        // Marked after the pass: its own placing counts as moves, which settle by the next pass.
+        _layout.MarkCurrent(_scene);
     }
 
     /// <summary>
@@ -117,11 +119,7 @@ public sealed class EventSystem
 
     // The frame's last step lays out; only a change since then (the window resized, or a test or
     // the host touched the scene between frames) needs another pass before the hit tests.
-    private bool LayoutIsStale()
-    {
-        var screen = Platform.Current.Screen;
-        return _laidOut != (_scene.LayoutVersion, screen.Width, screen.Height);
-    }
+    private bool LayoutIsStale() => !_layout.IsCurrent(_scene);
 
     /// <summary>The topmost pointer target at a pixel position, or null.</summary>
     public Node? Raycast(Vector2 pixel)
@@ -162,9 +160,8 @@ public sealed class EventSystem
     /// </summary>
     private void RefreshTargets()
     {
-        var version = (_scene.HierarchyVersion, _scene.ComponentsVersion);
-        if (version == _targetsVersion) return;
-        _targetsVersion = version;
+        if (_targets.IsCurrent(_scene)) return;
+        _targets.MarkCurrent(_scene);
         _scene.FindAll(_canvases);
         _targetCanvases.Clear();
         _screenTargets.Clear();

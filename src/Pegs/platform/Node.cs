@@ -14,8 +14,8 @@ public sealed class Node
     private bool _isSceneRoot;
     private bool _isDestroyed;
     // ActiveInHierarchy is asked for every component several times a frame; it is remembered
-    // until anything in the scene's hierarchy changes (see Scene.HierarchyVersion).
-    private int _activeVersion = -1;
+    // until a node is added, removed, moved in the tree or switched anywhere in the scene.
+    private ChangeWatch _activeWatch = new(Change.Tree | Change.Active);
     private bool _activeCached;
 
     internal Node(Scene scene, string name)
@@ -46,7 +46,7 @@ public sealed class Node
         set
         {
             _isSceneRoot = value;
-            Scene.HierarchyChanged();
+            Scene.Raise(this, Change.Tree);
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class Node
         internal set
         {
             _isDestroyed = value;
-            Scene.HierarchyChanged();
+            Scene.Raise(this, Change.Tree);
         }
     }
     internal bool DestroyPending { get; set; }
@@ -66,7 +66,7 @@ public sealed class Node
     // Whether a canvas is on this node or above it, remembered until the tree or a node's
     // components change: a move of such a node must lay the canvases out again, a move of a
     // ring must not.
-    private (int hierarchy, int components) _canvasVersion = (-1, -1);
+    private ChangeWatch _canvasWatch = new(Change.Tree | Change.Components);
     private bool _inCanvas;
 
     /// <summary>True for a node of a screen canvas: the canvas's own node or one below it.</summary>
@@ -74,10 +74,9 @@ public sealed class Node
     {
         get
         {
-            var version = (Scene.HierarchyVersion, Scene.ComponentsVersion);
-            if (_canvasVersion == version) return _inCanvas;
+            if (_canvasWatch.IsCurrent(Scene)) return _inCanvas;
             _inCanvas = GetComponent<Canvas>() != null || (_parent != null && _parent.InCanvas);
-            _canvasVersion = version;
+            _canvasWatch.MarkCurrent(Scene);
             return _inCanvas;
         }
     }
@@ -86,12 +85,11 @@ public sealed class Node
     {
         get
         {
-            int version = Scene.HierarchyVersion;
-            if (_activeVersion == version) return _activeCached;
+            if (_activeWatch.IsCurrent(Scene)) return _activeCached;
             bool active = _activeSelf && !_isDestroyed
                 && (_parent == null ? _isSceneRoot && Scene.IsLoaded : _parent.ActiveInHierarchy);
             _activeCached = active;
-            _activeVersion = version;
+            _activeWatch.MarkCurrent(Scene);
             return active;
         }
     }
@@ -102,7 +100,7 @@ public sealed class Node
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        Scene.HierarchyChanged();
+        Scene.Raise(this, Change.Active);
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene.OnHierarchyActivityChanged(this, isActive);
     }
@@ -122,8 +120,7 @@ public sealed class Node
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
-        Scene.HierarchyChanged();
-        Transform.Reparented();
+        Scene.Raise(this, Change.Tree | Change.Transform);
 
         if (worldPositionStays)
         {
@@ -138,8 +135,7 @@ public sealed class Node
     {
         _parent = parent;
         if (parent != null) parent._children.Add(this);
-        Scene.HierarchyChanged();
-        Transform.Reparented();
+        Scene.Raise(this, Change.Tree | Change.Transform);
     }
 
     internal void DetachFromParent()
@@ -147,8 +143,7 @@ public sealed class Node
         if (_parent != null) _parent._children.Remove(this);
         else if (IsSceneRoot) Scene.RemoveRoot(this);
         _parent = null;
-        Scene.HierarchyChanged();
-        Transform.Reparented();
+        Scene.Raise(this, Change.Tree | Change.Transform);
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene.RootIndex(this);
@@ -157,8 +152,11 @@ public sealed class Node
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
+        if (_parent._children[^1] == this) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        // Drawn last, so hit first: whatever keeps the drawing or the hit order must hear of it.
+        Scene.Raise(this, Change.SiblingOrder);
     }
 
     /// <summary>Adds a component; its creation step runs now if the node is active in a loaded scene.</summary>
@@ -234,7 +232,7 @@ public sealed class Node
         var child = new Node(Scene, name);
         child._parent = this;
         _children.Add(child);
-        Scene.HierarchyChanged();
+        Scene.Raise(child, Change.Tree);
         return child;
     }
 

@@ -78,16 +78,25 @@ public sealed class RoutineRunner
         while (true)
         {
             bool more;
+            routine.Stepping = true;
             try
             {
                 more = routine.Body.MoveNext();
             }
             catch
             {
+                routine.Stepping = false;
                 Finish(routine, resumeDependents: true);
                 throw;
             }
-            if (routine.IsDone) return; // stopped from inside its own step
+            routine.Stepping = false;
+            if (routine.IsDone)
+            {
+                // Stopped from inside its own step: an iterator cannot be disposed while it runs,
+                // so its finally runs now that the step is over.
+                EndBody(routine);
+                return;
+            }
             if (!more)
             {
                 Finish(routine, resumeDependents: true);
@@ -114,6 +123,18 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// Disposes the routine's iterator, so that its finally blocks run however it ended: work in
+    /// flight is counted by scopes those blocks close, and a routine stopped by switching its node
+    /// off must close them as surely as one that ran to its end.
+    /// </summary>
+    private static void EndBody(Coroutine routine)
+    {
+        if (routine.BodyEnded) return;
+        routine.BodyEnded = true;
+        (routine.Body as IDisposable)?.Dispose();
+    }
+
     /// <summary>Makes the routine wait for another; false when that one is already over (go straight on).</summary>
     private static bool WaitOn(Coroutine routine, Coroutine other)
     {
@@ -127,6 +148,7 @@ public sealed class RoutineRunner
     {
         routine.IsDone = true;
         _running.Remove(routine);
+        if (!routine.Stepping) EndBody(routine);
         var dependents = routine.Dependents;
         routine.Dependents = null;
         if (!resumeDependents || dependents == null) return;

@@ -36,38 +36,66 @@ public sealed class Scene
         private set
         {
             _isLoaded = value;
-            HierarchyChanged();
+            Raise(null, Change.Tree);
         }
     }
 
     private bool _isLoaded;
 
-    /// <summary>Bumped by every change that can change a node's activity in the hierarchy.</summary>
-    internal int HierarchyVersion { get; private set; }
+    /// <summary>
+    /// Every cache works its answer out afresh each time it is asked (the --no-caches switch, and
+    /// the test that plays the same games with caches on and off and requires the same frames).
+    /// </summary>
+    public bool CachesOff { get; init; }
 
-    internal void HierarchyChanged()
+    // The count of changes raised so far, and for each kind of change the count at its latest.
+    private long _changeSerial;
+    private readonly long[] _raisedAt = new long[ChangeKinds];
+    private const int ChangeKinds = 9;
+    private (int width, int height) _screenSeen = (-1, -1);
+
+    /// <summary>The count of changes raised in this scene; grows with every <see cref="Raise"/>.</summary>
+    public long ChangeSerial => _changeSerial;
+
+    /// <summary>
+    /// The one way a change is told: raises <paramref name="flags"/> for the scene, and on
+    /// <paramref name="node"/> (a move is kept on the node, where a watch of a few nodes reads it;
+    /// a move of a node of a screen canvas also counts as <see cref="Change.UiPlacement"/>).
+    /// </summary>
+    public void Raise(Node? node, Change flags)
     {
-        HierarchyVersion++;
-        LayoutVersion++;
+        long serial = ++_changeSerial;
+        if (node != null && (flags & Change.Transform) != 0)
+        {
+            node.Transform.MovedAt = serial;
+            // Only the canvases' own nodes are laid out; what moves in the world leaves them be.
+            if (node.InCanvas) flags |= Change.UiPlacement;
+        }
+        for (int bits = (int)flags; bits != 0; bits &= bits - 1)
+            _raisedAt[System.Numerics.BitOperations.TrailingZeroCount(bits)] = serial;
     }
 
-    /// <summary>
-    /// Bumped by every change that can move a UI node: the hierarchy, an element's size, anchor
-    /// or offset, or a write to a canvas node's transform. The pointer pass lays the canvases out
-    /// again only when it moved since the end-of-frame layout (a change between frames, from a
-    /// test or the host), so a quiet frame lays out once.
-    /// </summary>
-    internal int LayoutVersion { get; private set; }
+    /// <summary>The serial of the latest change of any of these kinds (0 when none was ever raised).</summary>
+    public long LastRaised(Change flags)
+    {
+        if ((flags & Change.Screen) != 0) NoteScreen();
+        long latest = 0;
+        for (int bits = (int)flags; bits != 0; bits &= bits - 1)
+            latest = Math.Max(latest, _raisedAt[System.Numerics.BitOperations.TrailingZeroCount(bits)]);
+        return latest;
+    }
 
-    internal void LayoutChanged() => LayoutVersion++;
-
-    /// <summary>
-    /// Bumped whenever any node's local position, rotation or scale takes a new value: work that
-    /// depends only on where things stand (label placement) can be skipped while it stays put.
-    /// </summary>
-    public int TransformVersion { get; private set; }
-
-    internal int TransformMoved() => ++TransformVersion;
+    // The host sets the window's size from outside the scene, between frames: the change is
+    // raised the first time anyone asks about it after it happened.
+    private void NoteScreen()
+    {
+        if (!Platform.IsInstalled) return;
+        var screen = Platform.Current.Screen;
+        var size = (screen.Width, screen.Height);
+        if (size == _screenSeen) return;
+        _screenSeen = size;
+        Raise(null, Change.Screen);
+    }
 
     /// <summary>Scene time in seconds since load; advanced once per frame.</summary>
     public double Time { get; private set; }
@@ -122,17 +150,9 @@ public sealed class Scene
 
     internal long NextComponentOrder() => ++_componentOrder;
 
-    /// <summary>Bumped whenever a component's enabled flag changes.</summary>
-    internal int EnabledVersion { get; private set; }
-
-    internal void EnabledChanged() => EnabledVersion++;
-
-    /// <summary>Bumped whenever a component joins the scene or destroyed ones leave it.</summary>
-    internal int ComponentsVersion { get; private set; }
-
     internal void Register(Component c)
     {
-        ComponentsVersion++;
+        Raise(c.Node, Change.Components);
         _components.Add(c);
         if (c.HasFrameSteps) _stepping.Add(c);
     }
@@ -316,7 +336,7 @@ public sealed class Scene
             {
                 _components.RemoveAll(c => c.Destroyed);
                 _stepping.RemoveAll(c => c.Destroyed);
-                ComponentsVersion++;
+                Raise(null, Change.Components);
                 _componentsDirty = false;
             }
 
@@ -329,7 +349,8 @@ public sealed class Scene
         }
     }
 
-    private (int hierarchy, int components, int enabled) ActivityVersion => (HierarchyVersion, ComponentsVersion, EnabledVersion);
+    /// <summary>What can switch a component with frame steps on or off.</summary>
+    internal const Change Activity = Change.Tree | Change.Active | Change.Components | Change.Enabled;
 
     private enum Pass { Start, Update, Late }
 
@@ -343,14 +364,14 @@ public sealed class Scene
     /// </summary>
     private void RunSteps(int count, Pass pass)
     {
-        var version = ActivityVersion;
-        var positions = _active.For(_stepping, version);
+        long version = LastRaised(Activity);
+        var positions = _active.For(this, _stepping);
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
             if (i >= count) return;
             Step(_stepping[i], pass);
-            if (ActivityVersion != version)
+            if (LastRaised(Activity) != version)
             {
                 for (i++; i < count; i++) Step(_stepping[i], pass);
                 return;

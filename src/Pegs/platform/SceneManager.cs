@@ -14,6 +14,12 @@ public sealed class SceneManager
     /// <summary>Frames per second the game asks the host for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Scenes loaded from now on work every cached answer out afresh each time (--no-caches): the
+    /// game must play exactly the same either way.
+    /// </summary>
+    public bool CachesOff { get; set; }
+
     /// <summary>How many times a scene has been loaded in this process.</summary>
     public int LoadCount { get; private set; }
 
@@ -36,7 +42,7 @@ public sealed class SceneManager
     private void LoadNow(string name)
     {
         Active?.Unload();
-        var scene = new Scene(name);
+        var scene = new Scene(name) { CachesOff = CachesOff };
         Active = scene;
         _builders[name](scene);
         LoadCount++;

@@ -67,32 +67,24 @@ public sealed class Transform
 
     // Writing the value a transform already holds is no move: components that hold a node in
     // place write it every frame, and what waits for things to move should not wake for that.
-    private void Moved()
-    {
-        _movedAt = _node.Scene.TransformMoved();
-        // Only the canvases' own nodes are laid out; what moves in the world leaves them be.
-        if (_node.InCanvas) _node.Scene.LayoutChanged();
-    }
+    private void Moved() => _node.Scene.Raise(_node, Change.Transform);
 
-    // The scene's transform count at this transform's last change of its own (or of its parent).
-    private int _movedAt;
-
-    /// <summary>Marks the node as moved in the world without a local change: it changed parent.</summary>
-    internal void Reparented() => Moved();
+    /// <summary>The scene's change serial at this node's last move of its own (or change of parent).</summary>
+    internal long MovedAt { get; set; }
 
     /// <summary>
     /// A stamp that changes whenever this node's place in the world may have changed: the latest
-    /// move of it or of any node above it. The scene's count only grows, so the latest of the
+    /// move of it or of any node above it. The scene's serial only grows, so the latest of the
     /// chain takes a new value at every move anywhere in it; work that depends on a few nodes'
     /// places can keep the stamps it last saw and skip while they hold, however much else moves.
     /// </summary>
-    public int PlacementStamp
+    public long PlacementStamp
     {
         get
         {
-            int stamp = _movedAt;
+            long stamp = MovedAt;
             for (var p = _node.Parent; p != null; p = p.Parent)
-                stamp = Math.Max(stamp, p.Transform._movedAt);
+                stamp = Math.Max(stamp, p.Transform.MovedAt);
             return stamp;
         }
     }

@@ -78,7 +78,7 @@ public sealed class UIElement : Component
         if (Node == null) return;
         _parentSize = ParentSize();
         Place();
-        Scene.LayoutChanged();
+        Scene.Raise(Node, Change.UiRect);
     }
 
     // The rectangle the layout would lay this element out in: the nearest element above it, else

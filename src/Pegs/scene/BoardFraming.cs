@@ -28,7 +28,7 @@ public sealed class BoardFraming : Component
     private readonly List<Vector3> _points = new();
 
     // What the last framing was worked out from, and the view it gave.
-    private (GameMgr? game, int pegs, int placedAt, int cameraAt, int width, int height, float top) _framedFor;
+    private (GameMgr? game, int pegs, long placedAt, long cameraAt, int width, int height, float top) _framedFor;
     private float _framedView = float.NaN;
 
     // After the game has placed (or shaken) the camera this frame, before anything is drawn.
@@ -41,16 +41,16 @@ public sealed class BoardFraming : Component
         // framing holds, and a board at rest does not work it out again every frame.
         var screen = Platform.Current.Screen;
         var inputs = (game, game.pivotsMgr.Pivots.Count, PlacedAt(game), camera.Transform.PlacementStamp, screen.Width, screen.Height, StackTop());
-        if (inputs == _framedFor && camera.fieldOfView == _framedView) return;
+        if (inputs == _framedFor && camera.fieldOfView == _framedView && !Scene.CachesOff) return;
         BoardPoints(game, _points);
         camera.fieldOfView = _framedView = FieldOfViewFor(camera, _points);
         _framedFor = inputs;
     }
 
-    private static int PlacedAt(GameMgr game)
+    private static long PlacedAt(GameMgr game)
     {
         var pegs = game.pivotsMgr.Pivots;
-        int stamp = game.torusLine.Transform.PlacementStamp;
+        long stamp = game.torusLine.Transform.PlacementStamp;
         for (int i = 0; i < pegs.Count; i++) stamp = Math.Max(stamp, pegs[i].Transform.PlacementStamp);
         if (game.discardPivot != null) stamp = Math.Max(stamp, game.discardPivot.Transform.PlacementStamp);
         return stamp;

@@ -52,21 +52,22 @@ public sealed class StackLabels : Component
     // The other pegs of the row, which set the line between the rows; gathered again whenever the
     // tree changes.
     private readonly List<Node> _rowPegs = new();
-    private int _rowPegsFor = -1;
-    private SceneState _checkedFor = new(-1, -1, null, 0f, 0f, 0, 0);
+    private ChangeWatch _rowPegsWatch = new(Change.Tree | Change.Active | Change.SiblingOrder);
+    // While nothing anywhere moved or changed in the tree, and the camera and the window are as
+    // they were, an idle board costs nothing however many rings it holds.
+    private ChangeWatch _sceneWatch = new(Change.Transform | Change.Tree | Change.Active | Change.Screen);
+    private SceneState _checkedFor = new(null, 0f, 0f);
     private PlacementInputs _placedFor = new(null, -1, 0f, 0f, 0, 0, -1, -1, false, 0f);
 
-    // The whole scene's counts, with the camera and the window: while they hold, nothing anywhere
-    // moved, and an idle board costs nothing however many rings it holds.
-    private readonly record struct SceneState(
-        int Transforms, int Hierarchy, Camera? Camera, float FieldOfView, float Height, int Width, int ScreenHeight);
+    // What the scene-wide watch does not cover: the camera in use, its field of view (a field) and the ring height.
+    private readonly record struct SceneState(Camera? Camera, float FieldOfView, float Height);
 
     // What the placement reads besides the rings' identities and values. Stamps of the few nodes it
     // reads, not the scene's counts, so a ring rising on one peg (or a splash appearing) does not
     // send the pegs that stand still through their placement.
     private readonly record struct PlacementInputs(
-        Camera? Camera, int CameraAt, float FieldOfView, float Height, int Width, int ScreenHeight,
-        int PlacedAt, int RowActive, bool CountdownShown, float CountdownSize);
+        Camera? Camera, long CameraAt, float FieldOfView, float Height, int Width, int ScreenHeight,
+        long PlacedAt, int RowActive, bool CountdownShown, float CountdownSize);
 
     public override void LateUpdate()
     {
@@ -77,17 +78,18 @@ public sealed class StackLabels : Component
         // The placement follows from where the rings, the row's pegs and the camera stand, and the
         // window's size, alone: while nothing of that has moved, the labels are where the last pass
         // put them.
-        var state = new SceneState(Scene.TransformVersion, Scene.HierarchyVersion, camera, camera?.fieldOfView ?? 0f, height, screen.Width, screen.Height);
-        if (state == _checkedFor && SameRings(rings)) return;
+        var state = new SceneState(camera, camera?.fieldOfView ?? 0f, height);
+        if (_sceneWatch.IsCurrent(Scene) && state == _checkedFor && SameRings(rings)) return;
         var inputs = Inputs(camera, rings, height, screen);
-        if (inputs != _placedFor || !SameRings(rings))
+        if (inputs != _placedFor || !SameRings(rings) || Scene.CachesOff)
         {
             Place(camera, rings, height, screen);
             // Read after placing: a label switching its chip on or off changes the tree, and a
             // ring's label moving is a move; neither is a change of the board.
             _placedFor = Inputs(camera, rings, height, screen);
         }
-        _checkedFor = state with { Transforms = Scene.TransformVersion, Hierarchy = Scene.HierarchyVersion };
+        _checkedFor = state;
+        _sceneWatch.MarkCurrent(Scene);
     }
 
     private void Place(Camera? camera, List<Torus>? rings, float height, ScreenInfo screen)
@@ -107,7 +109,7 @@ public sealed class StackLabels : Component
     private PlacementInputs Inputs(Camera? camera, List<Torus>? rings, float height, ScreenInfo screen)
     {
         RefreshRowPegs();
-        int placedAt = Transform.PlacementStamp;
+        long placedAt = Transform.PlacementStamp;
         if (rings != null)
             for (int k = 0; k < rings.Count; k++)
                 if (rings[k] != null && !rings[k].Destroyed) placedAt = Math.Max(placedAt, rings[k].Transform.PlacementStamp);
@@ -127,9 +129,8 @@ public sealed class StackLabels : Component
 
     private void RefreshRowPegs()
     {
-        int version = Scene.HierarchyVersion;
-        if (version == _rowPegsFor) return;
-        _rowPegsFor = version;
+        if (_rowPegsWatch.IsCurrent(Scene)) return;
+        _rowPegsWatch.MarkCurrent(Scene);
         _rowPegs.Clear();
         var parent = pivot.Node.Parent;
         // The discard peg stands alone in depth: it reads no other peg.

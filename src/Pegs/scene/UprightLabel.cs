@@ -49,7 +49,7 @@ public sealed class UprightLabel : Component
 
     // The scene's transform count when this label was last fitted: the ring's scale can only have
     // changed if something moved since, and a board at rest should not pay per ring for nothing.
-    private int _fittedAt = -1;
+    private ChangeWatch _fitted = new(Change.Transform);
     // The ink last picked and the colour it was picked against.
     private bool _hasInk;
     private Vector4 _inkFor;
@@ -59,12 +59,12 @@ public sealed class UprightLabel : Component
 
     public override void LateUpdate()
     {
-        if (Scene.TransformVersion != _fittedAt) Fit();
+        if (!_fitted.IsCurrent(Scene)) Fit();
     }
 
     private void Fit()
     {
-        _fittedAt = Scene.TransformVersion;
+        _fitted.MarkCurrent(Scene);
         var ring = Node.Parent;
         if (ring == null) return;
         var s = ring.Transform.LocalScale;
@@ -76,7 +76,7 @@ public sealed class UprightLabel : Component
         var body = ring.GetComponent<Pegs.Core.Torus>()?.BodyColor ?? LabelInk.Dark;
         var seenAgainst = showChip ? body : backdrop ?? body;
         // The contrast test costs a dozen powers; while a ring moves its colour mostly holds.
-        if (!_hasInk || seenAgainst != _inkFor)
+        if (!_hasInk || seenAgainst != _inkFor || Scene.CachesOff)
         {
             _ink = LabelInk.On(seenAgainst);
             _inkFor = seenAgainst;

@@ -26,7 +26,7 @@ public sealed class SavedIntArray
     public bool Save(ReadOnlySpan<int> values)
     {
         var store = Platform.Current.Settings;
-        if (_text != null && values.SequenceEqual(_values.AsSpan(0, _count)))
+        if (_text != null && !Platform.Current.Scenes.CachesOff && values.SequenceEqual(_values.AsSpan(0, _count)))
             return StoredValues.TrySetString(store, _key, _text);
 
         _text = null;

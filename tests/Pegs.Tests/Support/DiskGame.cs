@@ -17,24 +17,15 @@ public sealed class DiskGame : IDisposable
 
     private int _seenLoads = -1;
     private bool _closed;
+    private readonly HeadlessRunner _runner;
 
     public DiskGame(string dataDirectory, int seed = 1)
     {
         Store = SqliteSettingsStore.Open(dataDirectory, Log);
         Sdk = new LocalPublisherSdk(dataDirectory, Clock, Log);
         Leaderboard = new LocalLeaderboard(dataDirectory, Clock, Log);
-        Platform = new Platform
-        {
-            Settings = Store,
-            Clock = Clock,
-            Random = new SeededRandom(seed),
-            Sdk = Sdk,
-            Leaderboard = Leaderboard,
-            Haptics = Haptics,
-            Log = Log,
-        };
-        Platform.Screen.Width = 540;
-        Platform.Screen.Height = 960;
+        Platform = HeadlessRunner.CreatePlatform(seed, Store, Clock, Sdk, Leaderboard, Haptics, Log);
+        _runner = new HeadlessRunner(Platform, Clock);
         Platform.Install(Platform);
         SampleScene.Register(Platform.Scenes);
         Platform.Scenes.Load(SampleScene.Name);
@@ -62,10 +53,7 @@ public sealed class DiskGame : IDisposable
                 _seenLoads = Platform.Scenes.LoadCount;
                 GameBot.Attach(Platform.Scenes.Active!, demo: false, Seed);
             }
-            Platform.Scenes.Tick(FrameTime);
-            Clock.Advance(TimeSpan.FromSeconds(FrameTime));
-            Platform.Input.ClearFrameEvents();
-            Store.Flush();
+            _runner.Step(FrameTime);
             afterFrame?.Invoke(frame);
         }
     }

@@ -11,30 +11,20 @@ using Pegs.Engine;
 /// </summary>
 public sealed class TestHost
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = HeadlessRunner.FrameTime;
 
     public TestHost(int seed = 1, MemorySettingsStore? store = null, ScriptedPublisherSdk? sdk = null, FakeClock? clock = null, IOverlayService? overlays = null)
     {
         Store = store ?? new MemorySettingsStore();
         Sdk = sdk ?? new ScriptedPublisherSdk();
         Clock = clock ?? new FakeClock();
-        Platform = new Platform
-        {
-            Settings = Store,
-            Clock = Clock,
-            Random = new SeededRandom(seed),
-            Sdk = Sdk,
-            Leaderboard = Leaderboard,
-            Haptics = Haptics,
-            Log = Log,
-            Overlays = overlays ?? NoOverlays.Instance,
-        };
-        Platform.Screen.Width = 540;
-        Platform.Screen.Height = 960;
+        Platform = HeadlessRunner.CreatePlatform(seed, Store, Clock, Sdk, Leaderboard, Haptics, Log, overlays);
+        Runner = new HeadlessRunner(Platform, Clock);
         Platform.Install(Platform);
     }
 
     public Platform Platform { get; }
+    public HeadlessRunner Runner { get; }
     public MemorySettingsStore Store { get; }
     public ScriptedPublisherSdk Sdk { get; }
     public FakeClock Clock { get; }
@@ -60,12 +50,7 @@ public sealed class TestHost
     }
 
     /// <summary>Runs one frame of 1/60 s (or <paramref name="dt"/>), advancing the wall clock alike.</summary>
-    public void Step(float dt = FrameTime)
-    {
-        Platform.Scenes.Tick(dt);
-        Clock.Advance(TimeSpan.FromSeconds(dt));
-        Input.ClearFrameEvents();
-    }
+    public void Step(float dt = FrameTime) => Runner.Step(dt);
 
     public void Step(int frames)
     {

@@ -124,6 +124,29 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { "click" }, _events);
     }
 
+    // Two cards over each other: raising the lower one to the top (as a stand-in card does when
+    // it opens) must hand it the pointer too, not only the top of the picture.
+    [Fact]
+    public void A_node_raised_to_the_last_sibling_takes_the_click_it_is_drawn_over()
+    {
+        var canvas = _button.Node.Parent!;
+        UIElement Card(string name)
+        {
+            var node = canvas.CreateChild(name);
+            var rect = node.AddComponent<UIElement>();
+            rect.size = new Vector2(800, 800);
+            node.AddComponent<UIImage>();
+            node.AddComponent<UIButton>().AddClickHandler(() => _events.Add(name));
+            return rect;
+        }
+        var lower = Card("lower");
+        Card("upper");
+        _host.Click(lower.ScreenRect.Center);
+        lower.Node.SetAsLastSibling();
+        _host.Click(lower.ScreenRect.Center);
+        Assert.Equal(new[] { "upper", "lower" }, _events);
+    }
+
     [Fact]
     public void Press_and_release_on_the_button_clicks_it_once()
     {

@@ -121,6 +121,50 @@ public sealed class RoutineTests
         Assert.Contains(_log, l => l.StartsWith("p.OnDestroy@2"));
     }
 
+    // Work in flight is counted by scopes a routine closes in its finally: however the routine is
+    // stopped, the finally must run, once, or the count stays up for good.
+    [Theory]
+    [InlineData("node off")]
+    [InlineData("component destroyed")]
+    [InlineData("stopped")]
+    [InlineData("all stopped")]
+    [InlineData("scene unloaded")]
+    [InlineData("waiting on a nested routine")]
+    public void A_stopped_routine_runs_its_finally_once(string how)
+    {
+        var routine = _probe.StartCoroutine(how == "waiting on a nested routine" ? Guarded(Guarded(Forever("inner"), "inner"), "outer") : Guarded(Forever("r"), "r"));
+        _host.Step();
+        switch (how)
+        {
+            case "node off" or "waiting on a nested routine": _probe.Node.SetActive(false); break;
+            case "component destroyed": _host.Scene.DestroyImmediate(_probe.Node); break;
+            case "stopped": _probe.StopCoroutine(routine); break;
+            case "all stopped": _probe.StopAllCoroutines(); break;
+            case "scene unloaded": _host.Load("empty", _ => { }); break;
+        }
+        var finallies = _log.Where(l => l.StartsWith("finally")).ToList();
+        Assert.Equal(how == "waiting on a nested routine" ? new[] { "finally inner", "finally outer" } : new[] { "finally r" }, finallies.OrderByDescending(l => l.Length).ThenBy(l => l));
+        if (how != "scene unloaded") _host.Step(3);
+        Assert.Equal(finallies.Count, _log.Count(l => l.StartsWith("finally")));
+    }
+
+    private IEnumerator Guarded(IEnumerator body, string name)
+    {
+        try
+        {
+            yield return body;
+        }
+        finally
+        {
+            _log.Add($"finally {name}");
+        }
+    }
+
+    private static IEnumerator Forever(string name)
+    {
+        while (true) yield return null;
+    }
+
     [Fact]
     public void Wait_until_checks_from_the_next_frame_on()
     {

@@ -1,0 +1,30 @@
+namespace Pegs.Engine;
+
+/// <summary>
+/// Whether a remembered answer still holds: it names the kinds of change it depends on, and is
+/// current from the moment it is marked until the scene raises one of them. With the scene's
+/// caches switched off it is never current, so every answer is worked out afresh.
+/// A value kept in the field of its owner (nodes hold some), so it costs no allocation.
+/// </summary>
+public struct ChangeWatch
+{
+    private long _markedAt;
+
+    public ChangeWatch(Change dependsOn)
+    {
+        DependsOn = dependsOn;
+        _markedAt = -1;
+    }
+
+    public Change DependsOn { get; }
+
+    /// <summary>True while nothing it depends on was raised since <see cref="MarkCurrent"/>.</summary>
+    public readonly bool IsCurrent(Scene scene) =>
+        _markedAt >= 0 && !scene.CachesOff && scene.LastRaised(DependsOn) <= _markedAt;
+
+    /// <summary>The answer was worked out now, from the scene as it is.</summary>
+    public void MarkCurrent(Scene scene) => _markedAt = scene.ChangeSerial;
+
+    /// <summary>Forgets the answer: the next ask works it out again.</summary>
+    public void Invalidate() => _markedAt = -1;
+}

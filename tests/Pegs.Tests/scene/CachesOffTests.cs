@@ -1,0 +1,152 @@
+using Pegs.Flow;
+using Pegs.SceneSetup;
+using Pegs.Tests.Support;
+using Pegs.UI;
+
+namespace Pegs.Tests.SceneSetup;
+
+using Pegs.Engine;
+
+/// <summary>
+/// The caches may only spare work, never change what is played or shown: each game here is played
+/// twice on fresh data folders, once as the game runs and once with every cache off, and every
+/// frame's record, the stored rows and events.jsonl must come out the same.
+/// </summary>
+[Collection("Platform")]
+public sealed class CachesOffTests
+{
+    private const float FrameTime = 1f / 60f;
+
+    /// <summary>
+    /// One game: who plays (the built-in player at the window's pace, so cards and panels stay up
+    /// for a while), where, and what happens to it on given frames.
+    /// </summary>
+    public sealed record Game(string Name, int Seed, string? Cohort, int Width, int Height, int Frames,
+        string Model = PlayerModel.SimpleName, bool NewPlayer = false, int PreludeFrames = 0,
+        (int frame, int width, int height)[]? Resizes = null, (int frame, GameKeys keys)[]? Keys = null, int ClickEvery = 0)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Game> Games => new()
+    {
+        new Game("bot, portrait, no cohort", Seed: 1, Cohort: null, 540, 960, 2400),
+        new Game("lookahead bot, landscape, effects and zoning", Seed: 7, Cohort: "New_Effects Zoning Merge_anim_big", 1280, 720, 2400,
+            Model: PlayerModel.LookaheadName),
+        new Game("bot, tap moves and a lower camera, resized both ways", Seed: 3, Cohort: "Tap_Moves Camera_angle_50 Values_incremental_big", 540, 960, 2400,
+            Resizes: [(300, 1280, 720), (900, 720, 1280), (1500, 400, 400)], ClickEvery: 53),
+        new Game("menus and stand-in cards over each other", Seed: 5, Cohort: "Discard_top_merge", 540, 960, 1500,
+            Keys: [(120, GameKeys.Escape), (180, GameKeys.F2), (240, GameKeys.Escape), (300, GameKeys.Escape), (400, GameKeys.F2), (460, GameKeys.Escape), (500, GameKeys.M), (620, GameKeys.Escape)],
+            ClickEvery: 37),
+        new Game("a new player's tutorial", Seed: 2, Cohort: null, 540, 960, 2400, NewPlayer: true),
+        new Game("restored from a saved board", Seed: 4, Cohort: "Values_helping_fast", 720, 1280, 1500, PreludeFrames: 1800),
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_game_plays_and_shows_the_same_with_every_cache_off(Game game)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "pegs-caches-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string prelude = Path.Combine(root, "prelude");
+            Directory.CreateDirectory(prelude);
+            if (game.PreludeFrames > 0) Play(game with { Frames = game.PreludeFrames, Resizes = null, Keys = null }, prelude, cachesOff: false);
+            var cached = Play(game, CopyOf(prelude, Path.Combine(root, "cached")), cachesOff: false);
+            var uncached = Play(game, CopyOf(prelude, Path.Combine(root, "uncached")), cachesOff: true);
+
+            Assert.Equal(game.Frames, uncached.Frames.Count);
+            int first = cached.Frames.Zip(uncached.Frames).TakeWhile(p => p.First == p.Second).Count();
+            Assert.True(first == game.Frames, $"frame {first + 1} differs with the caches off");
+            Assert.Equal(cached.Rows, uncached.Rows);
+            Assert.Equal(cached.Events, uncached.Events);
+            Assert.NotEmpty(cached.Events);
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // The mouse wanders over the whole window, over buttons, cards and pegs, and presses now and
+    // then for a frame: hovering and clicking go through every hit test the event system keeps.
+    private static void Point(Platform platform, int frame, int clickEvery)
+    {
+        var screen = platform.Screen;
+        platform.Input.PointerPosition = new System.Numerics.Vector2(
+            screen.Width * (0.5f + 0.48f * MathF.Sin(frame * 0.031f)), screen.Height * (0.5f + 0.48f * MathF.Sin(frame * 0.047f + 1f)));
+        bool pressed = frame % clickEvery == 0;
+        platform.Input.PointerPressed = pressed;
+        platform.Input.TouchCount = pressed ? 1 : 0;
+    }
+
+    private static string CopyOf(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        return to;
+    }
+
+    private sealed record Outcome(List<long> Frames, List<string> Rows, string Events);
+
+    private static Outcome Play(Game game, string dir, bool cachesOff)
+    {
+        var clock = new FakeClock();
+        var log = new RecordingErrorLog();
+        var overlays = new StandInCards();
+        var store = SqliteSettingsStore.Open(dir, log);
+        var sdk = new LocalPublisherSdk(dir, clock, log, game.Cohort, noAds: false, overlays, game.NewPlayer ? Cohort.Tutorial : null);
+        var platform = new Platform
+        {
+            Settings = store,
+            Clock = clock,
+            Random = new SeededRandom(game.Seed),
+            Sdk = sdk,
+            Leaderboard = new LocalLeaderboard(dir, clock, log, overlays),
+            Haptics = new RecordingHaptics(),
+            Log = log,
+            Overlays = overlays,
+        };
+        platform.Scenes.CachesOff = cachesOff;
+        platform.Screen.Width = game.Width;
+        platform.Screen.Height = game.Height;
+        var frames = new List<long>(game.Frames);
+        Platform.Install(platform);
+        try
+        {
+            SampleScene.Register(platform.Scenes);
+            platform.Scenes.Load(SampleScene.Name);
+            var model = PlayerModel.ByName(game.Model)!;
+            int seenLoads = -1;
+            for (int frame = 1; frame <= game.Frames; frame++)
+            {
+                if (platform.Scenes.LoadCount != seenLoads)
+                {
+                    seenLoads = platform.Scenes.LoadCount;
+                    GameBot.Attach(platform.Scenes.Active!, demo: true, seed: game.Seed, model: model);
+                }
+                foreach (var (at, width, height) in game.Resizes ?? [])
+                    if (at == frame) (platform.Screen.Width, platform.Screen.Height) = (width, height);
+                foreach (var (at, keys) in game.Keys ?? [])
+                    if (at == frame) platform.Input.KeysPressed = keys;
+                if (game.ClickEvery > 0) Point(platform, frame, game.ClickEvery);
+                platform.Scenes.Tick(FrameTime);
+                clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+                platform.Input.ClearFrameEvents();
+                store.Flush();
+                frames.Add(SceneFrameRecord.Of(platform.Scenes.Active!));
+            }
+        }
+        finally
+        {
+            store.Dispose();
+            sdk.Dispose();
+            Platform.Uninstall();
+        }
+        using var reread = SqliteSettingsStore.Open(dir, log);
+        var rows = reread.Rows().Select(r => $"{r.Key}={r.Value}").ToList();
+        string events = File.Exists(Path.Combine(dir, LocalPublisherSdk.EventsFileName)) ? File.ReadAllText(Path.Combine(dir, LocalPublisherSdk.EventsFileName)) : "";
+        Assert.Empty(log.Messages);
+        return new Outcome(frames, rows, events);
+    }
+}
