@@ -70,9 +70,11 @@ public static class Program
 
         var folders = new Argument<string[]>("DIR") { Description = "shard output folders", Arity = ArgumentArity.OneOrMore };
         var mergeOutput = new Option<string>("--out") { Description = "output folder for the whole run", DefaultValueFactory = _ => "sim-out" };
-        var merge = new Command("merge", "combine shard outputs into the output of one whole run");
+        var pool = new Option<bool>("--pool") { Description = "pool whole runs of the same build and settings with different seeds into one larger sample" };
+        var merge = new Command("merge", "combine shard outputs into the output of one whole run, or (--pool) whole runs into a larger one");
         merge.Arguments.Add(folders);
         merge.Options.Add(mergeOutput);
+        merge.Options.Add(pool);
         merge.SetAction(result =>
         {
             using var target = OutputFolder.Claim(result.GetValue(mergeOutput)!);
@@ -89,7 +91,7 @@ public static class Program
                 }
                 try
                 {
-                    (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
+                    (parameters, records) = result.GetValue(pool) ? RunOutput.Pool(result.GetValue(folders)!) : RunOutput.Merge(result.GetValue(folders)!);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
