@@ -103,11 +103,20 @@ public static class SafeFiles
         // link there: it stays, and this write is refused.
         RefuseUnlessRegularOrMissing(path);
         string temp = path + TempSuffix;
-        using (var stream = OpenForWriting(temp, truncate: true))
+        try
         {
-            stream.Write(bytes);
+            using (var stream = OpenForWriting(temp, truncate: true))
+            {
+                stream.Write(bytes);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (IOException) when (KindOf(temp) == FileKind.Regular)
+        {
+            // A full disk: leave no half-written file beside the good one.
+            File.Delete(temp);
+            throw;
+        }
     }
 
     /// <summary>

@@ -52,6 +52,10 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
     /// </summary>
     public const long JournalSizeLimitBytes = 256 * 1024;
 
+    private const long DefaultLogPages = 1000;
+    private const long DefaultPageBytes = 4096;
+    private const long LogShareOfFreeSpace = 4;
+
     /// <summary>A store running in memory tries its file again once every this many flushes
     /// (about a second of play): often enough to save soon after space returns, rarely enough
     /// that a file out of reach costs nothing noticeable.</summary>
@@ -187,6 +191,26 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
             _flushFailing = false;
             _log.Error("Settings are being saved again to " + FilePath);
         }
+    }
+
+    /// <summary>
+    /// How many pages the write-ahead log gathers before it is folded into the file. SQLite's own
+    /// 1000 (4 MB) on a roomy disk; on a small one a quarter of the room left, since folding the log
+    /// in needs room for the file to grow, and a log that filled the disk could never be folded in.
+    /// </summary>
+    private long LogPagesBeforeCheckpoint()
+    {
+        long pageBytes = SqliteCalls.Scalar(_db!, "PRAGMA page_size") as long? ?? DefaultPageBytes;
+        long free;
+        try
+        {
+            free = new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return DefaultLogPages;
+        }
+        return Math.Clamp(free / LogShareOfFreeSpace / Math.Max(pageBytes, 1), 1, DefaultLogPages);
     }
 
     /// <summary>Copies the write-ahead log into the file and truncates it to zero bytes; false when SQLite could not.</summary>
@@ -373,6 +397,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         SqliteCalls.Execute(_db, "PRAGMA journal_mode=WAL");
         SqliteCalls.Execute(_db, "PRAGMA synchronous=NORMAL");
         SqliteCalls.Execute(_db, "PRAGMA journal_size_limit=" + JournalSizeLimitBytes.ToString(CultureInfo.InvariantCulture));
+        SqliteCalls.Execute(_db, "PRAGMA wal_autocheckpoint=" + LogPagesBeforeCheckpoint().ToString(CultureInfo.InvariantCulture));
         SqliteCalls.Execute(_db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value)");
 
         _writer = new PrefsWriter(_db, BusyTimeoutSeconds * MillisecondsPerSecond);

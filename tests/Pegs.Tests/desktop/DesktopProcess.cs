@@ -6,7 +6,7 @@ namespace Pegs.Tests.Desktop;
 /// <summary>Runs the built desktop host as its own process, under Xvfb when a window is wanted.</summary>
 public static class DesktopProcess
 {
-    public const string XvfbRun = "xvfb-run";
+    public const string Xvfb = "Xvfb";
     public const string XvfbScreen = "-screen 0 1280x1024x24";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
@@ -15,7 +15,7 @@ public static class DesktopProcess
     /// <summary>True when the window tests must run: in CI a missing Xvfb is a failure, not a skip.</summary>
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static bool HasXvfb => FindOnPath(XvfbRun) != null;
+    public static bool HasXvfb => FindOnPath(Xvfb) != null;
 
     /// <summary>
     /// Answers the first-launch privacy card in a data directory, as a player who has launched the
@@ -39,13 +39,12 @@ public static class DesktopProcess
 
     private static Result RunUnderXvfb(string serverArgs, string[] command)
     {
-        if (!HasXvfb) throw new InvalidOperationException($"{XvfbRun} is not installed (package xvfb); the window tests need it.");
-        // -a alone starts every search at display 99, so window tests launched together race for the
-        // same number and one of them finds its display gone; a random start keeps them apart.
-        var serverNumber = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var all = new List<string> { "-a", "-n", serverNumber, "-s", serverArgs };
-        all.AddRange(command);
-        return Run(XvfbRun, all, unsetDisplay: false);
+        if (!HasXvfb) throw new InvalidOperationException($"{Xvfb} is not installed (package xvfb); the window tests need it.");
+        // Each run has an X server of its own, which picks a free display number itself (-displayfd)
+        // and is gone before the next test can look for one: tests run side by side never meet
+        // another's server, nor one that is shutting down.
+        using var server = XServer.Start(serverArgs);
+        return Run(command[0], [.. command[1..]], unsetDisplay: false, display: server.Display);
     }
 
     /// <summary>Runs the host directly, with no X display at all.</summary>
@@ -56,7 +55,55 @@ public static class DesktopProcess
         return Run(DotnetHost(), all, unsetDisplay: true);
     }
 
-    private static Result Run(string file, List<string> args, bool unsetDisplay)
+    /// <summary>
+    /// Starts the host with no display and leaves it running, for what happens to a game while it
+    /// plays (a second launch, a signal). Its output is drained so that it never blocks on a full pipe.
+    /// </summary>
+    public static Process StartWithoutDisplay(params string[] args)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(HostPath());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop host.");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Sends <paramref name="signal"/> (such as TERM) to a process, as a desktop session or systemd would.</summary>
+    public static void Signal(Process process, string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -{signal} {process.Id} failed");
+    }
+
+    /// <summary>Waits for <paramref name="condition"/>, failing the test after <paramref name="seconds"/>.</summary>
+    public static void WaitUntil(Func<bool> condition, string what, int seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited {seconds} s for {what}.");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="file"/> and waits for it: with no display, or on <paramref name="display"/>;
+    /// <paramref name="environment"/> sets variables for it (a null value removes one).
+    /// </summary>
+    public static Result Run(string file, IEnumerable<string> args, bool unsetDisplay, string? display = null,
+        IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -65,18 +112,26 @@ public static class DesktopProcess
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        if (unsetDisplay)
+        if (unsetDisplay || display != null)
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
+            info.Environment.Remove("XAUTHORITY");
         }
+        if (display != null) info.Environment["DISPLAY"] = display;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        }
+        var limit = timeout ?? Timeout;
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {file}.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop host did not finish within {Timeout.TotalSeconds} s.");
+            throw new TimeoutException($"{file} did not finish within {limit.TotalSeconds} s.");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
