@@ -34,8 +34,11 @@ public static class DesktopProcess
     /// game's window meanwhile: the script starts the host with "$@", which holds the host's command
     /// and <paramref name="args"/>.
     /// </summary>
-    public static Result RunScriptInWindow(string script, params string[] args) =>
-        RunUnderXvfb(XvfbScreen, ["bash", "-c", script, "bash", DotnetHost(), HostPath(), .. args]);
+    public static Result RunScriptInWindow(string script, params string[] args) => RunScriptOnXServer(XvfbScreen, script, args);
+
+    /// <summary>As <see cref="RunScriptInWindow"/>, on an Xvfb started with <paramref name="serverArgs"/> (say, a bigger screen).</summary>
+    public static Result RunScriptOnXServer(string serverArgs, string script, params string[] args) =>
+        RunUnderXvfb(serverArgs, ["bash", "-c", script, "bash", DotnetHost(), HostPath(), .. args]);
 
     private static Result RunUnderXvfb(string serverArgs, string[] command)
     {
