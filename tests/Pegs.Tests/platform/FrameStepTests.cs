@@ -41,6 +41,8 @@ public sealed class FrameStepTests
         host.Step();
         if (byItsFlag) step.Enabled = false;
         else step.Node.SetActive(false);
+        // Another change while it is off, so the frame gathers the components that are on without it.
+        host.Scene.CreateNode("another");
         host.Step();
         log.Clear();
         if (byItsFlag) step.Enabled = true;
