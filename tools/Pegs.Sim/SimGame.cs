@@ -31,6 +31,8 @@ public static class SimGame
         var platform = HeadlessRunner.CreatePlatform(assignment.Seed, new MemorySettingsStore(), clock, sdk, quiet, quiet, log, width: ScreenWidth, height: ScreenHeight);
         // A whole sixtieth of a second in ticks, so that a game repeats to the tick.
         var runner = new HeadlessRunner(platform, clock, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        UnseenParts.NoHover(platform);
+        var unseen = new UnseenParts();
         Platform.Install(platform);
         try
         {
@@ -51,6 +53,7 @@ public static class SimGame
                 runner.Step(FrameTime);
                 frames++;
                 var game = GameSystem.Find(platform.Scenes.Active!)?.gameMgr;
+                unseen.Look(platform.Scenes.Active!, game);
                 watch.Look(game);
                 rules.Look(game, bot, clock.NowTicks);
                 tutorialPlayed |= game?.isTutorial == true;

@@ -46,6 +46,8 @@ public static class SimPlayer
             int launchSeed = unchecked(assignment.Seed + session * 7919);
             var platform = HeadlessRunner.CreatePlatform(launchSeed, store, clock, sdk, quiet, quiet, new ConsoleErrorLog());
             var runner = new HeadlessRunner(platform, clock, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+            UnseenParts.NoHover(platform);
+            var unseen = new UnseenParts();
             Platform.Install(platform);
             try
             {
@@ -60,6 +62,7 @@ public static class SimPlayer
                     runner.Step(HeadlessRunner.FrameTime);
                     frames++;
                     var game = GameSystem.Find(platform.Scenes.Active!)?.gameMgr;
+                    unseen.Look(platform.Scenes.Active!, game);
                     watch.Look(game);
                     rules.Look(game, bot, clock.NowTicks);
                     tutorialPlayed |= game?.isTutorial == true;

@@ -9,6 +9,8 @@ namespace Pegs.Sim;
 /// </summary>
 public static class WorkerLauncher
 {
+    private const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+
     public static Process Start()
     {
         var info = new ProcessStartInfo
@@ -32,6 +34,11 @@ public static class WorkerLauncher
             info.FileName = Environment.ProcessPath ?? throw new SimException("cannot find this program's own executable to start a worker");
         }
         info.ArgumentList.Add(WorkerPool.WorkerCommand);
+        // The runtime waits until no new method has been compiled for 100 ms before it compiles the
+        // busy ones properly; a worker compiles new code through its first games, so it kept
+        // playing them on the quick first-pass code (a 24-game run took twice as long). The frame
+        // code a worker runs is the same from the first game on: no waiting is needed.
+        if (Environment.GetEnvironmentVariable(CallCountingDelay) == null) info.Environment[CallCountingDelay] = "0";
         return Process.Start(info) ?? throw new SimException("could not start a worker process");
     }
 
