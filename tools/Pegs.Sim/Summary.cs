@@ -72,13 +72,13 @@ public static class Summary
         return text.ToString();
     }
 
-    /// <summary>The game indices a shard holds, in words: "games 1, 4, 7, … (every 3rd from 1)".</summary>
+    /// <summary>The game indices a shard holds, in words: "games 1, 4, 7, … (one index in 3 from 1, 3 games)".</summary>
     public static string ShardGames(SimParameters p)
     {
         var first = Enumerable.Range(0, p.Games).Where(p.PlaysGame).Take(4).ToList();
         if (first.Count == 0) return "no games";
         string list = string.Join(", ", first.Take(3)) + (first.Count > 3 ? ", …" : "");
-        return $"games {list} (every {p.ShardCount}th index from {p.ShardIndex - 1}, {p.GamesPerCohortInShard} games)";
+        return $"games {list} (one index in {p.ShardCount} from {p.ShardIndex - 1}, {p.GamesPerCohortInShard} games)";
     }
 
     public static List<List<GameRecord>> ByCohort(SimParameters parameters, IReadOnlyList<GameRecord> records)
