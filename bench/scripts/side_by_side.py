@@ -15,6 +15,15 @@ machine is shared and a burst of load must not land on one side only:
   - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world.
 
 `--start-only` runs just the last two, which take seconds a round instead of half a minute.
+
+`--sim-only` runs just the simulator's rows (no X server needed), each round alternating the
+bench's `whole frame` (Pegs.Bench) with small simulator runs of one worker:
+  - simple player, 24 games: games a second per worker, and a simulated frame's time (the run's
+    seconds, process start and output included, over its frames) against the bench's whole frame;
+  - lookahead player, 24 games: games a second per worker, on one worker and on `--sim-workers N`
+    (default 14) with N times the games, and the share of one worker's speed each of the N keeps.
+`--sim-baseline DLL` times another build's Pegs.Sim.dll in the same rounds (say, today's main), so
+that a speed-up is a ratio measured side by side; its games.csv must be the same byte for byte.
 """
 import os
 import re
@@ -29,6 +38,8 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 GAME = os.path.join(ROOT, "src/Pegs.Desktop/bin/Release/net10.0/Pegs.Desktop.dll")
 BARE = os.path.join(ROOT, "bench/Pegs.BareWindow/bin/Release/net10.0/Pegs.BareWindow.dll")
 HELLO = os.path.join(ROOT, "bench/Pegs.Hello/bin/Release/net10.0/Pegs.Hello.dll")
+SIM = os.path.join(ROOT, "tools/Pegs.Sim/bin/Release/net10.0/Pegs.Sim.dll")
+SIM_GAMES = 24
 BENCH = os.path.join(ROOT, "bench/Pegs.Bench/bin/Release/net10.0/Pegs.Bench.dll")
 SIZE = "540x960"
 MEASURE_FRAMES = "2000"
@@ -110,11 +121,80 @@ def main_start_only(rounds):
           f"(game {', '.join(f'{x * 1000:.0f}' for x in headless)}; hello {', '.join(f'{x * 1000:.0f}' for x in hello)})")
 
 
+def bench_whole_frame_us():
+    out = run([BENCH, "50000"])
+    return float(re.search(r"whole frame \(Scene.Tick\)\s+([0-9.]+) us", out).group(1))
+
+
+def sim_run(dll, bot, workers, games):
+    """(seconds of the run as the tool reports it, frames played, games.csv bytes)."""
+    d = tempfile.mkdtemp(prefix="pegs-sim-bench-")
+    out_dir = os.path.join(d, "out")
+    t = time.monotonic()
+    subprocess.run(["dotnet", dll, "--cohorts", "", "--games", str(games), "--bot", bot, "--workers", str(workers),
+                    "--seed", "1", "--quiet", "--out", out_dir], capture_output=True, check=True)
+    seconds = time.monotonic() - t
+    with open(os.path.join(out_dir, "games.csv"), "rb") as f:
+        csv = f.read()
+    lines = csv.decode().splitlines()
+    column = lines[0].split(",").index("frames")
+    # The run's only cohort is the baseline, written "": no field holds a comma.
+    frames = sum(int(line.split(",")[column]) for line in lines[1:])
+    shutil.rmtree(d)
+    return seconds, frames, csv
+
+
+def main_sim(rounds, baseline, workers):
+    builds = [("this build", SIM)] + ([("baseline", baseline)] if baseline else [])
+    bench, rows = [], {name: {"simple": [], "frame": [], "lookahead": [], "many": []} for name, _ in builds}
+    for _ in range(rounds):
+        bench.append(bench_whole_frame_us())
+        csvs = {}
+        for name, dll in builds:
+            seconds, frames, csvs[name] = sim_run(dll, "simple", 1, SIM_GAMES)
+            rows[name]["simple"].append(SIM_GAMES / seconds)
+            rows[name]["frame"].append(seconds * 1e6 / frames / bench[-1])
+        for name, dll in builds:
+            seconds, _, _ = sim_run(dll, "lookahead", 1, SIM_GAMES)
+            rows[name]["lookahead"].append(SIM_GAMES / seconds)
+        for name, dll in builds:
+            seconds, _, _ = sim_run(dll, "lookahead", workers, SIM_GAMES * workers)
+            rows[name]["many"].append(SIM_GAMES / seconds)
+        if baseline and csvs["this build"] != csvs["baseline"]:
+            sys.exit("the two builds wrote different games.csv for the same arguments")
+    med = statistics.median
+    print(f"rounds: {rounds}; bench whole frame {med(bench):.2f} us (rounds {', '.join(f'{x:.2f}' for x in bench)})")
+    for name, _ in builds:
+        r = rows[name]
+        print(f"simulator ({name}), simple, 1 worker: {med(r['simple']):.1f} games/s per worker; simulated frame "
+              f"{med(r['frame']):.2f}x the bench's whole frame (rounds {', '.join(f'{x:.2f}' for x in r['frame'])})")
+        print(f"simulator ({name}), lookahead: {med(r['lookahead']):.1f} games/s per worker on 1 worker, "
+              f"{med(r['many']):.1f} on each of {workers}: {med(r['many']) / med(r['lookahead']):.2f} a worker")
+    if baseline:
+        a, b = rows["this build"], rows["baseline"]
+        print(f"against the baseline: simple {med(a['simple']) / med(b['simple']):.2f}x games/s per worker, "
+              f"lookahead {med(a['lookahead']) / med(b['lookahead']):.2f}x, at {workers} workers {med(a['many']) / med(b['many']):.2f}x; games.csv identical")
+
+
+def option(name, default):
+    if name in sys.argv:
+        i = sys.argv.index(name)
+        value = sys.argv[i + 1]
+        del sys.argv[i:i + 2]
+        return value
+    return default
+
+
 def main():
-    args = [a for a in sys.argv[1:] if a != "--start-only"]
+    baseline = option("--sim-baseline", None)
+    sim_workers = int(option("--sim-workers", "14"))
+    args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only")]
     rounds = int(args[0]) if args else 5
     if "--start-only" in sys.argv[1:]:
         main_start_only(rounds)
+        return
+    if "--sim-only" in sys.argv[1:]:
+        main_sim(rounds, baseline, sim_workers)
         return
     full, fresh, launch, bare_launch, idle, bare_idle, headless, hello = ([] for _ in range(8))
     for _ in range(rounds):
@@ -144,6 +224,7 @@ def main():
     print(f"idle CPU: game {med(idle):.3f} s/s, bare window {med(bare_idle):.3f} s/s, ratio {med(idle) / med(bare_idle):.2f}")
     print(f"launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f}")
     print(f"headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f}")
+    main_sim(rounds, baseline, sim_workers)
 
 
 if __name__ == "__main__":
