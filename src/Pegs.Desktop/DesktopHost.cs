@@ -58,6 +58,7 @@ internal sealed class DesktopHost : FrameHost
     {
         var window = opened ?? DesktopWindow.Open(Options);
         if (window.Fonts is not FontLibrary fonts) return 1;
+        _input.HearWindowEvents();
         var sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {

@@ -15,9 +15,16 @@ public sealed class InputState
     /// <summary>True when the input comes from a mouse rather than a touch screen.</summary>
     public bool IsMouse { get; set; } = true;
 
-    /// <summary>Characters typed since the last tick.</summary>
+    /// <summary>A Backspace among <see cref="TypedText"/>: it removes the character before it.</summary>
+    public const char BackspaceChar = '\b';
+
+    /// <summary>
+    /// Characters typed since the last tick, in the order they were typed; a Backspace is
+    /// <see cref="BackspaceChar"/> in its place, so that "4", Backspace, "3" in one frame leaves "3".
+    /// </summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>A Backspace whose place among the typed characters is not known: it applies after them.</summary>
     public bool BackspacePressed { get; set; }
     public bool EnterPressed { get; set; }
     public bool EscapePressed { get; set; }

@@ -23,6 +23,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     /// <summary>Size past which events.jsonl is started afresh, so long play cannot fill the disk.</summary>
     public const long EventsFileLimitBytes = 10L * 1024 * 1024;
 
+    /// <summary>Lines held while the privacy card waits for an answer; a launch makes a handful.</summary>
+    private const int UnansweredLinesKept = 256;
+
     /// <summary>Files kept from before the current one: events.jsonl.1 (newest) to events.jsonl.3.</summary>
     public const int EventsOldFilesKept = 3;
 
@@ -42,6 +45,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     private readonly MemoryStream _line = new();
     private string? _cohort;
     private readonly RotatingLineFile _events;
+    // Lines made before the player has answered the privacy card: nothing reaches the disk until
+    // the answer is "keep the log", and "no log" (or quitting with the card unanswered) drops them.
+    private readonly List<byte[]> _unanswered = new();
 
     /// <param name="newPlayerCohort">
     /// The cohort a newcomer gets when neither <paramref name="cohort"/> nor a saved override names
@@ -92,12 +98,20 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
             if (!value)
             {
                 // Off means nothing more reaches the file, not even a line already on its way.
+                _unanswered.Clear();
                 _events.Dispose();
+                return;
             }
+            foreach (var line in _unanswered) _events.Append(line);
+            _unanswered.Clear();
         }
     }
 
     public bool IsAnswered => _choices.ConsentAnswered;
+
+    // With no screen to show the privacy card on (a run without a window: the bot, a replay),
+    // there is no one to ask, and the stored choice stands.
+    private bool CanAsk => _overlays is not NoOverlays;
 
     private string CohortPath => Path.Combine(_dataDirectory, CohortFileName);
 
@@ -280,7 +294,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
             return;
         }
         WriteLine(_line, _clock.NowTicks, type, textField, text, score);
-        _events.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
+        var bytes = _line.GetBuffer().AsSpan(0, (int)_line.Length);
+        if (IsAnswered || !CanAsk) _events.Append(bytes);
+        else if (_unanswered.Count < UnansweredLinesKept) _unanswered.Add(bytes.ToArray());
     }
 
     /// <summary>Puts one event's JSON line, its line break included, in <paramref name="line"/> in place of what it held.</summary>

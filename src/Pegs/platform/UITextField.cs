@@ -28,7 +28,10 @@ public sealed class UITextField : Component, IPointerClickHandler
     internal void Type(InputState input)
     {
         foreach (char ch in input.TypedText)
-            if (!char.IsControl(ch) && text.Length < characterLimit) text += ch;
+        {
+            if (ch == InputState.BackspaceChar) { if (text.Length > 0) text = text[..^1]; }
+            else if (!char.IsControl(ch) && text.Length < characterLimit) text += ch;
+        }
         if (input.BackspacePressed && text.Length > 0) text = text[..^1];
         if (input.EnterPressed) Scene.EventSystem.Focus(null);
     }

@@ -26,6 +26,8 @@ public class TorusLine : Component
     /// <summary>The lift span is the stack limit plus this many rings.</summary>
     public const int LiftExtra = 2;
     private const float LiftSpeed = 100f;
+    /// <summary>A ring's outer edge, in its own scale: its rim band stands a little proud of the body.</summary>
+    private const float HeldRingReach = 1.02f;
 
     private static readonly int[] TutorialValues = [3, 2, 2, 3, 2, 1, 1, 6, 4, 4, 3, 3];
     /// <summary>The one tutorial ring that is shown the sideways gesture.</summary>
@@ -291,12 +293,30 @@ public class TorusLine : Component
         torusIsLifted = true;
         _targetActiveY = span + RestY;
         var active = _activeTorus!;
+        var scale = active.Transform.LocalScale;
+        position = KeepHeldRingInView(position, scale, height);
         active.Transform.LocalPosition = position + new Vector3(0f, _currentActiveY * height, 0f);
         projection.SetActive(true);
         projection.Transform.LocalPosition = position + new Vector3(0f, (_currentActiveY - (span * 0.5f + 0.5f)) * height, 0f);
-        var scale = active.Transform.LocalScale;
         projection.Transform.LocalScale = new Vector3(scale.X, height * span, scale.Z);
         projectedTorus.InitGlass(active.Value);
+    }
+
+    /// <summary>
+    /// The ground point the held ring is drawn over: the one under the finger, moved in just enough
+    /// that the ring, at the height it is rising to and at the one it has reached, is in the window.
+    /// </summary>
+    private Vector3 KeepHeldRingInView(Vector3 ground, Vector3 scale, float height)
+    {
+        var camera = Scene.MainCamera;
+        if (camera == null) return ground;
+        float radius = scale.X * HeldRingReach;
+        float halfHeight = scale.Y * height * 0.5f;
+        var screen = Platform.Current.Screen;
+        var lift = new Vector3(0f, _targetActiveY * height, 0f);
+        ground = HeldRingFrame.KeepInView(camera, screen, ground + lift, radius, halfHeight) - lift;
+        lift = new Vector3(0f, _currentActiveY * height, 0f);
+        return HeldRingFrame.KeepInView(camera, screen, ground + lift, radius, halfHeight) - lift;
     }
 
     public void RollbackActiveTorus()

@@ -62,6 +62,8 @@ public static class StandInBuilder
         layer.ratingCard = MessageCard(root, layer, "RatingCard");
         layer.restoreCard = MessageCard(root, layer, "RestoreCard");
         layer.leaderboardCard = LeaderboardCard(root, layer);
+        layer.crossPromoCard = MessageCard(root, layer, "CrossPromoCard");
+        layer.crossPromoTile.GetComponent<UIButton>()!.AddClickHandler(layer.ShowCrossPromoCard);
         return layer;
     }
 
@@ -75,8 +77,7 @@ public static class StandInBuilder
 
     private static Node CrossPromoTile(Node root)
     {
-        var tile = UiFactory.Image(root, "CrossPromo", new Vector2(1f, 0f), TileOffset, TileSize, TileColor, UIShape.Rounded).Node;
-        UiFactory.Text(tile, "Label", Centre, Vector2.Zero, TileSize, TileFontSize, UiPalette.Ink, CrossPromoText);
+        var tile = UiFactory.Button(root, "CrossPromo", new Vector2(1f, 0f), TileOffset, TileSize, TileColor, CrossPromoText, TileFontSize, UiPalette.Ink);
         tile.SetActive(false);
         return tile;
     }

@@ -36,8 +36,11 @@ public static class DesktopProcess
     /// game's window meanwhile: the script starts the host with "$@", which holds the host's command
     /// and <paramref name="args"/>.
     /// </summary>
-    public static Result RunScriptInWindow(string script, params string[] args) =>
-        RunUnderXvfb(XvfbScreen, ["bash", "-c", script, "bash", DotnetHost(), HostPath(), .. args]);
+    public static Result RunScriptInWindow(string script, params string[] args) => RunScriptOnXServer(XvfbScreen, script, args);
+
+    /// <summary>As <see cref="RunScriptInWindow"/>, on an Xvfb started with <paramref name="serverArgs"/> (say, a bigger screen).</summary>
+    public static Result RunScriptOnXServer(string serverArgs, string script, params string[] args) =>
+        RunUnderXvfb(serverArgs, ["bash", "-c", script, "bash", DotnetHost(), HostPath(), .. args]);
 
     private static Result RunUnderXvfb(string serverArgs, string[] command)
     {
@@ -100,7 +103,12 @@ public static class DesktopProcess
         }
     }
 
-    private static Result Run(string file, List<string> args, bool unsetDisplay, string? display = null)
+    /// <summary>
+    /// Runs <paramref name="file"/> and waits for it: with no display, or on <paramref name="display"/>;
+    /// <paramref name="environment"/> sets variables for it (a null value removes one).
+    /// </summary>
+    public static Result Run(string file, IEnumerable<string> args, bool unsetDisplay, string? display = null,
+        IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -116,13 +124,19 @@ public static class DesktopProcess
             info.Environment.Remove("XAUTHORITY");
         }
         if (display != null) info.Environment["DISPLAY"] = display;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        }
+        var limit = timeout ?? Timeout;
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {file}.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop host did not finish within {Timeout.TotalSeconds} s.");
+            throw new TimeoutException($"{file} did not finish within {limit.TotalSeconds} s.");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }

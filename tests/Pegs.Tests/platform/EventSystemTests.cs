@@ -215,6 +215,13 @@ public sealed class EventSystemTests
         _host.Step();
         Assert.Equal("4,5", ended);
         Assert.False(input.IsFocused);
+
+        // A quick correction typed within one frame keeps its order: "4", Backspace, "3" leaves "3".
+        _host.Click(rect.ScreenRect.Center);
+        input.text = "";
+        _host.Input.TypedText = "4" + InputState.BackspaceChar + "3";
+        _host.Step();
+        Assert.Equal("3", input.text);
     }
 
     private sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler

@@ -182,6 +182,37 @@ public sealed class LocalPublisherSdkTests : IDisposable
 
     private string EventsText => File.Exists(_dir.File(LocalPublisherSdk.EventsFileName)) ? File.ReadAllText(_dir.File(LocalPublisherSdk.EventsFileName)) : "";
 
+    /// <summary>
+    /// Nothing reaches the disk before the privacy card is answered: "Keep the log" writes what
+    /// the launch made so far, "No log" leaves no file, and a card closed unanswered (Esc) leaves
+    /// no file and comes back at the next launch.
+    /// </summary>
+    [Theory]
+    [InlineData("keep")]
+    [InlineData("no log")]
+    [InlineData("closed")]
+    public void Nothing_is_logged_before_the_privacy_card_is_answered(string answer)
+    {
+        using (var sdk = Make(overlays: _overlays))
+        {
+            sdk.ShowConsentBanner();
+            sdk.ReportGameStarted();
+            sdk.TrackCustomEvent("Init");
+            Assert.False(File.Exists(_dir.File(LocalPublisherSdk.EventsFileName)));
+            if (answer == "keep") sdk.EventsEnabled = true;
+            if (answer == "no log") sdk.EventsEnabled = false;
+            sdk.TrackCustomEvent("After");
+        }
+
+        bool kept = answer == "keep";
+        Assert.Equal(kept, File.Exists(_dir.File(LocalPublisherSdk.EventsFileName)));
+        if (kept) Assert.Equal(["call", "gameStarted", "event", "event"], EventsText.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("type").GetString()!));
+        using var relaunched = Make(overlays: _overlays);
+        relaunched.ShowConsentBanner();
+        Assert.Equal(answer == "closed" ? 2 : 1, _overlays.Requests.Count(r => r.Kind == OverlayKind.ConsentBanner));
+    }
+
     [Fact]
     public void The_consent_switch_stops_and_restarts_the_events_file_at_once_and_is_remembered()
     {
@@ -190,6 +221,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
             Assert.False(sdk.IsAnswered);
             sdk.ShowConsentBanner();
             Assert.Same(sdk, _overlays.Last(OverlayKind.ConsentBanner).Consent);
+            sdk.EventsEnabled = true;
             sdk.TrackCustomEvent("Before");
 
             sdk.EventsEnabled = false;

@@ -95,6 +95,8 @@ public sealed class CachesOffTests
         var log = new RecordingErrorLog();
         var overlays = new StandInCards();
         var store = SqliteSettingsStore.Open(dir, log);
+        // A player who keeps the events log: nothing is written before the privacy card is answered.
+        new StandInChoices(dir, log).AnswerConsent(eventsEnabled: true);
         var sdk = new LocalPublisherSdk(dir, clock, log, game.Cohort, noAds: false, overlays, game.NewPlayer ? Cohort.Tutorial : null);
         var platform = new Platform
         {

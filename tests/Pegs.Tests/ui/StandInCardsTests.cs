@@ -252,8 +252,15 @@ public sealed class StandInCardsTests : IDisposable
         Step();
         Assert.False(Game.IsReviveOffered);
         Assert.True(Layer.IsCrossPromoShown);
-        Assert.Same(Layer.crossPromoTile, HitAt(Layer.crossPromoTile));
+        Assert.True(IsOn(HitAt(Layer.crossPromoTile), Layer.crossPromoTile));
         Assert.True(Layer.IsBannerShown);
+
+        // A click on the tile shows what the publisher's showcase would have; Close puts it away.
+        Click(Layer.crossPromoTile);
+        Assert.True(Layer.crossPromoCard.IsOpen);
+        Assert.Equal(StandInLayer.CrossPromoTitle, Layer.crossPromoCard.titleOutput.text);
+        Click(Layer.crossPromoCard.primaryButton.Node);
+        Assert.False(Layer.IsCardShown);
 
         GameSystem.Find(Scene)!.StartGame();
         Assert.False(Layer.IsCrossPromoShown);

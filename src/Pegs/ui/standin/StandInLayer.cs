@@ -23,6 +23,8 @@ public sealed class StandInLayer : Component
     public const string RestoreTitle = "Restore purchases";
     public const string RestoreBody = "Nothing to restore: Pegs sells nothing.";
     public const string OkText = "OK";
+    public const string CrossPromoTitle = "More games (stand-in)";
+    public const string CrossPromoBody = "This stands in for the publisher's showcase of its other games. There are none to show on the desktop.";
 
     public AdvertCard advertCard = null!;
     public MessageCard consentBannerCard = null!;
@@ -30,6 +32,7 @@ public sealed class StandInLayer : Component
     public MessageCard ratingCard = null!;
     public MessageCard restoreCard = null!;
     public LeaderboardCard leaderboardCard = null!;
+    public MessageCard crossPromoCard = null!;
     public Node banner = null!;
     public Node crossPromoTile = null!;
 
@@ -107,6 +110,13 @@ public sealed class StandInLayer : Component
         var start = _uiMgr?.startMenu;
         bool show = start == null || start.ActiveInHierarchy;
         if (crossPromoTile.ActiveSelf != show) crossPromoTile.SetActive(show);
+    }
+
+    /// <summary>A click on the "More games" tile: what the publisher's showcase would have shown.</summary>
+    public void ShowCrossPromoCard()
+    {
+        crossPromoCard.Fill(CrossPromoTitle, CrossPromoBody, CloseText, null);
+        crossPromoCard.Open(new OverlayRequest(OverlayKind.CrossPromo, null, outcomeUnshown: true));
     }
 
     /// <summary>Closes the card on top as its close button would; false when no card is up.</summary>

@@ -1,0 +1,10 @@
+namespace Pegs.Desktop;
+
+internal enum WindowEventKind
+{
+    PointerDown,
+    PointerUp,
+    KeyDown,
+    KeyRepeat,
+    Character,
+}
