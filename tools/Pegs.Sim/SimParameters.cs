@@ -17,6 +17,20 @@ public sealed record SimParameters
     public int Seed { get; init; } = 1;
     public double WatchRate { get; init; } = 0.4;
     public double MaxMinutes { get; init; } = 120;
+    /// <summary>
+    /// Sessions a simulated player plays (0: one game, a fresh player's first launch). With sessions
+    /// each row is a player: every session is a launch on the same save, MaxMinutes of play long,
+    /// with a break on the simulated wall clock before the next.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int Sessions { get; init; }
+    /// <summary>The break between sessions, drawn evenly from this range of minutes for each break.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double BreakMinMinutes { get; init; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double BreakMaxMinutes { get; init; }
+    public const int MaxSessions = 1000;
+
     /// <summary>This output's share of the games, 1-based; 1 of 1 for a whole run.</summary>
     public int ShardIndex { get; init; } = 1;
     public int ShardCount { get; init; } = 1;
@@ -49,6 +63,7 @@ public sealed record SimParameters
         if (!WatchRate.Equals(other.WatchRate)) return $"watch rate {other.WatchRate} against {WatchRate}";
         if (!MaxMinutes.Equals(other.MaxMinutes)) return $"game limit {other.MaxMinutes} against {MaxMinutes} minutes";
         if (Build != other.Build) return "they were played by different builds";
+        if (Sessions != other.Sessions || !BreakMinMinutes.Equals(other.BreakMinMinutes) || !BreakMaxMinutes.Equals(other.BreakMaxMinutes)) return "their sessions or breaks differ";
         return null;
     }
 
@@ -87,6 +102,10 @@ public sealed record SimParameters
         if (ShardCount < 1 || ShardCount > MaxShards) return $"shard count {ShardCount}, not from 1 to {MaxShards:N0}";
         if (ShardIndex < 1 || ShardIndex > ShardCount) return $"shard {ShardIndex} of {ShardCount}";
         if (string.IsNullOrEmpty(Build) || Build.Length > MaxBuildLength || Build.Any(char.IsControl)) return $"build {Escaped(Build)} is not a build name";
+        if (Sessions < 0 || Sessions > MaxSessions) return $"{Sessions} sessions, not from 0 to {MaxSessions}";
+        if (!(BreakMinMinutes >= 0 && BreakMinMinutes <= BreakMaxMinutes && BreakMaxMinutes <= MaxMinutesLimit)) return $"breaks of {BreakMinMinutes} to {BreakMaxMinutes} minutes";
+        if (Sessions == 0 && BreakMaxMinutes > 0) return "breaks without sessions";
+        if ((double)Sessions * MaxMinutes > MaxMinutesLimit) return $"{Sessions} sessions of {MaxMinutes} minutes, more than {MaxMinutesLimit:N0} minutes of play";
         if (Pooled != null)
         {
             if (Pooled.Length < 2 || Pooled.Length > MaxPooledRuns) return $"pooled from {Pooled.Length} runs, not 2 to {MaxPooledRuns}";
@@ -137,7 +156,8 @@ public sealed record SimParameters
     public bool SameRunAs(SimParameters other) =>
         Cohorts.SequenceEqual(other.Cohorts) && Games == other.Games && Bot == other.Bot && Seed == other.Seed
         && WatchRate.Equals(other.WatchRate) && MaxMinutes.Equals(other.MaxMinutes) && Build == other.Build
-        && ShardCount == other.ShardCount && Pooled == null && other.Pooled == null;
+        && ShardCount == other.ShardCount && Pooled == null && other.Pooled == null
+        && Sessions == other.Sessions && BreakMinMinutes.Equals(other.BreakMinMinutes) && BreakMaxMinutes.Equals(other.BreakMaxMinutes);
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

@@ -21,6 +21,8 @@ public static class Summary
         var parameters = report.Parameters;
         var text = new StringBuilder();
         text.AppendLine(C, $"{parameters.Games} games per cohort, bot {parameters.Bot}, seed {parameters.Seed}, watch rate {parameters.WatchRate.ToString("0.###", C)}, games cut at {parameters.MaxMinutes.ToString("0.##", C)} minutes");
+        if (parameters.Sessions > 0)
+            text.AppendLine(C, $"each row is a player: {parameters.Sessions} sessions of {parameters.MaxMinutes.ToString("0.##", C)} minutes of play on one save, breaks of {parameters.BreakMinMinutes.ToString("0.##", C)}-{parameters.BreakMaxMinutes.ToString("0.##", C)} minutes on the wall clock; score is the player's total");
         if (parameters.ShardCount > 1) text.AppendLine(C, $"shard {parameters.ShardIndex}/{parameters.ShardCount}: {ShardGames(parameters)} of each cohort");
         if (parameters.Pooled is { } pooled) text.AppendLine(C, $"pooled from {pooled.Length} runs: {string.Join(", ", pooled.Select(p => $"seed {p.Seed} ({p.Games} games, {p.Source})"))}");
         for (int i = 0; i < report.Cohorts.Count; i++)
@@ -33,6 +35,12 @@ public static class Summary
             {
                 string count = rule.Rule.Measurable ? $"{rule.Acted} in {rule.GamesActedIn} of {cohort.Games} games" : "cannot be seen by a simulated player";
                 text.AppendLine(C, $"  rule {rule.Rule.Token}: {rule.Rule.Acts}: {count}");
+            }
+            if (parameters.Sessions > 0)
+            {
+                var inter = cohort.Metrics[Metric.Interstitials.Name].Mean;
+                var rewarded = cohort.Metrics[Metric.Rewarded.Name].Mean;
+                text.AppendLine(C, $"  per player: {parameters.Sessions} sessions played, per session {(inter.Value / parameters.Sessions).ToString("0.##", C)} interstitials and {(rewarded.Value / parameters.Sessions).ToString("0.##", C)} rewarded videos");
             }
             if (cohort.NotTestedBecause(i == 0) is { } why) text.AppendLine(C, $"  NOT TESTED BY THIS RUN: {why}");
             text.AppendLine(C, $"  {"",-22} {"mean [95% CI]",-30} {"median [95% CI]",-30} {"p10 [95% CI]",-30} {"p90 [95% CI]",-30}");
