@@ -37,7 +37,9 @@ public sealed class SessionTests : IDisposable
         string summary = Text(sessions, Summary.FileName);
         Assert.DoesNotContain("NOT TESTED", summary);
         Assert.Contains("each row is a player: 2 sessions of 2 minutes", summary);
-        Assert.Contains("per player: 2 sessions played, per session", summary);
+        Assert.Contains("per player: 2 sessions played; per session played", summary);
+        Assert.Contains("players who played at least k sessions: 1: 100% [", summary);
+        Assert.DoesNotContain("ASSUMPTION", summary);
         // Each player played both sessions in full.
         Assert.All(File.ReadAllLines(Path.Combine(sessions, RunOutput.GamesFileName)).Skip(1), row => Assert.Equal("14400", row.Split(',')[10]));
 
@@ -48,7 +50,27 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(Text(sessions, RunOutput.GamesFileName), Text(merged, RunOutput.GamesFileName));
     }
 
+    [Fact]
+    public void Quitting_is_an_assumption_that_thins_the_sessions_played()
+    {
+        var run = Sim("quit", "--sessions", "4", "--break", "5-30", "--quit-after-loss", "1", "--quit-after-interstitial", "0.5");
+        string summary = Text(run, Summary.FileName);
+        Assert.Contains("ASSUMPTION: a player stops for good after an interstitial with chance 0.5 and after a lost game with chance 1", summary);
+        var json = System.Text.Json.JsonDocument.Parse(Text(run, SummaryJson.FileName));
+        foreach (var cohort in json.RootElement.GetProperty("cohorts").EnumerateArray())
+        {
+            var curve = cohort.GetProperty("stillPlayingAfterSession").EnumerateArray().Select(e => e.GetProperty("value").GetDouble()).ToArray();
+            Assert.Equal(4, curve.Length);
+            Assert.Equal(1.0, curve[0]);
+            // Never rising, and with these chances no player lasts all four sessions of two minutes.
+            Assert.True(curve.Zip(curve.Skip(1)).All(p => p.First >= p.Second));
+            Assert.True(curve[3] < 1.0);
+        }
+    }
+
     [Theory]
+    [InlineData("--quit-after-loss", "0.5")]
+    [InlineData("--sessions", "2", "--quit-after-loss", "1.5")]
     [InlineData("--break", "10")]
     [InlineData("--sessions", "2", "--break", "20-10")]
     [InlineData("--sessions", "-1")]

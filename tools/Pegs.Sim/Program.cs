@@ -42,11 +42,13 @@ public static class Program
         var quiet = new Option<bool>("--quiet") { Description = "no progress bar" };
         var sessions = new Option<int>("--sessions") { Description = "sessions per simulated player on one save, each --max-minutes of play (default 0: one game per row)", DefaultValueFactory = _ => 0 };
         var breakMinutes = new Option<string>("--break") { Description = "MINUTES or MIN-MAX: the break on the simulated wall clock between sessions", DefaultValueFactory = _ => "" };
+        var quitInterstitial = new Option<double>("--quit-after-interstitial") { Description = "assumption, with --sessions: chance a player stops for good after an interstitial (default 0)", DefaultValueFactory = _ => 0 };
+        var quitLoss = new Option<double>("--quit-after-loss") { Description = "assumption, with --sessions: chance a player stops for good after a lost game (default 0)", DefaultValueFactory = _ => 0 };
         var retries = new Option<int>("--retries") { Description = "workers that may be replaced when one dies or stops answering (default 0: the run stops)", DefaultValueFactory = _ => 0 };
         var heartbeat = new Option<double>("--heartbeat-timeout") { Description = "seconds of silence after which a worker counts as stopped", DefaultValueFactory = _ => WorkerPool.DefaultTimeout.TotalSeconds };
 
         var root = new RootCommand("Pegs cohort simulator: whole games per cohort, played by a built-in player");
-        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, outFolder, quiet, retries, heartbeat, sessions, breakMinutes }) root.Options.Add(o);
+        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, outFolder, quiet, retries, heartbeat, sessions, breakMinutes, quitInterstitial, quitLoss }) root.Options.Add(o);
         root.SetAction(result =>
         {
             var parameters = new SimParameters
@@ -60,7 +62,8 @@ public static class Program
             };
             var (k, n) = ParseShard(result.GetValue(shard)!);
             var (breakMin, breakMax) = ParseBreak(result.GetValue(breakMinutes)!, result.GetValue(sessions));
-            parameters = parameters with { ShardIndex = k, ShardCount = n, Sessions = result.GetValue(sessions), BreakMinMinutes = breakMin, BreakMaxMinutes = breakMax };
+            parameters = parameters with { ShardIndex = k, ShardCount = n, Sessions = result.GetValue(sessions), BreakMinMinutes = breakMin, BreakMaxMinutes = breakMax,
+                QuitAfterInterstitial = result.GetValue(quitInterstitial), QuitAfterLoss = result.GetValue(quitLoss) };
             Validate(parameters, result.GetValue(workers));
             int retryCount = result.GetValue(retries);
             double timeout = result.GetValue(heartbeat);

@@ -30,6 +30,18 @@ public sealed record SimParameters
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public double BreakMaxMinutes { get; init; }
     public const int MaxSessions = 1000;
+    /// <summary>An assumption about players, off by default: the chance a player stops for good right after an interstitial / a lost game.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double QuitAfterInterstitial { get; init; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double QuitAfterLoss { get; init; }
+
+    /// <summary>Sessions a player's row shows it played: every session but a player's last runs its full length.</summary>
+    public int SessionsPlayed(GameRecord row)
+    {
+        long perSession = SimGame.MaxFrames(MaxMinutes);
+        return (int)Math.Min(Math.Max(1, Sessions), (row.Frames + perSession - 1) / perSession);
+    }
 
     /// <summary>This output's share of the games, 1-based; 1 of 1 for a whole run.</summary>
     public int ShardIndex { get; init; } = 1;
@@ -64,6 +76,7 @@ public sealed record SimParameters
         if (!MaxMinutes.Equals(other.MaxMinutes)) return $"game limit {other.MaxMinutes} against {MaxMinutes} minutes";
         if (Build != other.Build) return "they were played by different builds";
         if (Sessions != other.Sessions || !BreakMinMinutes.Equals(other.BreakMinMinutes) || !BreakMaxMinutes.Equals(other.BreakMaxMinutes)) return "their sessions or breaks differ";
+        if (!QuitAfterInterstitial.Equals(other.QuitAfterInterstitial) || !QuitAfterLoss.Equals(other.QuitAfterLoss)) return "their chances of quitting differ";
         return null;
     }
 
@@ -105,6 +118,8 @@ public sealed record SimParameters
         if (Sessions < 0 || Sessions > MaxSessions) return $"{Sessions} sessions, not from 0 to {MaxSessions}";
         if (!(BreakMinMinutes >= 0 && BreakMinMinutes <= BreakMaxMinutes && BreakMaxMinutes <= MaxMinutesLimit)) return $"breaks of {BreakMinMinutes} to {BreakMaxMinutes} minutes";
         if (Sessions == 0 && BreakMaxMinutes > 0) return "breaks without sessions";
+        if (!(QuitAfterInterstitial >= 0 && QuitAfterInterstitial <= 1) || !(QuitAfterLoss >= 0 && QuitAfterLoss <= 1)) return "a chance of quitting outside 0 to 1";
+        if (Sessions == 0 && (QuitAfterInterstitial > 0 || QuitAfterLoss > 0)) return "quitting without sessions";
         if ((double)Sessions * MaxMinutes > MaxMinutesLimit) return $"{Sessions} sessions of {MaxMinutes} minutes, more than {MaxMinutesLimit:N0} minutes of play";
         if (Pooled != null)
         {
@@ -157,7 +172,8 @@ public sealed record SimParameters
         Cohorts.SequenceEqual(other.Cohorts) && Games == other.Games && Bot == other.Bot && Seed == other.Seed
         && WatchRate.Equals(other.WatchRate) && MaxMinutes.Equals(other.MaxMinutes) && Build == other.Build
         && ShardCount == other.ShardCount && Pooled == null && other.Pooled == null
-        && Sessions == other.Sessions && BreakMinMinutes.Equals(other.BreakMinMinutes) && BreakMaxMinutes.Equals(other.BreakMaxMinutes);
+        && Sessions == other.Sessions && BreakMinMinutes.Equals(other.BreakMinMinutes) && BreakMaxMinutes.Equals(other.BreakMaxMinutes)
+        && QuitAfterInterstitial.Equals(other.QuitAfterInterstitial) && QuitAfterLoss.Equals(other.QuitAfterLoss);
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

@@ -22,6 +22,9 @@ public static class SimPlayer
         var clock = new FakeClock();
         var store = new MemorySettingsStore();
         var breaks = new Random(assignment.Seed);
+        // Its own source, so that turning quitting on leaves the breaks as they were.
+        var quitting = new Random(unchecked(assignment.Seed * 31 + 17));
+        bool quit = false;
         var model = PlayerModel.ByName(parameters.Bot) ?? throw new ArgumentException($"unknown bot {parameters.Bot}");
         var watch = new BoardWatch();
         var rules = new RuleWatch(assignment.Cohort);
@@ -30,7 +33,7 @@ public static class SimPlayer
         int frames = 0, moves = 0, merges = 0, level = 1, revivesOffered = 0, revivesTaken = 0, rewardedRequested = 0, rewardedShown = 0;
         int interstitialsRequested = 0, interstitialsShown = 0, discardMoves = 0, discardDrops = 0, soonerThanUsual = 0, clearsOfMore = 0;
         bool tutorialPlayed = false, lastFinished = false;
-        for (int session = 0; session < parameters.Sessions; session++)
+        for (int session = 0; session < parameters.Sessions && !quit; session++)
         {
             if (session > 0)
             {
@@ -51,8 +54,8 @@ public static class SimPlayer
                 var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: launchSeed, model: model);
                 bot.reviveShare = parameters.WatchRate;
                 rules.NewSession();
-                int finishedBefore = 0;
-                for (int f = 0; f < sessionFrames; f++)
+                int finishedBefore = 0, shownBefore = 0;
+                for (int f = 0; f < sessionFrames && !quit; f++)
                 {
                     runner.Step(HeadlessRunner.FrameTime);
                     frames++;
@@ -64,10 +67,16 @@ public static class SimPlayer
                     {
                         finishedBefore = sdk.FinishedScores.Count;
                         lastFinished = true;
+                        if (parameters.QuitAfterLoss > 0 && quitting.NextDouble() < parameters.QuitAfterLoss) quit = true;
                     }
                     else if (game?.IsActive == true)
                     {
                         lastFinished = false;
+                    }
+                    if (sdk.InterstitialsShown > shownBefore)
+                    {
+                        shownBefore = sdk.InterstitialsShown;
+                        if (parameters.QuitAfterInterstitial > 0 && quitting.NextDouble() < parameters.QuitAfterInterstitial) quit = true;
                     }
                 }
                 score += sdk.FinishedScores.Sum();
@@ -84,7 +93,7 @@ public static class SimPlayer
                 discardDrops += sdk.DiscardDrops;
                 soonerThanUsual += sdk.InterstitialsSoonerThanUsual;
                 clearsOfMore += sdk.ClearsOfMoreThanOne;
-                if (session == parameters.Sessions - 1) score += lastFinished ? 0 : StoredValues.GetLong(SettingsKeys.Score, 0);
+                if (session == parameters.Sessions - 1 || quit) score += lastFinished ? 0 : StoredValues.GetLong(SettingsKeys.Score, 0);
             }
             finally
             {
