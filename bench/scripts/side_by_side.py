@@ -18,8 +18,9 @@ machine is shared and a burst of load must not land on one side only:
 
 `--sim-only` runs just the simulator's rows (no X server needed), each round alternating the
 bench's `whole frame` (Pegs.Bench) with small simulator runs of one worker:
-  - simple player, 24 games: games a second per worker, and a simulated frame's time (the run's
-    seconds, process start and output included, over its frames) against the bench's whole frame;
+  - simple player, 24 games: games a second per worker (the tool's own seconds of play, worker
+    start included), and a simulated frame's time (the whole process's wall time, start and output
+    included, over the frames played) against the bench's whole frame;
   - lookahead player, 24 games: games a second per worker, on one worker and on `--sim-workers N`
     (default 14) with N times the games, and the share of one worker's speed each of the N keeps.
 `--sim-baseline DLL` times another build's Pegs.Sim.dll in the same rounds (say, today's main), so
@@ -127,13 +128,14 @@ def bench_whole_frame_us():
 
 
 def sim_run(dll, bot, workers, games):
-    """(seconds of the run as the tool reports it, frames played, games.csv bytes)."""
+    """(wall seconds of the whole process, seconds of play as the tool reports them, frames played, games.csv bytes)."""
     d = tempfile.mkdtemp(prefix="pegs-sim-bench-")
     out_dir = os.path.join(d, "out")
     t = time.monotonic()
-    subprocess.run(["dotnet", dll, "--cohorts", "", "--games", str(games), "--bot", bot, "--workers", str(workers),
-                    "--seed", "1", "--quiet", "--out", out_dir], capture_output=True, check=True)
+    out = subprocess.run(["dotnet", dll, "--cohorts", "", "--games", str(games), "--bot", bot, "--workers", str(workers),
+                          "--seed", "1", "--quiet", "--out", out_dir], capture_output=True, text=True, check=True).stdout
     seconds = time.monotonic() - t
+    played = float(re.search(r"games in ([0-9.]+) s", out).group(1))
     with open(os.path.join(out_dir, "games.csv"), "rb") as f:
         csv = f.read()
     lines = csv.decode().splitlines()
@@ -141,7 +143,7 @@ def sim_run(dll, bot, workers, games):
     # The run's only cohort is the baseline, written "": no field holds a comma.
     frames = sum(int(line.split(",")[column]) for line in lines[1:])
     shutil.rmtree(d)
-    return seconds, frames, csv
+    return seconds, played, frames, csv
 
 
 def main_sim(rounds, baseline, workers):
@@ -151,15 +153,15 @@ def main_sim(rounds, baseline, workers):
         bench.append(bench_whole_frame_us())
         csvs = {}
         for name, dll in builds:
-            seconds, frames, csvs[name] = sim_run(dll, "simple", 1, SIM_GAMES)
-            rows[name]["simple"].append(SIM_GAMES / seconds)
+            seconds, played, frames, csvs[name] = sim_run(dll, "simple", 1, SIM_GAMES)
+            rows[name]["simple"].append(SIM_GAMES / played)
             rows[name]["frame"].append(seconds * 1e6 / frames / bench[-1])
         for name, dll in builds:
-            seconds, _, _ = sim_run(dll, "lookahead", 1, SIM_GAMES)
-            rows[name]["lookahead"].append(SIM_GAMES / seconds)
+            _, played, _, _ = sim_run(dll, "lookahead", 1, SIM_GAMES)
+            rows[name]["lookahead"].append(SIM_GAMES / played)
         for name, dll in builds:
-            seconds, _, _ = sim_run(dll, "lookahead", workers, SIM_GAMES * workers)
-            rows[name]["many"].append(SIM_GAMES / seconds)
+            _, played, _, _ = sim_run(dll, "lookahead", workers, SIM_GAMES * workers)
+            rows[name]["many"].append(SIM_GAMES / played)
         if baseline and csvs["this build"] != csvs["baseline"]:
             sys.exit("the two builds wrote different games.csv for the same arguments")
     med = statistics.median
