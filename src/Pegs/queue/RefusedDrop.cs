@@ -6,8 +6,10 @@ using Pegs.Engine;
 namespace Pegs.Queue;
 
 /// <summary>
-/// Answers a ring let go over a peg that will not take it: the failure feedback, and the ring
-/// shakes its head in its slot, so the player sees the drop was refused rather than lost.
+/// Answers a ring held or let go over a peg that will not take it. While the finger is over such a
+/// peg the guide under the ring turns the refusal colour, so the player sees before letting go that
+/// the drop will be refused; let go there, the failure feedback plays and the ring shakes its head
+/// in its slot, so the player sees the drop was refused rather than lost.
 /// </summary>
 public sealed class RefusedDrop : Component
 {
@@ -17,17 +19,36 @@ public sealed class RefusedDrop : Component
     private const float ShakeSwings = 3f;
 
     public TorusLine torusLine = null!;
+    /// <summary>The guide column under the held ring, and its colour over a peg that refuses it.</summary>
+    public MeshRenderer? guide;
+    public Vector4 refusedGuideColor;
 
     private Pivot? _refusingPeg;
+    private Vector4 _guideColor;
+    private bool _showingRefusal;
     private Coroutine? _shake;
 
     /// <summary>The finger is over a peg that cannot take the active ring.</summary>
-    public void Note(Pivot peg) => _refusingPeg = peg;
+    public void Note(Pivot peg)
+    {
+        _refusingPeg = peg;
+        ShowRefusal(true);
+    }
 
     /// <summary>The finger has left <paramref name="peg"/>.</summary>
     public void Clear(Pivot peg)
     {
-        if (_refusingPeg == peg) _refusingPeg = null;
+        if (_refusingPeg != peg) return;
+        _refusingPeg = null;
+        ShowRefusal(false);
+    }
+
+    private void ShowRefusal(bool on)
+    {
+        if (guide == null || on == _showingRefusal) return;
+        if (on) _guideColor = guide.material.color;
+        guide.material.color = on ? refusedGuideColor : _guideColor;
+        _showingRefusal = on;
     }
 
     /// <summary>Called at the release, after the ring went back: answers if it was let go over a refusing peg.</summary>
@@ -35,6 +56,7 @@ public sealed class RefusedDrop : Component
     {
         bool refused = !landed && _refusingPeg != null;
         _refusingPeg = null;
+        ShowRefusal(false);
         if (!refused) return;
         Platform.Current.Haptics.Play(HapticKind.Failure);
         var ring = torusLine.GetActiveTorus();

@@ -83,6 +83,8 @@ public static class BoardBuilder
         queue.baseBombTorus = RingTemplates.Bomb();
         queue.projectedTorus = ghost;
         queue.projection = BuildGuide(queueNode);
+        touch.refusedDrop.guide = queue.projection.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        touch.refusedDrop.refusedGuideColor = Looks.RefusedGuideColor;
         queue.levelMgr = levelMgr;
         queue.pivotsMgr = row;
         queue.helperImage = helperImage;

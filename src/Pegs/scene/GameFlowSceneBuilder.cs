@@ -108,15 +108,13 @@ public static class GameFlowSceneBuilder
         else
         {
             BuildTexts(levelMgr, uiMgr, canvas);
-            levelMgr.finishAnimationMgr = BuildFinishBurst(OverlayCanvas(scene, canvas));
+            levelMgr.finishAnimationMgr = BuildFinishBurst(EffectsLayer(canvas));
         }
         var overlay = OverlayCanvas(scene, canvas);
         levelMgr.levelUpContainer = LevelUpPanel(overlay, levelMgr, "LevelUp", "Level up!");
         levelMgr.levelUpLvl1Container = LevelUpPanel(overlay, levelMgr, "LevelUpFirst", "Your first level!");
         levelMgr.levelUpLvl5Container = LevelUpPanel(overlay, levelMgr, "LevelUpFifth", "Five levels done!");
-        // The burst flies over the panel it celebrates.
-        levelMgr.finishAnimationMgr?.Node.SetAsLastSibling();
-        levelMgr.uiMgr = uiMgr.Node;
+        levelMgr.uiMgr = EffectsLayer(canvas);
         levelMgr.scoreIncAnimBase = ScorePopup;
         levelMgr.greatAnimBase = GreatPopup;
     }
@@ -125,9 +123,12 @@ public static class GameFlowSceneBuilder
 
     public const string OverlayCanvasName = "OverlayCanvas";
 
+    /// <summary>Where pop-ups and the burst go: over the game screen, under every card.</summary>
+    private static Node EffectsLayer(Node canvas) => canvas.Find(UiBuilder.EffectsName) ?? canvas;
+
     /// <summary>
-    /// A canvas drawn over the game's own, for the level-up panels: the score pop-ups of the merges
-    /// that keep running behind a panel stay under it.
+    /// A canvas drawn over the game's own, for the level-up panels: the score pop-ups and the burst
+    /// of the merges that keep running behind a panel stay under it.
     /// </summary>
     public static Node OverlayCanvas(Scene scene, Node canvas)
     {

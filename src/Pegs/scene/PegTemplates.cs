@@ -50,6 +50,9 @@ public static class PegTemplates
         landPlace.touchListener = board.touchListener;
         landPlace.pivot = pivot;
         landPlace.torusLine = board.torusLine;
+        var outline = pivot.landPlace.Node.AddComponent<StackOutline>();
+        outline.pivot = pivot;
+        outline.target = pivot.landPlace.Node.AddComponent<UprightTarget>();
         // The target goes quiet while the peg merges.
         pivot.listener = pivot.landPlace.Node;
         root.AddComponent<StackLabels>().pivot = pivot;

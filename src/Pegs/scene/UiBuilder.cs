@@ -41,6 +41,9 @@ public static class UiBuilder
     private static readonly Vector2 HandSize = new(150f, 150f);
     private static readonly Vector2 FingerSize = new(120f, 120f);
 
+    /// <summary>The game canvas's layer for score pop-ups and the finish burst.</summary>
+    public const string EffectsName = "Effects";
+
     public const string PreFinishText = "No more moves";
     public const string FinishText = "Game over";
     public const string TutorialCompleteText = "Well done!";
@@ -73,6 +76,10 @@ public static class UiBuilder
 
         uiMgr.gameMenu = UiFactory.Panel(canvas, "GameMenu", null);
         uiMgr.gameMenu.AddComponent<PortraitColumn>().canvas = canvas.GetComponent<Canvas>()!;
+        // Score pop-ups and the finish burst fly over the game screen and under every card: the
+        // cards are made after this layer, so they are drawn over it.
+        var effects = canvas.CreateChild(EffectsName);
+        effects.AddComponent<UIElement>().stretch = true;
         uiMgr.preFinishMenu = MessageCard(canvas, "PreFinishMenu", PreFinishText, CardSize, Vector2.Zero);
         uiMgr.finishMenu = MessageCard(canvas, "FinishMenu", FinishText, FinishCardSize, FinishTitleOffset);
         uiMgr.tutorialCompleteMenu = MessageCard(canvas, "TutorialCompleteMenu", TutorialCompleteText, TutorialCardSize, TutorialTitleOffset);
