@@ -130,7 +130,7 @@ public sealed class HostileShardTests(ShardSet set) : IClassFixture<ShardSet>
 
     private static readonly Gen<Spoil> Spoils =
         from shard in Gen.Choose(0, 2)
-        from file in Gen.Elements(SimParameters.FileName, RunOutput.GamesFileName, OutputDigest.FileName)
+        from file in Gen.Elements(SimParameters.FileName, RunOutput.GamesFileName, OutputDigest.FileName, RuleCounts.FileName)
         from position in Gen.Choose(0, 100_000)
         from kind in Gen.Choose(0, 4)
         from text in Gen.Elements(HostileValues)

@@ -41,10 +41,17 @@ public sealed class SimulatorRunTests : IDisposable
         Assert.Contains(rows.Skip(1), r => !r.Contains(",0,0,0,0,"));
         Assert.StartsWith("\"\",0,", rows[1]);
         Assert.StartsWith("Discard_top_merge,6,", rows[^1]);
+        // The top-merge rule acted in these games, so the cohort counts as tested; summary.json says the same as summary.txt.
+        Assert.Contains("rule Discard_top_merge: rings put on a full discard peg", SummaryOf(one));
+        Assert.DoesNotContain("NOT TESTED", SummaryOf(one));
+        Assert.Contains("\"verdict\"", File.ReadAllText(Path.Combine(one, SummaryJson.FileName)));
         foreach (var plot in Plots.Names)
         {
             Assert.True(new FileInfo(Path.Combine(one, plot + ".png")).Length > 1000, plot);
-            Assert.Contains("<svg", File.ReadAllText(Path.Combine(one, plot + ".svg")));
+            string svg = File.ReadAllText(Path.Combine(one, plot + ".svg"));
+            Assert.Contains("<svg", svg);
+            // The game's own font, built into the tool, whatever fonts the machine has.
+            Assert.Contains("font-family=\"DejaVu Sans\"", svg);
         }
     }
 

@@ -37,6 +37,8 @@ public sealed record GameRecord
     public int DiscardMoves { get; init; }
     public int DiscardDrops { get; init; }
     public string Ended { get; init; } = EndedFinished;
+    /// <summary>How often each rule of the cohort acted (<see cref="RuleCounts"/>); kept in rules.csv, not in games.csv.</summary>
+    public string Rules { get; init; } = "";
 
     /// <summary>Seconds of play: the game runs fixed frames of 1/60 s.</summary>
     public double Seconds => Frames / SimGame.FramesPerSecond;
@@ -81,10 +83,12 @@ public sealed record GameRecord
         return record;
     }
 
+    public static string QuoteField(string text) => Quote(text);
+
     private static string Quote(string text) =>
         text.IndexOfAny([',', '"', '\n', '\r']) < 0 && text.Length > 0 ? text : "\"" + text.Replace("\"", "\"\"") + "\"";
 
-    private static List<string> SplitCsv(string line)
+    public static List<string> SplitCsv(string line)
     {
         var fields = new List<string>();
         var field = new StringBuilder();

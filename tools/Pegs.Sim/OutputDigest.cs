@@ -4,7 +4,7 @@ using System.Text;
 namespace Pegs.Sim;
 
 /// <summary>
-/// digest.sha256 beside a run's data: the SHA-256 of run.json and games.csv, in the format
+/// digest.sha256 beside a run's data: the SHA-256 of run.json, games.csv and rules.csv, in the format
 /// <c>sha256sum -c</c> reads, so an operator can check a shard by hand too. A merge recomputes both
 /// and refuses a shard whose files were damaged or edited after the run wrote them. It is a check
 /// against damage and hand edits, not a signature: whoever edits a file can write a new digest too.
@@ -12,7 +12,7 @@ namespace Pegs.Sim;
 public static class OutputDigest
 {
     public const string FileName = "digest.sha256";
-    public static readonly string[] Covered = [SimParameters.FileName, RunOutput.GamesFileName];
+    public static readonly string[] Covered = [SimParameters.FileName, RunOutput.GamesFileName, RuleCounts.FileName];
     private const int MaxDigestBytes = 4096;
 
     public static void Write(string folder)
@@ -39,7 +39,7 @@ public static class OutputDigest
             if (!expected.TryAdd(line[66..], line[..64])) return $"{path} names a file twice";
         }
         if (expected.Count != Covered.Length || !Covered.All(expected.ContainsKey))
-            return $"{path} does not list exactly {string.Join(" and ", Covered)}";
+            return $"{path} does not list exactly {string.Join(", ", Covered)}";
         foreach (var name in Covered)
         {
             if (HashOf(contents[name]) != expected[name]) return $"{Path.Combine(folder, name)} does not match its digest in {FileName}: it was changed after the run wrote it";

@@ -15,7 +15,8 @@ public static class RunOutput
     /// <summary>Writes everything into the held output folder, whole or not at all; returns the summary text.</summary>
     public static string Write(OutputFolder output, SimParameters parameters, IReadOnlyList<GameRecord> records)
     {
-        string summary = Summary.Build(parameters, records);
+        var report = new RunReport(parameters, records);
+        string summary = Summary.Build(report);
         output.WriteWhole(staging =>
         {
             File.WriteAllText(Path.Combine(staging, SimParameters.FileName), parameters.ToJson());
@@ -25,9 +26,17 @@ public static class RunOutput
                 csv.WriteLine(GameRecord.Header);
                 foreach (var r in records) csv.WriteLine(r.ToCsv());
             }
+            using (var rules = new StreamWriter(Path.Combine(staging, RuleCounts.FileName)))
+            {
+                rules.NewLine = "\n";
+                rules.WriteLine(RuleCounts.Header);
+                foreach (var r in records)
+                    foreach (var row in RuleCounts.Rows(r)) rules.WriteLine(row);
+            }
             OutputDigest.Write(staging);
             File.WriteAllText(Path.Combine(staging, Summary.FileName), summary);
-            Plots.DrawAll(parameters, records, staging);
+            File.WriteAllText(Path.Combine(staging, SummaryJson.FileName), SummaryJson.Build(report));
+            Plots.DrawAll(report, records, staging);
         });
         return summary;
     }
@@ -59,7 +68,10 @@ public static class RunOutput
         long rows = (long)parameters.GamesPerCohortInShard * parameters.Cohorts.Length;
         long maxBytes = (rows + 1) * MaxRowBytes;
         var gamesBytes = SafeFile.Read(games, maxBytes, out problem) ?? throw SimException.BadInput(problem!);
-        var contents = new Dictionary<string, byte[]> { [SimParameters.FileName] = manifestBytes, [GamesFileName] = gamesBytes };
+        string rulesPath = Path.Combine(folder, RuleCounts.FileName);
+        long maxRules = parameters.Cohorts.Max(c => CohortRule.Of(c).Length);
+        var rulesBytes = SafeFile.Read(rulesPath, (rows * maxRules + 1) * MaxRowBytes, out problem) ?? throw SimException.BadInput(problem!);
+        var contents = new Dictionary<string, byte[]> { [SimParameters.FileName] = manifestBytes, [GamesFileName] = gamesBytes, [RuleCounts.FileName] = rulesBytes };
         if (OutputDigest.Problem(folder, contents) is { } digest) throw SimException.BadInput(digest);
         string csv = SafeFile.Text(gamesBytes, games, out problem) ?? throw SimException.BadInput(problem!);
 
@@ -87,7 +99,47 @@ public static class RunOutput
             }
         }
         if (records.Count != rows) throw SimException.BadInput($"{folder} holds {records.Count:N0} games, shard {parameters.ShardIndex}/{parameters.ShardCount} plays {rows:N0}");
-        return (parameters, records);
+        string rulesText = SafeFile.Text(rulesBytes, rulesPath, out problem) ?? throw SimException.BadInput(problem!);
+        return (parameters, WithRules(records, rulesText, rulesPath));
+    }
+
+    /// <summary>rules.csv must hold, in run order, one row for every rule of every game's cohort.</summary>
+    private static List<GameRecord> WithRules(List<GameRecord> records, string text, string path)
+    {
+        try
+        {
+            return WithRulesChecked(records, text, path);
+        }
+        catch (FormatException e)
+        {
+            throw SimException.BadInput($"{path}: {OneLine(e.Message)}");
+        }
+    }
+
+    private static List<GameRecord> WithRulesChecked(List<GameRecord> records, string text, string path)
+    {
+        var lines = text.Split('\n');
+        if (lines[0] != RuleCounts.Header) throw SimException.BadInput($"{path} does not start with the expected header");
+        if (lines[^1].Length != 0) throw SimException.BadInput($"{path} does not end with a whole line");
+        int n = 1;
+        var result = new List<GameRecord>(records.Count);
+        foreach (var r in records)
+        {
+            var counts = new List<(string, int)>();
+            foreach (var rule in CohortRule.Of(r.Cohort))
+            {
+                if (n >= lines.Length - 1) throw SimException.BadInput($"{path} ends before game {r.Game} of cohort {SimParameters.Escaped(r.Cohort)}");
+                var f = GameRecord.SplitCsv(lines[n]);
+                if (f.Count != 4 || f[0] != r.Cohort || f[1] != r.Game.ToString(System.Globalization.CultureInfo.InvariantCulture) || f[2] != rule.Token
+                    || !int.TryParse(f[3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int acted))
+                    throw SimException.BadInput($"{path} line {n + 1}: expected rule {rule.Token} of game {r.Game} of cohort {SimParameters.Escaped(r.Cohort)}");
+                counts.Add((rule.Token, acted));
+                n++;
+            }
+            result.Add(r with { Rules = RuleCounts.Format(counts) });
+        }
+        if (n != lines.Length - 1) throw SimException.BadInput($"{path} line {n + 1}: a row for no game of the run");
+        return result;
     }
 
     /// <summary>Shard outputs of one run, combined into the whole run's records; refuses shards that do not fit together.</summary>

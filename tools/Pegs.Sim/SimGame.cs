@@ -42,15 +42,20 @@ public static class SimGame
 
             int maxFrames = MaxFrames(parameters.MaxMinutes);
             var watch = new BoardWatch();
+            var rules = new RuleWatch(assignment.Cohort);
+            bool tutorialPlayed = false;
             int frames = 0;
             while (sdk.FinishedScore == null && frames < maxFrames)
             {
                 runner.Step(FrameTime);
                 frames++;
-                watch.Look(GameSystem.Find(platform.Scenes.Active!)?.gameMgr);
+                var game = GameSystem.Find(platform.Scenes.Active!)?.gameMgr;
+                watch.Look(game);
+                rules.Look(game, bot, clock.NowTicks);
+                tutorialPlayed |= game?.isTutorial == true;
             }
             var level = GameSystem.Find(platform.Scenes.Active!)!.gameMgr.levelMgr;
-            return new GameRecord
+            var record = new GameRecord
             {
                 Cohort = assignment.Cohort,
                 CohortIndex = assignment.CohortIndex,
@@ -74,6 +79,7 @@ public static class SimGame
                 DiscardDrops = sdk.DiscardDrops,
                 Ended = sdk.FinishedScore != null ? GameRecord.EndedFinished : GameRecord.EndedCut,
             };
+            return record with { Rules = RuleCounts.Format(rules.Counts(record, sdk, tutorialPlayed)) };
         }
         finally
         {

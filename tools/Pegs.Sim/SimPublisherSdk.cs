@@ -20,6 +20,12 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
     public int RewardedShown { get; private set; }
     public int InterstitialsRequested { get; private set; }
     public int InterstitialsShown { get; private set; }
+    /// <summary>Shown under the game's own conditions less than the usual 60 s after the last one: only a shorter spacing allows that.</summary>
+    public int InterstitialsSoonerThanUsual { get; private set; }
+    /// <summary>Rewarded videos after which more than one ring left the discard peg at once.</summary>
+    public int ClearsOfMoreThanOne { get; private set; }
+    private long _lastShown = -1;
+    private int _dropsInCallback = -1;
 
     public string? GetPlayerCohort() => cohort;
 
@@ -28,7 +34,11 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
     public void TrackCustomEvent(string eventName)
     {
         if (eventName.StartsWith(EventNames.MergePrefix, StringComparison.Ordinal)) Merges++;
-        else if (eventName == EventNames.DiscardClean1) DiscardDrops++;
+        else if (eventName == EventNames.DiscardClean1)
+        {
+            DiscardDrops++;
+            if (_dropsInCallback >= 0) _dropsInCallback++;
+        }
     }
 
     public void ReportGameStarted() { }
@@ -50,6 +60,8 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
         long now = clock.NowTicks;
         if (ignoreConditions || _pacing.CanShow(now))
         {
+            if (!ignoreConditions && _lastShown >= 0 && now - _lastShown < Cohort.InterstitialDelayBetweenDefault * TimeSpan.TicksPerSecond) InterstitialsSoonerThanUsual++;
+            _lastShown = now;
             _pacing.Shown(now);
             InterstitialsShown++;
         }
@@ -62,7 +74,16 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
     {
         RewardedRequested++;
         RewardedShown++;
-        onDone(true);
+        _dropsInCallback = 0;
+        try
+        {
+            onDone(true);
+            if (_dropsInCallback > 1) ClearsOfMoreThanOne++;
+        }
+        finally
+        {
+            _dropsInCallback = -1;
+        }
     }
 
     public void ShowCrossPromo(Action<string> onSuccess, Action onFail) => onFail();

@@ -5,49 +5,69 @@ namespace Pegs.Sim;
 
 /// <summary>
 /// The run in figures, as plain text (the terminal shows it and summary.txt keeps it): per cohort,
-/// each metric's mean, median, 10th and 90th percentiles with their 95 % intervals; then every cohort
-/// against the first, in score and game length, by the Mann–Whitney U test.
+/// each metric's mean, median, 10th and 90th percentiles with their 95 % intervals, how many games
+/// played as the baseline's and how often the cohort's rules acted; then every cohort against the
+/// first in every metric: by how much (effect sizes with intervals), seed by seed, and the tests.
 /// </summary>
 public static class Summary
 {
     public const string FileName = "summary.txt";
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    public static string Build(SimParameters parameters, IReadOnlyList<GameRecord> records)
+    public static string Build(SimParameters parameters, IReadOnlyList<GameRecord> records) => Build(new RunReport(parameters, records));
+
+    public static string Build(RunReport report)
     {
-        var c = CultureInfo.InvariantCulture;
+        var parameters = report.Parameters;
         var text = new StringBuilder();
-        text.AppendLine(c, $"{parameters.Games} games per cohort, bot {parameters.Bot}, seed {parameters.Seed}, watch rate {parameters.WatchRate.ToString("0.###", c)}, games cut at {parameters.MaxMinutes.ToString("0.##", c)} minutes");
-        var byCohort = ByCohort(parameters, records);
-        for (int i = 0; i < byCohort.Count; i++)
+        text.AppendLine(C, $"{parameters.Games} games per cohort, bot {parameters.Bot}, seed {parameters.Seed}, watch rate {parameters.WatchRate.ToString("0.###", C)}, games cut at {parameters.MaxMinutes.ToString("0.##", C)} minutes");
+        if (parameters.ShardCount > 1) text.AppendLine(C, $"shard {parameters.ShardIndex}/{parameters.ShardCount}: {ShardGames(parameters)} of each cohort");
+        for (int i = 0; i < report.Cohorts.Count; i++)
         {
-            var games = byCohort[i];
-            int cut = games.Count(r => r.Ended == GameRecord.EndedCut);
+            var cohort = report.Cohorts[i];
             text.AppendLine();
-            text.AppendLine(c, $"cohort {Label(parameters.Cohorts[i])}: {games.Count} games{(cut > 0 ? $", {cut} cut at the length limit" : "")}");
-            text.AppendLine(c, $"  {"",-22} {"mean [95% CI]",-30} {"median [95% CI]",-30} {"p10 [95% CI]",-30} {"p90 [95% CI]",-30}");
+            string identical = i == 0 ? "" : $", {cohort.IdenticalToBaseline} of {cohort.Games} identical to the baseline's game with the same seed";
+            text.AppendLine(C, $"cohort {Label(cohort.Cohort)}: {cohort.Games} games{(cohort.Cut > 0 ? $", {cohort.Cut} cut at the length limit" : "")}{identical}");
+            foreach (var rule in cohort.Rules)
+            {
+                string count = rule.Rule.Measurable ? $"{rule.Acted} in {rule.GamesActedIn} of {cohort.Games} games" : "cannot be seen by a simulated player";
+                text.AppendLine(C, $"  rule {rule.Rule.Token}: {rule.Rule.Acts}: {count}");
+            }
+            if (cohort.NotTestedBecause(i == 0) is { } why) text.AppendLine(C, $"  NOT TESTED BY THIS RUN: {why}");
+            text.AppendLine(C, $"  {"",-22} {"mean [95% CI]",-30} {"median [95% CI]",-30} {"p10 [95% CI]",-30} {"p90 [95% CI]",-30}");
             foreach (var metric in Metric.Summarised)
             {
-                var d = new Description(games.Select(metric.Read));
-                text.AppendLine(c, $"  {metric.Name,-22} {Format(d.Mean),-30} {Format(d.Median),-30} {Format(d.P10),-30} {Format(d.P90),-30}");
+                var d = cohort.Metrics[metric.Name];
+                text.AppendLine(C, $"  {metric.Name,-22} {Format(d.Mean),-30} {Format(d.Median),-30} {Format(d.P10),-30} {Format(d.P90),-30}");
             }
         }
-        if (byCohort.Count > 1)
+        if (report.Comparisons.Count > 0)
         {
             text.AppendLine();
-            text.AppendLine(c, $"against {Label(parameters.Cohorts[0])} (Mann-Whitney U, two-sided; P(A>B): chance that a game of the cohort beats one of the first)");
-            for (int i = 1; i < byCohort.Count; i++)
+            text.AppendLine(C, $"against {Label(parameters.Cohorts[0])}, by how much (95% intervals): difference of means (Welch), ratio of medians (bootstrap, {Effect.BootstrapResamples} resamples), P(A>B) (chance that a game of the cohort beats one of the baseline)");
+            text.AppendLine(C, $"and seed by seed (game n has the same seed in both): share of seeds the cohort wins / ties / loses, median per-seed difference, Wilcoxon signed-rank p; Mann-Whitney U p; p-values Holm-adjusted over all {report.Comparisons.Count} comparisons");
+            foreach (var group in report.Comparisons.GroupBy(c => c.Cohort))
             {
-                foreach (var metric in Metric.Compared)
+                text.AppendLine(C, $"  {Label(group.Key)}");
+                foreach (var c in group)
                 {
-                    var a = byCohort[i].Select(metric.Read).ToArray();
-                    var b = byCohort[0].Select(metric.Read).ToArray();
-                    var test = MannWhitney.Test(a, b);
-                    string verdict = test.P < 0.05 ? "a real difference" : "no clear difference";
-                    text.AppendLine(c, $"  {Label(parameters.Cohorts[i]),-28} {metric.Name,-12} U = {test.U.ToString("F1", c)}, z = {test.Z.ToString("F2", c)}, p = {FormatP(test.P)}, P(A>B) = {test.ProbabilityGreater.ToString("F3", c)}: {verdict}");
+                    var e = c.Effect;
+                    var pr = c.Paired;
+                    text.AppendLine(C, $"    {c.Metric.Name,-22} mean {Signed(e.MeanDifference)}, median x{Ratio(e.MedianRatio)}, P(A>B) {Share(e.ProbabilityGreater)}");
+                    text.AppendLine(C, $"    {"",-22} seeds {Percent(pr.Wins)} / {Percent(pr.Ties)} / {Percent(pr.Losses)}, per-seed median {Signed(pr.MedianDifference)}, Wilcoxon {FormatP(pr.Test.P)} (Holm {FormatP(c.PairedHolmP)}), Mann-Whitney {FormatP(c.Test.P)}{(c.Test.Exact ? " exact" : "")} (Holm {FormatP(c.HolmP)}): {c.Verdict}");
                 }
             }
         }
         return text.ToString();
+    }
+
+    /// <summary>The game indices a shard holds, in words: "games 1, 4, 7, … (every 3rd from 1)".</summary>
+    public static string ShardGames(SimParameters p)
+    {
+        var first = Enumerable.Range(0, p.Games).Where(p.PlaysGame).Take(4).ToList();
+        if (first.Count == 0) return "no games";
+        string list = string.Join(", ", first.Take(3)) + (first.Count > 3 ? ", …" : "");
+        return $"games {list} (every {p.ShardCount}th index from {p.ShardIndex - 1}, {p.GamesPerCohortInShard} games)";
     }
 
     public static List<List<GameRecord>> ByCohort(SimParameters parameters, IReadOnlyList<GameRecord> records)
@@ -59,13 +79,31 @@ public static class Summary
 
     public static string Label(string cohort) => cohort.Length == 0 ? "(no cohort)" : cohort;
 
-    private static string Format(Estimate e)
+    private static string Number(double v) => double.IsNaN(v) ? "-" : Math.Abs(v) >= 100 ? v.ToString("F0", C) : v.ToString("0.##", C);
+
+    private static string Format(Estimate e) => $"{Number(e.Value)} [{Number(e.Low)}, {Number(e.High)}]";
+
+    private static string Signed(Estimate e)
     {
-        var c = CultureInfo.InvariantCulture;
-        string F(double v) => double.IsNaN(v) ? "-" : Math.Abs(v) >= 100 ? v.ToString("F0", c) : v.ToString("0.##", c);
-        return $"{F(e.Value)} [{F(e.Low)}, {F(e.High)}]";
+        string S(double v) => double.IsNaN(v) ? "-" : (v > 0 ? "+" : "") + Number(v);
+        return $"{S(e.Value)} [{S(e.Low)}, {S(e.High)}]";
     }
 
-    private static string FormatP(double p) =>
-        double.IsNaN(p) ? "-" : p < 0.0001 ? "< 0.0001" : p.ToString("F4", CultureInfo.InvariantCulture);
+    private static string Ratio(Estimate e)
+    {
+        string R(double v) => double.IsNaN(v) ? "-" : v.ToString("0.000", C);
+        return $"{R(e.Value)} [{R(e.Low)}, {R(e.High)}]";
+    }
+
+    private static string Share(Estimate e)
+    {
+        string S(double v) => double.IsNaN(v) ? "-" : v.ToString("0.000", C);
+        return $"{S(e.Value)} [{S(e.Low)}, {S(e.High)}]";
+    }
+
+    private static string Percent(double v) => double.IsNaN(v) ? "-" : (100 * v).ToString("0.#", C) + "%";
+
+    /// <summary>"p = 0.0123", or "p < 0.0001" below that.</summary>
+    public static string FormatP(double p) =>
+        double.IsNaN(p) ? "p = -" : p < 0.0001 ? "p < 0.0001" : "p = " + p.ToString("F4", C);
 }

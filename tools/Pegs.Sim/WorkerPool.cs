@@ -20,6 +20,8 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
     /// <summary>Marks the worker's answer lines, so that anything else a game prints cannot be taken for a row.</summary>
     public const string RowPrefix = "row ";
     public const string BeatLine = "beat";
+    /// <summary>The game's rule counts, sent just before its row.</summary>
+    public const string RulesPrefix = "rules ";
     public static readonly TimeSpan BeatInterval = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
@@ -145,17 +147,19 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
             {
                 return (null, (Pid, "died"));
             }
+            string rules = "";
             while (true)
             {
                 string? line = Next(timeout, stop, out bool timedOut);
                 if (stop.IsCancellationRequested) return (null, (Pid, "was stopped with the run"));
                 if (timedOut) return (null, (Pid, $"stopped answering for {timeout.TotalSeconds:0.#} s"));
                 if (line == null) return (null, (Pid, ExitText()));
+                if (line.StartsWith(RulesPrefix, StringComparison.Ordinal)) rules = line[RulesPrefix.Length..];
                 if (line.StartsWith(RowPrefix, StringComparison.Ordinal))
                 {
                     try
                     {
-                        return (GameRecord.Parse(line[RowPrefix.Length..], assignment.CohortIndex), null);
+                        return (GameRecord.Parse(line[RowPrefix.Length..], assignment.CohortIndex) with { Rules = rules }, null);
                     }
                     catch (FormatException e)
                     {
@@ -243,6 +247,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         {
             var assignment = JsonSerializer.Deserialize<GameAssignment>(line);
             var record = SimGame.Play(assignment, parameters);
+            Say(RulesPrefix + record.Rules);
             Say(RowPrefix + record.ToCsv());
         }
         return 0;

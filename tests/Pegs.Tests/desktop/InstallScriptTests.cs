@@ -64,14 +64,16 @@ public sealed class InstallScriptTests(PublishedBuild build) : IDisposable
     }
 
     [Fact]
-    public void Install_never_overwrites_a_command_it_did_not_put_there()
+    public void Install_never_overwrites_a_menu_entry_it_did_not_put_there()
     {
-        Directory.CreateDirectory(Local("bin"));
-        File.WriteAllText(Local("bin", "pegs"), "someone else's pegs");
+        var entry = Local("share", "applications", "pegs.desktop");
+        Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
+        File.WriteAllText(entry, "someone else's entry");
         var run = Install();
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains(Local("bin", "pegs"), run.Stderr);
-        Assert.Equal("someone else's pegs", File.ReadAllText(Local("bin", "pegs")));
-        Assert.Equal([Local("bin")], Directory.GetFileSystemEntries(Local()));
+        Assert.Contains(entry, run.Stderr);
+        Assert.Equal("someone else's entry", File.ReadAllText(entry));
+        Assert.Equal([Local("share", "applications"), entry],
+            Directory.EnumerateFileSystemEntries(Local(), "*", SearchOption.AllDirectories).Where(p => p != Local("share")).Order());
     }
 }
