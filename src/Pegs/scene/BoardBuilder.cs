@@ -88,6 +88,7 @@ public static class BoardBuilder
         queue.levelMgr = levelMgr;
         queue.pivotsMgr = row;
         queue.helperImage = helperImage;
+        if (isTutorial) queue.helperText = UiBuilder.TutorialLine(uiMgr.gameMenu);
         queue.startsAnimBase = StarBurstTemplate();
         // On the game screen's panel: the offer belongs to a game in play, not to the start or finish screens.
         queue.replaceRingsButton = BuildReplaceButton(uiMgr.gameMenu, name, queue);

@@ -197,9 +197,26 @@ public static class GameFlowSceneBuilder
         menu.skipReviveButton = skip.AddComponent<SkipReviveButton>();
         menu.skipReviveButton.reviveMenu = menu;
         skip.SetActive(false);
+        // Where "No, thanks" will be, until it is: the seconds it still waits.
+        var wait = UiFactory.Image(card, "SkipCountdown", UiFactory.Centre, SkipButtonOffset, SkipButtonSize, BarBackColor, UIShape.Rounded);
+        wait.raycastTarget = false;
+        menu.skipCountdownOutput = UiFactory.Text(wait.Node, "Label", UiFactory.Centre, Vector2.Zero, SkipButtonSize, 64, TextDark, "");
         panel.SetActive(false);
         return menu;
     }
+
+    /// <summary>The line on the finish card that says why the game ended, when that is not plain to see.</summary>
+    public static UIText BuildFinishReason(UIMgr uiMgr)
+    {
+        var card = UiBuilder.CardOf(uiMgr.finishMenu);
+        var text = UiFactory.Text(card, "FinishReason", UiFactory.Centre, FinishReasonOffset, FinishReasonFontSize, TextDark, FinishReasonWidth);
+        text.text = "";
+        return text;
+    }
+
+    private static readonly Vector2 FinishReasonOffset = new(0, -190);
+    private const float FinishReasonFontSize = 60f;
+    private const float FinishReasonWidth = 1100f;
 
     // The buttons sit on the card, clear of the board behind the veil.
     private static readonly Vector2 ReviveTitleOffset = new(0, 300);

@@ -195,6 +195,21 @@ public static class UiBuilder
         return anchor;
     }
 
+    /// <summary>The tutorial's line of text, under the score strip and over the peg, on the light floor.</summary>
+    public static UIText TutorialLine(Node gameMenu)
+    {
+        var text = UiFactory.Text(gameMenu, "TutorialLine", Top, TutorialLineOffset, new Vector2(TutorialLineWidth, TutorialLineFontSize * UiFactory.LineHeight),
+            TutorialLineFontSize, Ink, "");
+        FloorInk.On(text);
+        // Shown by the tutorial's queue while its game runs; a main game never shows it.
+        text.Node.SetActive(false);
+        return text;
+    }
+
+    private static readonly Vector2 TutorialLineOffset = new(0f, -520f);
+    private const float TutorialLineWidth = 1450f;
+    private const float TutorialLineFontSize = 66f;
+
     /// <summary>A round marker that lets touches through, hidden until the game shows it.</summary>
     private static Node HiddenMarker(Node canvas, string name, Vector2 size, Vector4 color)
     {
