@@ -14,9 +14,9 @@ public static class UiPalette
     public static readonly Vector4 InkOnDark = Vector4.One;
     /// <summary>
     /// The game's blue: the main button of a card, the level bar, the multiplier. Dark enough that
-    /// white on it, and it on white, reads at 5.5:1.
+    /// white on it, and it on white, reads at 6.4:1, with room for the blur of small letters.
     /// </summary>
-    public static readonly Vector4 Accent = new(0.1f, 0.4f, 0.8f, 1f);
+    public static readonly Vector4 Accent = new(0.08f, 0.36f, 0.74f, 1f);
     /// <summary>A second button beside the main one, and the empty part of the level bar.</summary>
     public static readonly Vector4 Quiet = new(0.85f, 0.87f, 0.9f, 1f);
     /// <summary>A step that cannot be undone, such as the confirmed restart; white on it reads at 5.5:1.</summary>
