@@ -94,6 +94,8 @@ public sealed class SimulatorRunTests : IDisposable
     [InlineData("--bot", "clever")]
     [InlineData("--games", "0")]
     [InlineData("--frobnicate")]
+    [InlineData("--cohorts", "Tap_Moves\nNew_Effects")]
+    [InlineData("--cohorts", "", "tab\there")]
     public void Bad_parameters_exit_with_code_2(params string[] args)
     {
         Assert.Equal(Program.ExitBadInput, Program.Main([.. args, "--out", Path.Combine(_root, "bad")]));

@@ -140,4 +140,15 @@ public class StatisticsTests
         // A baseline whose median is 0 has no ratio, rather than an infinite one.
         Assert.True(double.IsNaN(Effect.RatioOfMedians(a, new double[50], seed: 5).Value));
     }
+
+    [Fact]
+    public void Samples_far_apart_keep_a_p_value_above_zero()
+    {
+        // 1 - CDF(z) rounds to 0 beyond z of about 8.3; summary.json would then say p = 0.
+        var low = Enumerable.Range(0, 300).Select(i => (double)i).ToArray();
+        var high = low.Select(v => v + 1000).ToArray();
+        double p = MannWhitney.Test(high, low).P;
+        Assert.InRange(p, double.Epsilon, 1e-20);
+        Assert.InRange(WilcoxonSignedRank.Test(high).P, double.Epsilon, 1e-20);
+    }
 }

@@ -12,7 +12,7 @@ public static class GameRecordCheck
     {
         if (r.Game < 0 || r.Game >= run.Games) return $"game {r.Game} is outside the run's 0 to {run.Games - 1}";
         if (!run.PlaysGame(r.Game)) return $"game {r.Game} is not one of shard {run.ShardIndex}/{run.ShardCount}";
-        if (r.Seed != GameAssignment.SeedFor(run.Seed, r.Game)) return $"game {r.Game} has seed {r.Seed}, the run gives it {GameAssignment.SeedFor(run.Seed, r.Game)}";
+        if (r.Seed != run.SeedOf(r.Game)) return $"game {r.Game} has seed {r.Seed}, the run gives it {run.SeedOf(r.Game)}";
         if (r.Bot != run.Bot) return $"bot {SimParameters.Escaped(r.Bot)}, the run's is {run.Bot}";
         if (r.Score < 0) return $"score {r.Score} is negative";
         int maxFrames = SimGame.MaxFrames(run.MaxMinutes);

@@ -43,7 +43,7 @@ public readonly record struct MannWhitney(double U, double Z, double P, double P
         double distance = Math.Max(0, Math.Abs(u - mean) - 0.5);
         double z = Math.Sign(u - mean) * distance / Math.Sqrt(variance);
         if (n1 < exactBelow && n2 < exactBelow && tieTerm == 0) return new MannWhitney(u, z, ExactP(u, n1, n2), greater, true);
-        double p = Math.Min(1, 2 * (1 - Normal.CDF(0, 1, Math.Abs(z))));
+        double p = Math.Min(1, 2 * Normal.CDF(0, 1, -Math.Abs(z)));
         return new MannWhitney(u, z, p, greater);
     }
 

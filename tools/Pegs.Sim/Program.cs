@@ -36,7 +36,7 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "seed of the run (game n gets the same seed in every cohort)", DefaultValueFactory = _ => 1 };
         var watchRate = new Option<double>("--watch-rate") { Description = "share of revive offers the player watches the video for, 0 to 1", DefaultValueFactory = _ => 0.4 };
         var maxMinutes = new Option<double>("--max-minutes") { Description = "minutes of play after which a game is cut", DefaultValueFactory = _ => 120 };
-        var workers = new Option<int>("--workers") { Description = "games played at once (default: the number of cores)", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var workers = new Option<int>("--workers") { Description = "games played at once (default: the CPUs this process may use: affinity, cgroup quota, SLURM_CPUS_PER_TASK)", DefaultValueFactory = _ => CpuBudget.Workers() };
         var shard = new Option<string>("--shard") { Description = "K/N: play only the K-th of N shares of the games (for batch schedulers)", DefaultValueFactory = _ => "1/1" };
         var outFolder = new Option<string>("--out") { Description = "output folder", DefaultValueFactory = _ => "sim-out" };
         var quiet = new Option<bool>("--quiet") { Description = "no progress bar" };
@@ -65,14 +65,16 @@ public static class Program
             if (!(timeout >= 2 && timeout <= 86400)) throw BadInput($"--heartbeat-timeout needs 2 to 86400 seconds (a worker beats once a second), not {timeout}");
             var pool = new WorkerPool(result.GetValue(workers), retryCount, TimeSpan.FromSeconds(timeout));
             pool.Replaced += line => { lock (errors) errors.WriteLine($"pegs-sim: {line}"); };
-            return PlayRun(parameters, pool, result.GetValue(workers), result.GetValue(outFolder)!, result.GetValue(quiet), output);
+            return PlayRun(parameters, pool, result.GetValue(workers), result.GetValue(outFolder)!, result.GetValue(quiet), output, errors);
         });
 
         var folders = new Argument<string[]>("DIR") { Description = "shard output folders", Arity = ArgumentArity.OneOrMore };
         var mergeOutput = new Option<string>("--out") { Description = "output folder for the whole run", DefaultValueFactory = _ => "sim-out" };
-        var merge = new Command("merge", "combine shard outputs into the output of one whole run");
+        var pool = new Option<bool>("--pool") { Description = "pool whole runs of the same build and settings with different seeds into one larger sample" };
+        var merge = new Command("merge", "combine shard outputs into the output of one whole run, or (--pool) whole runs into a larger one");
         merge.Arguments.Add(folders);
         merge.Options.Add(mergeOutput);
+        merge.Options.Add(pool);
         merge.SetAction(result =>
         {
             using var target = OutputFolder.Claim(result.GetValue(mergeOutput)!);
@@ -89,7 +91,7 @@ public static class Program
                 }
                 try
                 {
-                    (parameters, records) = RunOutput.Merge(result.GetValue(folders)!);
+                    (parameters, records) = result.GetValue(pool) ? RunOutput.Pool(result.GetValue(folders)!) : RunOutput.Merge(result.GetValue(folders)!);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -128,21 +130,28 @@ public static class Program
         }
     }
 
-    private static int PlayRun(SimParameters parameters, WorkerPool pool, int workers, string folder, bool quiet, TextWriter output)
+    private static int PlayRun(SimParameters parameters, WorkerPool pool, int workers, string folder, bool quiet, TextWriter output, TextWriter errors)
     {
         // Held from the start, so a second run on the same folder is refused before it plays.
         using var target = OutputFolder.Claim(folder);
         var assignments = parameters.Assignments().ToList();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<GameRecord> records;
-        if (quiet || Console.IsOutputRedirected)
+        if (quiet)
         {
             records = pool.Play(parameters, assignments, _ => { });
+        }
+        else if (Console.IsErrorRedirected || errors != Console.Error)
+        {
+            var progress = new PlainProgress(errors, assignments.Count);
+            records = pool.Play(parameters, assignments, _ => progress.GameDone());
         }
         else
         {
             records = null!;
-            AnsiConsole.Progress()
+            // The bar goes to stderr with the other messages, so stdout keeps only the summary.
+            var terminal = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
+            terminal.Progress()
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new ElapsedTimeColumn())
                 .Start(ctx =>
                 {

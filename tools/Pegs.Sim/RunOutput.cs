@@ -1,3 +1,5 @@
+using Pegs.Engine;
+
 namespace Pegs.Sim;
 
 /// <summary>
@@ -162,6 +164,48 @@ public static class RunOutput
         }
         records.Sort(WorkerPool.RunOrder);
         return (first.Whole(), records);
+    }
+
+    /// <summary>
+    /// Whole runs of the same build and settings but different seeds, pooled into one larger
+    /// sample: the games of each run follow the last one's, so game n of every cohort still has one
+    /// seed and the cohorts stay paired. run.json lists the runs it came from (seed, games, folder,
+    /// digest of games.csv). Runs whose settings differ, shards, and runs with a seed in common
+    /// (the same games twice) are refused.
+    /// </summary>
+    public static (SimParameters Parameters, List<GameRecord> Records) Pool(IReadOnlyList<string> folders)
+    {
+        if (folders.Count < 2) throw SimException.BadInput("--pool needs at least two runs");
+        var parts = new List<PooledRun>();
+        var records = new List<GameRecord>();
+        SimParameters? first = null;
+        string firstFolder = "";
+        int offset = 0;
+        foreach (var folder in folders)
+        {
+            var (parameters, rows) = Read(folder);
+            if (parameters.ShardCount != 1) throw SimException.BadInput($"{PrintableText.Escape(folder)} is shard {parameters.ShardIndex}/{parameters.ShardCount}: merge the shards first, then pool the whole run");
+            if (first == null)
+            {
+                first = parameters;
+                firstFolder = folder;
+            }
+            else if (first.SettingsDifference(parameters) is { } difference)
+            {
+                throw SimException.BadInput($"{PrintableText.Escape(folder)} cannot be pooled with {PrintableText.Escape(firstFolder)}: {difference}");
+            }
+            if ((long)offset + parameters.Games > SimParameters.MaxGames) throw SimException.BadInput($"the pooled runs hold more than {SimParameters.MaxGames:N0} games a cohort");
+            string digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(folder, GamesFileName))));
+            parts.AddRange(parameters.Pooled ?? [new PooledRun(parameters.Seed, parameters.Games, folder, digest)]);
+            records.AddRange(rows.Select(r => r with { Game = r.Game + offset }));
+            offset += parameters.Games;
+        }
+        var duplicate = parts.GroupBy(p => p.Seed).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate != null) throw SimException.BadInput($"two of the runs were played from seed {duplicate.Key}: their games are the same games, not a larger sample");
+        records.Sort(WorkerPool.RunOrder);
+        var pooled = first! with { Games = offset, Pooled = parts.ToArray() };
+        if (pooled.RangeProblem() is { } problem) throw SimException.BadInput($"the pooled run: {problem}");
+        return (pooled, records);
     }
 
     /// <summary>A parser's message may quote the file: every control character in it is shown as an escape.</summary>

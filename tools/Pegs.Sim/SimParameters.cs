@@ -22,6 +22,35 @@ public sealed record SimParameters
     public int ShardCount { get; init; } = 1;
     /// <summary>The build that played the games; shards from different builds do not merge.</summary>
     public string Build { get; init; } = Pegs.Engine.BuildIdentity.Current;
+    /// <summary>
+    /// For runs pooled by <c>merge --pool</c>: the whole runs this one joins, in order; their games
+    /// follow each other (the second run's game 0 is this run's game Games-of-the-first). Absent otherwise.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public PooledRun[]? Pooled { get; init; }
+
+    /// <summary>The seed game <paramref name="game"/> was dealt from: the run's, or in a pooled run its own run's.</summary>
+    public int SeedOf(int game)
+    {
+        if (Pooled == null) return GameAssignment.SeedFor(Seed, game);
+        foreach (var part in Pooled)
+        {
+            if (game < part.Games) return GameAssignment.SeedFor(part.Seed, game);
+            game -= part.Games;
+        }
+        return GameAssignment.SeedFor(Seed, game);
+    }
+
+    /// <summary>Everything that decides how a game is played, but the seed and the number of games: runs equal in these pool into one sample.</summary>
+    public string? SettingsDifference(SimParameters other)
+    {
+        if (!Cohorts.SequenceEqual(other.Cohorts)) return "the cohorts differ";
+        if (Bot != other.Bot) return $"bot {other.Bot} against {Bot}";
+        if (!WatchRate.Equals(other.WatchRate)) return $"watch rate {other.WatchRate} against {WatchRate}";
+        if (!MaxMinutes.Equals(other.MaxMinutes)) return $"game limit {other.MaxMinutes} against {MaxMinutes} minutes";
+        if (Build != other.Build) return "they were played by different builds";
+        return null;
+    }
 
     // The widest run the tool plays or merges. Beyond these a run.json is not one this tool wrote:
     // a merge refuses it before it sizes anything by it.
@@ -32,6 +61,8 @@ public sealed record SimParameters
     public const int MaxShards = 1_000_000;
     public const double MaxMinutesLimit = 100_000;
     private const int MaxBuildLength = 200;
+    public const int MaxPooledRuns = 1000;
+    private const int MaxSourceLength = 4096;
 
     /// <summary>
     /// What is out of range, in one line, or null when every field is one the tool can write. Text
@@ -56,6 +87,21 @@ public sealed record SimParameters
         if (ShardCount < 1 || ShardCount > MaxShards) return $"shard count {ShardCount}, not from 1 to {MaxShards:N0}";
         if (ShardIndex < 1 || ShardIndex > ShardCount) return $"shard {ShardIndex} of {ShardCount}";
         if (string.IsNullOrEmpty(Build) || Build.Length > MaxBuildLength || Build.Any(char.IsControl)) return $"build {Escaped(Build)} is not a build name";
+        if (Pooled != null)
+        {
+            if (Pooled.Length < 2 || Pooled.Length > MaxPooledRuns) return $"pooled from {Pooled.Length} runs, not 2 to {MaxPooledRuns}";
+            if (ShardCount != 1) return "a pooled run is split into shards";
+            long total = 0;
+            foreach (var part in Pooled)
+            {
+                if (part is null || part.Games < 1 || part.Games > MaxGames) return "a pooled run without games";
+                if (part.Source is null || part.Source.Length > MaxSourceLength || part.Source.Any(char.IsControl)) return $"pooled source {Escaped(part?.Source)} is not a folder name";
+                if (part.GamesDigest is null || part.GamesDigest.Length != 64 || !part.GamesDigest.All(ch => ch is >= '0' and <= '9' or >= 'a' and <= 'f')) return "a pooled run's digest is not SHA-256";
+                total += part.Games;
+            }
+            if (total != Games) return $"pooled runs hold {total} games a cohort, the run says {Games}";
+            if (Pooled.Select(p => p.Seed).Distinct().Count() != Pooled.Length) return "two pooled runs have the same seed, so the same games";
+        }
         return null;
     }
 
@@ -91,7 +137,7 @@ public sealed record SimParameters
     public bool SameRunAs(SimParameters other) =>
         Cohorts.SequenceEqual(other.Cohorts) && Games == other.Games && Bot == other.Bot && Seed == other.Seed
         && WatchRate.Equals(other.WatchRate) && MaxMinutes.Equals(other.MaxMinutes) && Build == other.Build
-        && ShardCount == other.ShardCount;
+        && ShardCount == other.ShardCount && Pooled == null && other.Pooled == null;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

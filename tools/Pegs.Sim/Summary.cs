@@ -22,6 +22,7 @@ public static class Summary
         var text = new StringBuilder();
         text.AppendLine(C, $"{parameters.Games} games per cohort, bot {parameters.Bot}, seed {parameters.Seed}, watch rate {parameters.WatchRate.ToString("0.###", C)}, games cut at {parameters.MaxMinutes.ToString("0.##", C)} minutes");
         if (parameters.ShardCount > 1) text.AppendLine(C, $"shard {parameters.ShardIndex}/{parameters.ShardCount}: {ShardGames(parameters)} of each cohort");
+        if (parameters.Pooled is { } pooled) text.AppendLine(C, $"pooled from {pooled.Length} runs: {string.Join(", ", pooled.Select(p => $"seed {p.Seed} ({p.Games} games, {p.Source})"))}");
         for (int i = 0; i < report.Cohorts.Count; i++)
         {
             var cohort = report.Cohorts[i];

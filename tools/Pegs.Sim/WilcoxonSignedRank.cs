@@ -43,7 +43,7 @@ public readonly record struct WilcoxonSignedRank(double WPlus, double WMinus, in
         double z = variance > 0 ? Math.Sign(wPlus - mean) * Math.Max(0, Math.Abs(wPlus - mean) - 0.5) / Math.Sqrt(variance) : 0;
         if (n <= ExactUpTo && !ties && !zeros)
             return new WilcoxonSignedRank(wPlus, wMinus, n, z, ExactP((int)Math.Min(wPlus, wMinus), n), true);
-        double p = variance > 0 ? Math.Min(1, 2 * (1 - Normal.CDF(0, 1, Math.Abs(z)))) : 1;
+        double p = variance > 0 ? Math.Min(1, 2 * Normal.CDF(0, 1, -Math.Abs(z))) : 1;
         return new WilcoxonSignedRank(wPlus, wMinus, n, z, p, false);
     }
 

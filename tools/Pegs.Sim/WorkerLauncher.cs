@@ -17,8 +17,11 @@ public static class WorkerLauncher
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        // Empty in a single-file bundle: the assembly has no file of its own there.
+        // Empty in a single-file bundle: the assembly has no file of its own there. That emptiness
+        // is exactly what this asks, hence the analyzer's warning about it is silenced.
+#pragma warning disable IL3000
         string assembly = typeof(WorkerLauncher).Assembly.Location;
+#pragma warning restore IL3000
         if (assembly.Length > 0)
         {
             info.FileName = DotnetHost();
