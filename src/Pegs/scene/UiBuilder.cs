@@ -27,7 +27,7 @@ public static class UiBuilder
     public static readonly Vector2 BestScoreOffset = new(0f, -500f);
     // In a wide window the title and best score stand in a column at the left, clear of the board.
     private static readonly Vector2 TopLeft = new(0f, 1f);
-    private const float LandscapeColumnX = 700f;
+    private static readonly Vector2 LandscapeLift = new(0f, 120f);
     private static readonly Vector2 StartButtonOffset = new(0f, 190f);
     private static readonly Vector2 StartButtonSize = new(1100f, 170f);
     private const float StartTextFontSize = 74f;
@@ -190,8 +190,10 @@ public static class UiBuilder
         var anchor = node.AddComponent<LandscapeAnchor>();
         anchor.portraitAnchor = Top;
         anchor.portraitOffset = offset;
-        anchor.landscapeAnchor = TopLeft;
-        anchor.landscapeOffset = offset with { X = LandscapeColumnX };
+        // Centred over the board in a wide window too, a little higher: there the board reaches up
+        // close under it.
+        anchor.landscapeAnchor = Top;
+        anchor.landscapeOffset = offset + LandscapeLift;
         return anchor;
     }
 
