@@ -14,6 +14,8 @@ namespace Pegs.Queue;
 public sealed class RefusedDrop : Component
 {
     public const float ShakeSeconds = 0.35f;
+    /// <summary>The refused ring flies from where it was let go back to its slot in this long, then shakes.</summary>
+    public const float FlyBackSeconds = 0.25f;
     /// <summary>How far the ring swings either way at first, in world units.</summary>
     public const float ShakeAmplitude = 0.45f;
     private const float ShakeSwings = 3f;
@@ -51,8 +53,11 @@ public sealed class RefusedDrop : Component
         _showingRefusal = on;
     }
 
-    /// <summary>Called at the release, after the ring went back: answers if it was let go over a refusing peg.</summary>
-    public void AfterRelease(bool landed)
+    /// <summary>
+    /// Called at the release, after the ring went back: answers if it was let go over a refusing
+    /// peg, the ring flying back from <paramref name="letGoAt"/> (its place when let go) to its slot.
+    /// </summary>
+    public void AfterRelease(bool landed, Vector3? letGoAt = null)
     {
         bool refused = !landed && _refusingPeg != null;
         _refusingPeg = null;
@@ -62,12 +67,26 @@ public sealed class RefusedDrop : Component
         var ring = torusLine.GetActiveTorus();
         if (ring == null) return;
         if (_shake != null) StopCoroutine(_shake);
-        _shake = StartCoroutine(ShakeCoroutine(ring));
+        _shake = StartCoroutine(ShakeCoroutine(ring, letGoAt));
     }
 
-    private IEnumerator ShakeCoroutine(Torus ring)
+    private IEnumerator ShakeCoroutine(Torus ring, Vector3? letGoAt)
     {
         float restX = TorusLine.ActiveSlot.X;
+        if (letGoAt is Vector3 from)
+        {
+            var slot = ring.Transform.LocalPosition;
+            for (float t = 0f; t < FlyBackSeconds; t += DeltaTime)
+            {
+                if (TorusLine.torusIsLifted || ring.Node.IsDestroyed) yield break;
+                float k = t / FlyBackSeconds;
+                // Quick off the finger, settling into the slot.
+                ring.Transform.LocalPosition = Vector3.Lerp(from, slot, 1f - (1f - k) * (1f - k));
+                yield return null;
+            }
+            if (TorusLine.torusIsLifted || ring.Node.IsDestroyed) yield break;
+            ring.Transform.LocalPosition = slot;
+        }
         for (float t = 0f; t < ShakeSeconds; t += DeltaTime)
         {
             // A new drag owns the ring again.

@@ -160,6 +160,7 @@ public static class GameFlowSceneBuilder
         // On the finish card, under its title: on the card the score never meets the stacks.
         var finishCard = UiBuilder.CardOf(uiMgr.finishMenu);
         levelMgr.finishScoreOutput = UiFactory.Text(finishCard, "FinishScore", UiFactory.Centre, FinishScoreOffset, 220, TextDark);
+        levelMgr.finishScoreOutput.Node.AddComponent<ScoreCountUp>().text = levelMgr.finishScoreOutput;
         levelMgr.finishBestScoreOutput = UiFactory.Text(finishCard, "FinishBest", UiFactory.Centre, FinishBestOffset, 100, AccentColor);
 
         var badge = canvas.CreateChild("MultiplierBadge");
