@@ -60,8 +60,9 @@ public sealed class SimulatorRunTests : IDisposable
     {
         var whole = Sim("--workers", "3");
         var shards = new[] { "1/3", "2/3", "3/3" }.Select(s => Sim("--workers", "2", "--shard", s)).ToArray();
-        // Game indices split the run: shard 1 of 3 plays games 0, 3 and 6 of each cohort.
+        // Game indices split the run: shard 1 of 3 plays games 0, 3 and 6 of each cohort, and says so.
         Assert.Equal(1 + 2 * 3, File.ReadAllLines(Path.Combine(shards[0], RunOutput.GamesFileName)).Length);
+        Assert.Contains("shard 2/3: games 1, 4 (one index in 3 from 1, 2 games) of each cohort", SummaryOf(shards[1]));
 
         var merged = Path.Combine(_root, "merged");
         Assert.Equal(0, Program.Main(["merge", shards[2], shards[0], shards[1], "--out", merged]));

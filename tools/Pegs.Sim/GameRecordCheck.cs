@@ -15,9 +15,11 @@ public static class GameRecordCheck
         if (r.Seed != run.SeedOf(r.Game)) return $"game {r.Game} has seed {r.Seed}, the run gives it {run.SeedOf(r.Game)}";
         if (r.Bot != run.Bot) return $"bot {SimParameters.Escaped(r.Bot)}, the run's is {run.Bot}";
         if (r.Score < 0) return $"score {r.Score} is negative";
-        int maxFrames = SimGame.MaxFrames(run.MaxMinutes);
+        // With sessions a row is a player: up to every session's frames, several games and revives.
+        int sessions = Math.Max(1, run.Sessions);
+        long maxFrames = (long)SimGame.MaxFrames(run.MaxMinutes) * sessions;
         if (r.Frames < 1 || r.Frames > maxFrames) return $"{r.Frames} frames, not from 1 to the run's limit of {maxFrames}";
-        if (r.Ended == GameRecord.EndedCut && r.Frames != maxFrames) return $"cut after {r.Frames} frames, the run cuts at {maxFrames}";
+        if (run.Sessions == 0 && r.Ended == GameRecord.EndedCut && r.Frames != maxFrames) return $"cut after {r.Frames} frames, the run cuts at {maxFrames}";
         if (r.HighestRing < 0 || r.HighestRing > Pegs.Core.Torus.TopValue) return $"highest ring {r.HighestRing}, not from 0 to {Pegs.Core.Torus.TopValue}";
         if (r.Level < 1) return $"level {r.Level} is below 1";
         (string Name, int Value)[] counts =
@@ -31,7 +33,7 @@ public static class GameRecordCheck
         {
             if (value < 0) return $"{name} {value} is negative";
         }
-        if (r.RevivesOffered > 1) return $"{r.RevivesOffered} revives offered, a game offers one";
+        if (run.Sessions == 0 && r.RevivesOffered > 1) return $"{r.RevivesOffered} revives offered, a game offers one";
         if (r.RevivesTaken > r.RevivesOffered) return "more revives taken than offered";
         if (r.RewardedShown > r.RewardedRequested) return "more rewarded videos shown than asked for";
         if (r.InterstitialsShown > r.InterstitialsRequested) return "more interstitials shown than asked for";

@@ -40,11 +40,15 @@ public static class Program
         var shard = new Option<string>("--shard") { Description = "K/N: play only the K-th of N shares of the games (for batch schedulers)", DefaultValueFactory = _ => "1/1" };
         var outFolder = new Option<string>("--out") { Description = "output folder", DefaultValueFactory = _ => "sim-out" };
         var quiet = new Option<bool>("--quiet") { Description = "no progress bar" };
+        var sessions = new Option<int>("--sessions") { Description = "sessions per simulated player on one save, each --max-minutes of play (default 0: one game per row)", DefaultValueFactory = _ => 0 };
+        var breakMinutes = new Option<string>("--break") { Description = "MINUTES or MIN-MAX: the break on the simulated wall clock between sessions", DefaultValueFactory = _ => "" };
+        var quitInterstitial = new Option<double>("--quit-after-interstitial") { Description = "assumption, with --sessions: chance a player stops for good after an interstitial (default 0)", DefaultValueFactory = _ => 0 };
+        var quitLoss = new Option<double>("--quit-after-loss") { Description = "assumption, with --sessions: chance a player stops for good after a lost game (default 0)", DefaultValueFactory = _ => 0 };
         var retries = new Option<int>("--retries") { Description = "workers that may be replaced when one dies or stops answering (default 0: the run stops)", DefaultValueFactory = _ => 0 };
         var heartbeat = new Option<double>("--heartbeat-timeout") { Description = "seconds of silence after which a worker counts as stopped", DefaultValueFactory = _ => WorkerPool.DefaultTimeout.TotalSeconds };
 
         var root = new RootCommand("Pegs cohort simulator: whole games per cohort, played by a built-in player");
-        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, outFolder, quiet, retries, heartbeat }) root.Options.Add(o);
+        foreach (var o in new Option[] { cohorts, games, bot, seed, watchRate, maxMinutes, workers, shard, outFolder, quiet, retries, heartbeat, sessions, breakMinutes, quitInterstitial, quitLoss }) root.Options.Add(o);
         root.SetAction(result =>
         {
             var parameters = new SimParameters
@@ -57,7 +61,9 @@ public static class Program
                 MaxMinutes = result.GetValue(maxMinutes),
             };
             var (k, n) = ParseShard(result.GetValue(shard)!);
-            parameters = parameters with { ShardIndex = k, ShardCount = n };
+            var (breakMin, breakMax) = ParseBreak(result.GetValue(breakMinutes)!, result.GetValue(sessions));
+            parameters = parameters with { ShardIndex = k, ShardCount = n, Sessions = result.GetValue(sessions), BreakMinMinutes = breakMin, BreakMaxMinutes = breakMax,
+                QuitAfterInterstitial = result.GetValue(quitInterstitial), QuitAfterLoss = result.GetValue(quitLoss) };
             Validate(parameters, result.GetValue(workers));
             int retryCount = result.GetValue(retries);
             double timeout = result.GetValue(heartbeat);
@@ -175,6 +181,19 @@ public static class Program
             && n >= 1 && k >= 1 && k <= n)
             return (k, n);
         throw BadInput($"--shard needs K/N with 1 <= K <= N, like 2/3, not \"{text}\"");
+    }
+
+    private static (double, double) ParseBreak(string text, int sessions)
+    {
+        if (text.Length == 0) return (0, 0);
+        if (sessions < 1) throw BadInput("--break needs --sessions");
+        var parts = text.Split('-');
+        if (parts.Length is 1 or 2
+            && double.TryParse(parts[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double low)
+            && double.TryParse(parts[^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double high)
+            && low <= high)
+            return (low, high);
+        throw BadInput($"--break needs MINUTES or MIN-MAX, like 30 or 10-120, not {SimParameters.Escaped(text)}");
     }
 
     private static void Validate(SimParameters p, int workers)

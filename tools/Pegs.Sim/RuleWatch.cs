@@ -20,6 +20,9 @@ public sealed class RuleWatch(string cohort)
     public int PutOnFullDiscard { get; private set; }
     public int EqualPairsLeft { get; private set; }
 
+    /// <summary>A new launch: the bot counts its moves afresh, the discard peg is whatever the save kept.</summary>
+    public void NewSession() => _discardMoves = 0;
+
     /// <summary>After every frame: the discard peg as it stands now and the bot's count of discard moves.</summary>
     public void Look(GameMgr? game, GameBot bot, long nowTicks)
     {
@@ -44,10 +47,10 @@ public sealed class RuleWatch(string cohort)
     }
 
     /// <summary>Each rule of the cohort with the times it acted in the game just played.</summary>
-    public IReadOnlyList<(string Token, int Acted)> Counts(GameRecord game, SimPublisherSdk sdk, bool tutorialPlayed) =>
+    public IReadOnlyList<(string Token, int Acted)> Counts(GameRecord game, SimPublisherSdk.Totals sdk, bool tutorialPlayed) =>
         _rules.Select(r => (r.Token, r.Measurable ? ActedOf(r.Token, game, sdk, tutorialPlayed) : 0)).ToList();
 
-    private int ActedOf(string token, GameRecord game, SimPublisherSdk sdk, bool tutorialPlayed) => token switch
+    private int ActedOf(string token, GameRecord game, SimPublisherSdk.Totals sdk, bool tutorialPlayed) => token switch
     {
         Cohort.Tutorial => tutorialPlayed ? 1 : 0,
         Cohort.TapMoves => game.Moves,

@@ -12,6 +12,13 @@ public sealed class RunReport
 
     public sealed record CohortFigures(string Cohort, int Games, int Cut, int IdenticalToBaseline, IReadOnlyList<RuleTally> Rules, IReadOnlyDictionary<string, Description> Metrics)
     {
+        /// <summary>With sessions: the share of players who played at least k sessions, k = 1..K, with Wilson intervals.</summary>
+        public IReadOnlyList<Estimate> StillPlaying { get; init; } = [];
+        /// <summary>With sessions: sessions played per player, and adverts per session played.</summary>
+        public double SessionsPerPlayer { get; init; }
+        public double InterstitialsPerSession { get; init; }
+        public double RewardedPerSession { get; init; }
+
         /// <summary>
         /// Nothing in this run could show the cohort's rules at work: every game played as the
         /// baseline's, or every rule that the simulator can see never acted.
@@ -55,7 +62,15 @@ public sealed class RunReport
                 return new RuleTally(rule, acted, actedIn);
             }).ToList();
             var metrics = Metric.Summarised.ToDictionary(m => m.Name, m => new Description(games.Select(m.Read)));
-            cohorts.Add(new CohortFigures(parameters.Cohorts[i], games.Count, games.Count(r => r.Ended == GameRecord.EndedCut), identical, tallies, metrics));
+            var played = games.Select(parameters.SessionsPlayed).ToArray();
+            var curve = Enumerable.Range(1, parameters.Sessions).Select(k => Wilson(played.Count(p => p >= k), played.Length)).ToList();
+            cohorts.Add(new CohortFigures(parameters.Cohorts[i], games.Count, games.Count(r => r.Ended == GameRecord.EndedCut), identical, tallies, metrics) 
+            {
+                StillPlaying = curve,
+                SessionsPerPlayer = played.Length == 0 ? double.NaN : played.Average(),
+                InterstitialsPerSession = played.Sum() == 0 ? double.NaN : games.Sum(g => (double)g.InterstitialsShown) / played.Sum(),
+                RewardedPerSession = played.Sum() == 0 ? double.NaN : games.Sum(g => (double)g.RewardedShown) / played.Sum(),
+            });
         }
         Cohorts = cohorts;
 
@@ -82,6 +97,17 @@ public sealed class RunReport
                 : pairedHolm[k] < 0.05 ? "a real difference" : "no clear difference";
             return new Comparison(parameters.Cohorts[r.Cohort], r.Metric, r.Test, holm[k], r.Effect, r.Paired, pairedHolm[k], verdict);
         }).ToList();
+    }
+
+    /// <summary>A share with the Wilson score interval (sound near 0 and 1, where the plain normal interval is not).</summary>
+    public static Estimate Wilson(int count, int total)
+    {
+        if (total == 0) return new Estimate(double.NaN, double.NaN, double.NaN);
+        double z = MathNet.Numerics.Distributions.Normal.InvCDF(0, 1, 1 - (1 - Description.Confidence) / 2);
+        double p = count / (double)total, n = total;
+        double centre = (p + z * z / (2 * n)) / (1 + z * z / n);
+        double half = z * Math.Sqrt(p * (1 - p) / n + z * z / (4 * n * n)) / (1 + z * z / n);
+        return new Estimate(p, Math.Max(0, centre - half), Math.Min(1, centre + half));
     }
 
     /// <summary>Every figure of the row but which cohort played it.</summary>

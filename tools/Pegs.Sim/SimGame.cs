@@ -23,6 +23,7 @@ public static class SimGame
 
     public static GameRecord Play(GameAssignment assignment, SimParameters parameters)
     {
+        if (parameters.Sessions > 0) return SimPlayer.Play(assignment, parameters);
         var clock = new FakeClock();
         var sdk = new SimPublisherSdk(assignment.Cohort, clock);
         var quiet = new QuietServices();
@@ -79,7 +80,7 @@ public static class SimGame
                 DiscardDrops = sdk.DiscardDrops,
                 Ended = sdk.FinishedScore != null ? GameRecord.EndedFinished : GameRecord.EndedCut,
             };
-            return record with { Rules = RuleCounts.Format(rules.Counts(record, sdk, tutorialPlayed)) };
+            return record with { Rules = RuleCounts.Format(rules.Counts(record, sdk.Acts, tutorialPlayed)) };
         }
         finally
         {

@@ -17,6 +17,32 @@ public sealed record SimParameters
     public int Seed { get; init; } = 1;
     public double WatchRate { get; init; } = 0.4;
     public double MaxMinutes { get; init; } = 120;
+    /// <summary>
+    /// Sessions a simulated player plays (0: one game, a fresh player's first launch). With sessions
+    /// each row is a player: every session is a launch on the same save, MaxMinutes of play long,
+    /// with a break on the simulated wall clock before the next.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int Sessions { get; init; }
+    /// <summary>The break between sessions, drawn evenly from this range of minutes for each break.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double BreakMinMinutes { get; init; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double BreakMaxMinutes { get; init; }
+    public const int MaxSessions = 1000;
+    /// <summary>An assumption about players, off by default: the chance a player stops for good right after an interstitial / a lost game.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double QuitAfterInterstitial { get; init; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public double QuitAfterLoss { get; init; }
+
+    /// <summary>Sessions a player's row shows it played: every session but a player's last runs its full length.</summary>
+    public int SessionsPlayed(GameRecord row)
+    {
+        long perSession = SimGame.MaxFrames(MaxMinutes);
+        return (int)Math.Min(Math.Max(1, Sessions), (row.Frames + perSession - 1) / perSession);
+    }
+
     /// <summary>This output's share of the games, 1-based; 1 of 1 for a whole run.</summary>
     public int ShardIndex { get; init; } = 1;
     public int ShardCount { get; init; } = 1;
@@ -49,6 +75,8 @@ public sealed record SimParameters
         if (!WatchRate.Equals(other.WatchRate)) return $"watch rate {other.WatchRate} against {WatchRate}";
         if (!MaxMinutes.Equals(other.MaxMinutes)) return $"game limit {other.MaxMinutes} against {MaxMinutes} minutes";
         if (Build != other.Build) return "they were played by different builds";
+        if (Sessions != other.Sessions || !BreakMinMinutes.Equals(other.BreakMinMinutes) || !BreakMaxMinutes.Equals(other.BreakMaxMinutes)) return "their sessions or breaks differ";
+        if (!QuitAfterInterstitial.Equals(other.QuitAfterInterstitial) || !QuitAfterLoss.Equals(other.QuitAfterLoss)) return "their chances of quitting differ";
         return null;
     }
 
@@ -87,6 +115,12 @@ public sealed record SimParameters
         if (ShardCount < 1 || ShardCount > MaxShards) return $"shard count {ShardCount}, not from 1 to {MaxShards:N0}";
         if (ShardIndex < 1 || ShardIndex > ShardCount) return $"shard {ShardIndex} of {ShardCount}";
         if (string.IsNullOrEmpty(Build) || Build.Length > MaxBuildLength || Build.Any(char.IsControl)) return $"build {Escaped(Build)} is not a build name";
+        if (Sessions < 0 || Sessions > MaxSessions) return $"{Sessions} sessions, not from 0 to {MaxSessions}";
+        if (!(BreakMinMinutes >= 0 && BreakMinMinutes <= BreakMaxMinutes && BreakMaxMinutes <= MaxMinutesLimit)) return $"breaks of {BreakMinMinutes} to {BreakMaxMinutes} minutes";
+        if (Sessions == 0 && BreakMaxMinutes > 0) return "breaks without sessions";
+        if (!(QuitAfterInterstitial >= 0 && QuitAfterInterstitial <= 1) || !(QuitAfterLoss >= 0 && QuitAfterLoss <= 1)) return "a chance of quitting outside 0 to 1";
+        if (Sessions == 0 && (QuitAfterInterstitial > 0 || QuitAfterLoss > 0)) return "quitting without sessions";
+        if ((double)Sessions * MaxMinutes > MaxMinutesLimit) return $"{Sessions} sessions of {MaxMinutes} minutes, more than {MaxMinutesLimit:N0} minutes of play";
         if (Pooled != null)
         {
             if (Pooled.Length < 2 || Pooled.Length > MaxPooledRuns) return $"pooled from {Pooled.Length} runs, not 2 to {MaxPooledRuns}";
@@ -137,7 +171,9 @@ public sealed record SimParameters
     public bool SameRunAs(SimParameters other) =>
         Cohorts.SequenceEqual(other.Cohorts) && Games == other.Games && Bot == other.Bot && Seed == other.Seed
         && WatchRate.Equals(other.WatchRate) && MaxMinutes.Equals(other.MaxMinutes) && Build == other.Build
-        && ShardCount == other.ShardCount && Pooled == null && other.Pooled == null;
+        && ShardCount == other.ShardCount && Pooled == null && other.Pooled == null
+        && Sessions == other.Sessions && BreakMinMinutes.Equals(other.BreakMinMinutes) && BreakMaxMinutes.Equals(other.BreakMaxMinutes)
+        && QuitAfterInterstitial.Equals(other.QuitAfterInterstitial) && QuitAfterLoss.Equals(other.QuitAfterLoss);
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

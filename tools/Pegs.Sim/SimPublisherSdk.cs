@@ -25,6 +25,11 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
     /// <summary>Rewarded videos after which more than one ring left the discard peg at once.</summary>
     public int ClearsOfMoreThanOne { get; private set; }
     private long _lastShown = -1;
+
+    /// <summary>The advert rules' acts, added up over the sessions of a player.</summary>
+    public readonly record struct Totals(int InterstitialsSoonerThanUsual, int ClearsOfMoreThanOne);
+
+    public Totals Acts => new(InterstitialsSoonerThanUsual, ClearsOfMoreThanOne);
     private int _dropsInCallback = -1;
 
     public string? GetPlayerCohort() => cohort;
@@ -43,9 +48,13 @@ public sealed class SimPublisherSdk(string cohort, IClock clock) : IPublisherSdk
 
     public void ReportGameStarted() { }
 
+    /// <summary>Every game finished under this SDK, in order (a player with sessions plays several).</summary>
+    public List<long> FinishedScores { get; } = [];
+
     public void ReportGameFinished(long score)
     {
         FinishedScore ??= score;
+        FinishedScores.Add(score);
         _pacing.GameFinished();
     }
 

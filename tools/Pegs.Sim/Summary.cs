@@ -21,6 +21,10 @@ public static class Summary
         var parameters = report.Parameters;
         var text = new StringBuilder();
         text.AppendLine(C, $"{parameters.Games} games per cohort, bot {parameters.Bot}, seed {parameters.Seed}, watch rate {parameters.WatchRate.ToString("0.###", C)}, games cut at {parameters.MaxMinutes.ToString("0.##", C)} minutes");
+        if (parameters.Sessions > 0)
+            text.AppendLine(C, $"each row is a player: {parameters.Sessions} sessions of {parameters.MaxMinutes.ToString("0.##", C)} minutes of play on one save, breaks of {parameters.BreakMinMinutes.ToString("0.##", C)}-{parameters.BreakMaxMinutes.ToString("0.##", C)} minutes on the wall clock; score is the player's total");
+        if (parameters.QuitAfterInterstitial > 0 || parameters.QuitAfterLoss > 0)
+            text.AppendLine(C, $"ASSUMPTION: a player stops for good after an interstitial with chance {parameters.QuitAfterInterstitial.ToString("0.###", C)} and after a lost game with chance {parameters.QuitAfterLoss.ToString("0.###", C)}; every figure below rests on it");
         if (parameters.ShardCount > 1) text.AppendLine(C, $"shard {parameters.ShardIndex}/{parameters.ShardCount}: {ShardGames(parameters)} of each cohort");
         if (parameters.Pooled is { } pooled) text.AppendLine(C, $"pooled from {pooled.Length} runs: {string.Join(", ", pooled.Select(p => $"seed {p.Seed} ({p.Games} games, {p.Source})"))}");
         for (int i = 0; i < report.Cohorts.Count; i++)
@@ -33,6 +37,12 @@ public static class Summary
             {
                 string count = rule.Rule.Measurable ? $"{rule.Acted} in {rule.GamesActedIn} of {cohort.Games} games" : "cannot be seen by a simulated player";
                 text.AppendLine(C, $"  rule {rule.Rule.Token}: {rule.Rule.Acts}: {count}");
+            }
+            if (parameters.Sessions > 0)
+            {
+                string curve = string.Join(", ", cohort.StillPlaying.Select((e, k) => $"{k + 1}: {Percent(e.Value)} [{Percent(e.Low)}, {Percent(e.High)}]"));
+                text.AppendLine(C, $"  players who played at least k sessions: {curve}");
+                text.AppendLine(C, $"  per player: {Number(cohort.SessionsPerPlayer)} sessions played; per session played {Number(cohort.InterstitialsPerSession)} interstitials and {Number(cohort.RewardedPerSession)} rewarded videos");
             }
             if (cohort.NotTestedBecause(i == 0) is { } why) text.AppendLine(C, $"  NOT TESTED BY THIS RUN: {why}");
             text.AppendLine(C, $"  {"",-22} {"mean [95% CI]",-30} {"median [95% CI]",-30} {"p10 [95% CI]",-30} {"p90 [95% CI]",-30}");
@@ -62,13 +72,13 @@ public static class Summary
         return text.ToString();
     }
 
-    /// <summary>The game indices a shard holds, in words: "games 1, 4, 7, … (every 3rd from 1)".</summary>
+    /// <summary>The game indices a shard holds, in words: "games 1, 4, 7, … (one index in 3 from 1, 3 games)".</summary>
     public static string ShardGames(SimParameters p)
     {
         var first = Enumerable.Range(0, p.Games).Where(p.PlaysGame).Take(4).ToList();
         if (first.Count == 0) return "no games";
         string list = string.Join(", ", first.Take(3)) + (first.Count > 3 ? ", …" : "");
-        return $"games {list} (every {p.ShardCount}th index from {p.ShardIndex - 1}, {p.GamesPerCohortInShard} games)";
+        return $"games {list} (one index in {p.ShardCount} from {p.ShardIndex - 1}, {p.GamesPerCohortInShard} games)";
     }
 
     public static List<List<GameRecord>> ByCohort(SimParameters parameters, IReadOnlyList<GameRecord> records)

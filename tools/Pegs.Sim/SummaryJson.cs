@@ -26,6 +26,9 @@ public static class SummaryJson
             w.WriteNumber("watchRate", p.WatchRate);
             w.WriteNumber("maxMinutes", p.MaxMinutes);
             w.WriteString("shard", $"{p.ShardIndex}/{p.ShardCount}");
+            w.WriteNumber("sessions", p.Sessions);
+            w.WriteNumber("quitAfterInterstitial", p.QuitAfterInterstitial);
+            w.WriteNumber("quitAfterLoss", p.QuitAfterLoss);
             w.WriteNumber("confidence", Description.Confidence);
             w.WriteStartArray("cohorts");
             for (int i = 0; i < report.Cohorts.Count; i++)
@@ -39,6 +42,16 @@ public static class SummaryJson
                 string? why = c.NotTestedBecause(i == 0);
                 w.WriteBoolean("tested", why == null);
                 if (why != null) w.WriteString("notTestedBecause", why);
+                w.WriteStartArray("stillPlayingAfterSession");
+                foreach (var e in c.StillPlaying)
+                {
+                    w.WriteStartObject();
+                    Number(w, "value", e.Value);
+                    Number(w, "low", e.Low);
+                    Number(w, "high", e.High);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
                 w.WriteStartArray("rules");
                 foreach (var r in c.Rules)
                 {

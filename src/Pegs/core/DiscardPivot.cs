@@ -58,11 +58,10 @@ public sealed class DiscardPivot : Pivot
             Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardCleanAll);
             foreach (var torus in toruses) torus.Disappear();
         }
-        toruses = new List<Torus>();
-        // Like a row peg, an emptied discard peg forgets the merge it may have been running, and
+        // Like a row peg, an emptied discard peg stops the merge it may have been running, which
         // gives back its share of the board's count (a revive or level-up resets nothing else).
-        totalActiveMerges -= _activeMerges;
-        _activeMerges = 0;
+        StopStackRoutines();
+        toruses = new List<Torus>();
         _hasRingList = true;
         _nextClearTime = StoredValues.GetLong(NextClearTimeKey, 0);
         SetToruses(KeepRestorableToruses(StoredValues.GetIntArray(RingsKey, 0, 0), RingsKey));

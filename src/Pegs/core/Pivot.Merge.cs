@@ -24,37 +24,70 @@ public partial class Pivot
         levelMgr.AddScore(1L << (w + 1), torus.Transform.Position, w + 1);
     }
 
-    private IEnumerator MergeCoroutine(int pos) => WhileSameStack(MergeSteps(pos));
+    // The merge and tower routines of the stack the peg holds now.
+    private readonly List<Coroutine> _stackRoutines = new();
+
+    /// <summary>Starts a merge or tower routine of the stack the peg holds now.</summary>
+    private void StartStackRoutine(IEnumerator steps)
+    {
+        for (int i = _stackRoutines.Count - 1; i >= 0; i--)
+            if (_stackRoutines[i].IsDone) _stackRoutines.RemoveAt(i);
+        _stackRoutines.Add(StartCoroutine(WhileSameStack(steps)));
+    }
 
     /// <summary>
-    /// Runs a merge or tower routine for as long as the peg holds the stack it started on. A new
-    /// game (or a cleared discard peg) gives the peg a fresh ring list while a routine may still be
-    /// running; that routine's rings are gone, so it lets go of the transition lock it holds and
-    /// stops, instead of reaching into the new game's rings. Whoever emptied the peg has already
-    /// settled the busy counters (the row zeroes the shared count at a game start, the discard peg
-    /// takes its own share back).
+    /// Stops the merge and tower routines of the stack the peg is letting go of (a new game, a
+    /// cleared discard peg): their rings are gone. Their finally blocks hand back, at once, the
+    /// busy counts and the transition lock they hold.
+    /// </summary>
+    public void StopStackRoutines()
+    {
+        for (int i = 0; i < _stackRoutines.Count; i++) StopCoroutine(_stackRoutines[i]);
+        _stackRoutines.Clear();
+    }
+
+    /// <summary>
+    /// Runs a merge or tower routine for as long as the peg holds the stack it started on, and
+    /// stops it the moment the peg holds another, instead of reaching into the new rings. However
+    /// it stops, the steps' own finally gives back what they hold; one stopped half-way also
+    /// gives the finger its peg back and takes away a bomb effect it left.
     /// </summary>
     private IEnumerator WhileSameStack(IEnumerator steps)
     {
         var rings = toruses;
-        while (steps.MoveNext())
+        bool ended = false;
+        try
         {
-            yield return steps.Current;
-            if (toruses == rings) continue;
-            levelMgr.UnLockTransition();
-            if (listener != null) listener.SetActive(true);
-            if (_towerEffect != null) Scene.DestroyImmediate(_towerEffect);
-            _towerEffect = null;
-            yield break;
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+                if (toruses != rings) yield break;
+            }
+            ended = true;
+        }
+        finally
+        {
+            (steps as IDisposable)?.Dispose();
+            // A peg going with its scene has nothing to give back to.
+            if (!ended && !Node.IsDestroyed)
+            {
+                if (listener != null) listener.SetActive(true);
+                if (_towerEffect != null) Scene.DestroyImmediate(_towerEffect);
+                _towerEffect = null;
+            }
         }
     }
+
+    /// <summary>Counts a merge or tower in: on this peg and on the board, until the scope closes.</summary>
+    private WorkScope CountMerge() => WorkScope.Open(
+        () => { _activeMerges++; totalActiveMerges++; },
+        () => { _activeMerges--; totalActiveMerges--; });
 
     private IEnumerator MergeSteps(int pos)
     {
         if (listener != null) listener.SetActive(false);
-        levelMgr.LockTransition();
-        _activeMerges++;
-        totalActiveMerges++;
+        using var locked = levelMgr.HoldTransition();
+        using var merging = CountMerge();
 
         // A bomb always survives the merge, so that the tower that follows is the bomb's.
         if (toruses[pos + 1].IsBomb()) (toruses[pos], toruses[pos + 1]) = (toruses[pos + 1], toruses[pos]);
@@ -70,14 +103,13 @@ public partial class Pivot
         foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
         if (listener != null) listener.SetActive(true);
-        _activeMerges--;
-        totalActiveMerges--;
+        merging.Dispose();
 
         // The next routine takes its own lock before this one lets go, so a chain never opens the
         // level-up gate or the advert check half-way.
-        if (is2048Merge || isBombShot) StartCoroutine(WhileSameStack(CompleteTower(pos, isBombShot)));
+        if (is2048Merge || isBombShot) StartStackRoutine(CompleteTower(pos, isBombShot));
         else CheckMerge();
-        levelMgr.UnLockTransition();
+        locked.Dispose();
         if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
     }
 

@@ -38,9 +38,8 @@ public partial class Pivot
 
     private IEnumerator CompleteTower(int pos, bool isBombShot)
     {
-        _activeMerges++;
-        totalActiveMerges++;
-        levelMgr.LockTransition();
+        using var merging = CountMerge();
+        using var locked = levelMgr.HoldTransition();
 
         float h = Torus.GetTorusHeight();
         var s = toruses[pos];
@@ -59,9 +58,8 @@ public partial class Pivot
         foreach (var step in ending) yield return step;
 
         toruses = new List<Torus>();
-        levelMgr.UnLockTransition();
-        _activeMerges--;
-        totalActiveMerges--;
+        locked.Dispose();
+        merging.Dispose();
         if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
     }
 

@@ -99,10 +99,10 @@ public partial class Pivot : Component
     {
         if (toruses != null)
             foreach (var torus in toruses) torus.Disappear();
+        StopStackRoutines();
         toruses = new List<Torus>();
         _torusActiveMoves = 0;
         _landingRound++;
-        _activeMerges = 0;
     }
 
     /// <summary>A busy peg takes nothing; a full one takes only a ring that matches its top.</summary>
@@ -228,7 +228,7 @@ public partial class Pivot : Component
         for (int i = 1; i < toruses.Count; i++)
         {
             if (toruses[i - 1].Value != toruses[i].Value || toruses[i].Value >= Torus.TopValue) continue;
-            StartCoroutine(MergeCoroutine(i - 1));
+            StartStackRoutine(MergeSteps(i - 1));
             return;
         }
     }

@@ -62,6 +62,9 @@ public class PivotsMgr : Component
     public void Init()
     {
         projectedTorus.Node.SetActive(false);
+        // The routines of the old stacks give their counts back as they stop; the count then
+        // starts the new board at zero whatever an earlier board left in it.
+        for (int i = 0; i < _pivots.Count; i++) _pivots[i].StopStackRoutines();
         Pivot.totalActiveMerges = 0;
         highlightedPivot = null;
         for (int i = 0; i < _pivots.Count; i++)

@@ -220,6 +220,9 @@ public sealed class LevelMgr : Component
     public void LockTransition() => _transitions++;
     public void UnLockTransition() => _transitions--;
 
+    /// <summary>The counting lock, held until the scope closes (in the holder's finally).</summary>
+    public WorkScope HoldTransition() => WorkScope.Open(LockTransition, UnLockTransition);
+
     /// <summary>The level-up panel's accept button.</summary>
     public void AcceptPopup() => _canBreak = true;
 
@@ -307,7 +310,8 @@ public sealed class LevelMgr : Component
     private IEnumerator IncLevelCoroutine()
     {
         while (_transitions != 0) yield return null;
-        _transitions++;
+        // Given back in the finally too: a panel or badge stopped half-way must not keep the lock.
+        using var held = HoldTransition();
         Platform.Current.Sdk.TrackCustomEvent(EventNames.LevelComplete);
         finishAnimationMgr?.Init();
         _canBreak = false;
@@ -326,7 +330,7 @@ public sealed class LevelMgr : Component
         gameMgr.CleanDiscardPivot();
         _rainBowLeft = rainbowsCntPerLevel;
         _bombLeft = bombsCntPerLevel;
-        _transitions--;
+        held.Dispose();
         gameMgr.UpdateColor();
         MonetizationMgr.ShowAfterLevelUp();
     }
@@ -334,7 +338,8 @@ public sealed class LevelMgr : Component
     private IEnumerator IncMultiplierCoroutine()
     {
         while (_transitions != 0) yield return null;
-        _transitions++;
+        // Given back in the finally too: a panel or badge stopped half-way must not keep the lock.
+        using var held = HoldTransition();
         Platform.Current.Sdk.TrackCustomEvent(EventNames.MultiplierInc);
         _multiplier++;
         StoredValues.SetLong(MultiplierKey, _multiplier);
@@ -377,7 +382,7 @@ public sealed class LevelMgr : Component
             SetBadgePosition(badge, start);
         }
         if (multOutput != null) multOutput.text = "x" + _multiplier;
-        _transitions--;
+        held.Dispose();
     }
 
     private static void SetBadgePosition(Node badge, Vector3 world)

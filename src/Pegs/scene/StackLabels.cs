@@ -49,10 +49,9 @@ public sealed class StackLabels : Component
     private readonly List<int> _placedValues = new();
     private readonly List<Torus> _seen = new();
     private readonly List<(Torus ring, float cap)> _legend = new();
-    // The other pegs of the row, which set the line between the rows; gathered again whenever the
-    // tree changes.
+    // The other pegs of the row, which set the line between the rows: gathered each time the
+    // placement's inputs are read (a handful of siblings; remembering them saved nothing worth its state).
     private readonly List<Node> _rowPegs = new();
-    private ChangeWatch _rowPegsWatch = new(Change.Tree | Change.Active | Change.SiblingOrder);
     // While nothing anywhere moved or changed in the tree, and the camera and the window are as
     // they were, an idle board costs nothing however many rings it holds.
     private ChangeWatch _sceneWatch = new(Change.Transform | Change.Tree | Change.Active | Change.Screen);
@@ -129,8 +128,6 @@ public sealed class StackLabels : Component
 
     private void RefreshRowPegs()
     {
-        if (_rowPegsWatch.IsCurrent(Scene)) return;
-        _rowPegsWatch.MarkCurrent(Scene);
         _rowPegs.Clear();
         var parent = pivot.Node.Parent;
         // The discard peg stands alone in depth: it reads no other peg.

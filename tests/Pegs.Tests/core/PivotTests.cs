@@ -217,14 +217,18 @@ public sealed class PivotTests : IDisposable
     [Fact]
     public void Init_empties_the_peg_and_forgets_its_routines()
     {
-        var game = Board([1, 2]);
+        // A merge under way holds the peg's and the board's counts and the level's lock: the peg
+        // letting go of its stack stops it, and the stopped routine gives all three back at once.
+        var game = Board([1, 3, 3]);
         var peg = game.Pegs[0];
+        game.Host.RunUntil(() => peg._activeMerges > 0, 10);
         var old = peg.toruses.ToList();
         peg._torusActiveMoves = 2;
-        peg._activeMerges = 1;
         peg.Init();
         Assert.Empty(peg.toruses);
         Assert.False(peg.IsBusy());
+        Assert.Equal(0, Pivot.totalActiveMerges);
+        Assert.Equal(0, game.Level.Transitions);
         game.Host.Step(20);
         Assert.All(old, t => Assert.True(t.Node.IsDestroyed));
     }

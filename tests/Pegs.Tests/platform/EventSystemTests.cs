@@ -115,6 +115,21 @@ public sealed class EventSystemTests
         Assert.Equal(centre, canvas.LocalPosition);
     }
 
+    // Whether a node is of a canvas is remembered; a canvas added to a node the scene already knew
+    // must count, or a move of it would never be laid out again.
+    [Fact]
+    public void A_node_that_becomes_a_canvas_has_its_moves_laid_out_again()
+    {
+        var node = _host.Scene.CreateNode("late canvas");
+        node.Transform.LocalPosition = new Vector3(1, 2, 0);
+        node.AddComponent<Canvas>();
+        _host.Step();
+        var centre = node.Transform.LocalPosition;
+        node.Transform.LocalPosition = centre + new Vector3(10, 0, 0);
+        _host.Step();
+        Assert.Equal(centre, node.Transform.LocalPosition);
+    }
+
     [Fact]
     public void A_resize_between_frames_moves_the_hit_targets_before_the_pointer_is_tested()
     {

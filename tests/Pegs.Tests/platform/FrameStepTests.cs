@@ -22,6 +22,35 @@ public sealed class FrameStepTests
         public override void Update() => log.Add(label + ".Update");
     }
 
+    // The frame remembers which components are on; one switched on between frames, by its
+    // own flag or by its node's, must step in the very next frame.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_switched_on_between_frames_steps_in_the_next_frame(bool byItsFlag)
+    {
+        var host = new TestHost();
+        var log = new List<string>();
+        Stepping step = null!;
+        host.Load("s", scene =>
+        {
+            step = scene.CreateNode("n").AddComponent<Stepping>();
+            step.log = log;
+            step.label = "b";
+        });
+        host.Step();
+        if (byItsFlag) step.Enabled = false;
+        else step.Node.SetActive(false);
+        // Another change while it is off, so the frame gathers the components that are on without it.
+        host.Scene.CreateNode("another");
+        host.Step();
+        log.Clear();
+        if (byItsFlag) step.Enabled = true;
+        else step.Node.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "b.Update" }, log);
+    }
+
     [Fact]
     public void Components_without_steps_are_left_out_and_the_others_keep_their_order()
     {

@@ -34,7 +34,7 @@ public sealed class CachesOffTests
         new Game("lookahead bot, landscape, effects and zoning", Seed: 7, Cohort: "New_Effects Zoning Merge_anim_big", 1280, 720, 2400,
             Model: PlayerModel.LookaheadName),
         new Game("bot, tap moves and a lower camera, resized both ways", Seed: 3, Cohort: "Tap_Moves Camera_angle_50 Values_incremental_big", 540, 960, 2400,
-            Resizes: [(300, 1280, 720), (900, 720, 1280), (1500, 400, 400)], ClickEvery: 53),
+            Resizes: [(300, 1280, 720), (900, 720, 1280), (1500, 320, 1000)], ClickEvery: 53),
         new Game("menus and stand-in cards over each other", Seed: 5, Cohort: "Discard_top_merge", 540, 960, 1500,
             Keys: [(120, GameKeys.Escape), (180, GameKeys.F2), (240, GameKeys.Escape), (300, GameKeys.Escape), (400, GameKeys.F2), (460, GameKeys.Escape), (500, GameKeys.M), (620, GameKeys.Escape)],
             ClickEvery: 37),

@@ -78,7 +78,7 @@ public sealed class StackLabelsTests
         {
             StoredValues.SetIntArray(SettingsKeys.TorusKey(0), after && change == Change.RingLanded ? [.. tall, 4] : tall);
             StoredValues.SetIntArray(SettingsKeys.TorusKey(1), tall);
-            if (after && change == Change.WindowResized) (h.Platform.Screen.Width, h.Platform.Screen.Height) = (360, 640);
+            if (after && change == Change.WindowResized) (h.Platform.Screen.Width, h.Platform.Screen.Height) = (270, 480);
             h.Store.SetString(SettingsKeys.TorusPreSequence, "4");
             if (after && change == Change.CameraMoved)
             {
@@ -96,7 +96,7 @@ public sealed class StackLabelsTests
                 changed.RunUntilIdle();
                 break;
             case Change.WindowResized:
-                (changed.Host.Platform.Screen.Width, changed.Host.Platform.Screen.Height) = (360, 640);
+                (changed.Host.Platform.Screen.Width, changed.Host.Platform.Screen.Height) = (270, 480);
                 break;
             case Change.CameraMoved:
                 changed.Host.Scene.MainCamera!.Transform.LocalPosition += cameraShift;
