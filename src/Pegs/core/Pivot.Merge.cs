@@ -79,9 +79,22 @@ public partial class Pivot
     }
 
     /// <summary>Counts a merge or tower in: on this peg and on the board, until the scope closes.</summary>
-    private WorkScope CountMerge() => WorkScope.Open(
-        () => { _activeMerges++; totalActiveMerges++; },
-        () => { _activeMerges--; totalActiveMerges--; });
+    private WorkScope CountMerge() => WorkScope.Open(_countMergeIn ??= CountMergeIn, _countMergeOut ??= CountMergeOut);
+
+    // Made once a peg, so that a merge allocates no handlers of its own.
+    private Action? _countMergeIn, _countMergeOut;
+
+    private void CountMergeIn()
+    {
+        _activeMerges++;
+        totalActiveMerges++;
+    }
+
+    private void CountMergeOut()
+    {
+        _activeMerges--;
+        totalActiveMerges--;
+    }
 
     private IEnumerator MergeSteps(int pos)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pegs.Engine;
 
 /// <summary>
@@ -19,8 +21,22 @@ public struct ChangeWatch
     public Change DependsOn { get; }
 
     /// <summary>True while nothing it depends on was raised since <see cref="MarkCurrent"/>.</summary>
-    public readonly bool IsCurrent(Scene scene) =>
-        _markedAt >= 0 && !scene.CachesOff && scene.LastRaised(DependsOn) <= _markedAt;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool IsCurrent(Scene scene)
+    {
+        // Most asks come in a frame where nothing at all was raised since: one comparison. (The
+        // activity of every node is asked for this way a thousand times a frame.)
+        if (scene.ChangeSerial == _markedAt && !scene.CachesOff && (DependsOn & Change.Screen) == 0) return true;
+        return IsCurrentAfterChanges(scene);
+    }
+
+    private readonly bool IsCurrentAfterChanges(Scene scene)
+    {
+        if (_markedAt < 0 || scene.CachesOff) return false;
+        // The window's size is set from outside: looked at first, so that a resize counts as raised.
+        if ((DependsOn & Change.Screen) != 0) scene.NoteScreen();
+        return scene.LastRaised(DependsOn) <= _markedAt;
+    }
 
     /// <summary>The answer was worked out now, from the scene as it is.</summary>
     public void MarkCurrent(Scene scene) => _markedAt = scene.ChangeSerial;

@@ -13,9 +13,10 @@ public sealed class Node
     private Node? _parent;
     private bool _isSceneRoot;
     private bool _isDestroyed;
-    // ActiveInHierarchy is asked for every component several times a frame; it is remembered
-    // until a node is added, removed, moved in the tree or switched anywhere in the scene.
-    private ChangeWatch _activeWatch = new(Change.Tree | Change.Active);
+    // ActiveInHierarchy is asked for thousands of times a frame (every component's steps, every
+    // search by tag); it is remembered until the tree or a switch changes anywhere in the scene
+    // (Change.Tree | Change.Active, whose latest serial the scene keeps apart for this one ask).
+    private long _activeAt = -1;
     private bool _activeCached;
 
     internal Node(Scene scene, string name)
@@ -85,11 +86,12 @@ public sealed class Node
     {
         get
         {
-            if (_activeWatch.IsCurrent(Scene)) return _activeCached;
+            if (_activeAt == Scene.ActivitySerial) return _activeCached;
             bool active = _activeSelf && !_isDestroyed
                 && (_parent == null ? _isSceneRoot && Scene.IsLoaded : _parent.ActiveInHierarchy);
             _activeCached = active;
-            _activeWatch.MarkCurrent(Scene);
+            // With the caches off nothing is remembered: -1 never matches the scene's serial.
+            _activeAt = Scene.CachesOff ? -1 : Scene.ActivitySerial;
             return active;
         }
     }

@@ -54,6 +54,9 @@ public sealed class Scene
     private const int ChangeKinds = 9;
     private (int width, int height) _screenSeen = (-1, -1);
 
+    /// <summary>The serial of the latest <see cref="Change.Tree"/> or <see cref="Change.Active"/>.</summary>
+    internal long ActivitySerial { get; private set; }
+
     /// <summary>The count of changes raised in this scene; grows with every <see cref="Raise"/>.</summary>
     public long ChangeSerial => _changeSerial;
 
@@ -73,6 +76,7 @@ public sealed class Scene
         }
         for (int bits = (int)flags; bits != 0; bits &= bits - 1)
             _raisedAt[System.Numerics.BitOperations.TrailingZeroCount(bits)] = serial;
+        if ((flags & (Change.Tree | Change.Active)) != 0) ActivitySerial = serial;
     }
 
     /// <summary>The serial of the latest change of any of these kinds (0 when none was ever raised).</summary>
@@ -87,7 +91,7 @@ public sealed class Scene
 
     // The host sets the window's size from outside the scene, between frames: the change is
     // raised the first time anyone asks about it after it happened.
-    private void NoteScreen()
+    internal void NoteScreen()
     {
         if (!Platform.IsInstalled) return;
         var screen = Platform.Current.Screen;
@@ -365,13 +369,15 @@ public sealed class Scene
     private void RunSteps(int count, Pass pass)
     {
         long version = LastRaised(Activity);
+        long serial = _changeSerial;
         var positions = _active.For(this, _stepping);
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
             if (i >= count) return;
             Step(_stepping[i], pass);
-            if (LastRaised(Activity) != version)
+            // Most steps raise nothing at all; only a step that did is asked what it raised.
+            if (_changeSerial != serial && LastRaised(Activity) != version)
             {
                 for (i++; i < count; i++) Step(_stepping[i], pass);
                 return;
