@@ -155,6 +155,25 @@ public sealed class TouchListenerTests : IDisposable
         AssertBackInItsSlot(game, ring);
     }
 
+    /// <summary>Before the finger lets go, the guide under the held ring shows whether the peg under it will take the ring.</summary>
+    [Fact]
+    public void The_guide_turns_the_refusal_colour_over_a_peg_that_will_refuse_the_ring_and_back_off_it()
+    {
+        var game = new TestGame(rings: "3.5", arrange: () => TestGame.Board(1, FullOfOnesAndTwos));
+        var guide = game.Queue.projection.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.material;
+        var usual = guide.color;
+        game.Host.PointerDown(StartPixel(game));
+        Slide(game, PegPixel(game, 0));
+        Assert.Equal(usual, guide.color);
+        Slide(game, PegPixel(game, 1));
+        game.Host.Step(2);
+        Assert.Equal(Pegs.SceneSetup.Looks.RefusedGuideColor, guide.color);
+        Slide(game, PegPixel(game, 0));
+        game.Host.Step(2);
+        Assert.Equal(usual, guide.color);
+        game.Host.PointerUp();
+    }
+
     [Fact]
     public void Moving_straight_from_one_peg_onto_another_highlights_the_second_and_the_late_exit_of_the_first_leaves_it()
     {
