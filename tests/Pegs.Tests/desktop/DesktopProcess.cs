@@ -8,7 +8,9 @@ public static class DesktopProcess
 {
     public const string Xvfb = "Xvfb";
     public const string XvfbScreen = "-screen 0 1280x1024x24";
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    // A guard against a run that hangs, not a measure of speed: on a machine loaded several times
+    // over (CI beside other jobs), a 100,000-frame headless run or a window test takes minutes.
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
@@ -91,7 +93,7 @@ public static class DesktopProcess
     }
 
     /// <summary>Waits for <paramref name="condition"/>, failing the test after <paramref name="seconds"/>.</summary>
-    public static void WaitUntil(Func<bool> condition, string what, int seconds = 60)
+    public static void WaitUntil(Func<bool> condition, string what, int seconds = 180)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

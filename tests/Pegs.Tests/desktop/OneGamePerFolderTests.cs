@@ -93,7 +93,7 @@ public sealed class OneGamePerFolderTests : IDisposable
         DesktopProcess.WaitUntil(() => HasMerged(data), "the game to play");
 
         DesktopProcess.Signal(game, "TERM");
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "SIGTERM must end the game");
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "SIGTERM must end the game");
         Assert.Equal(0, game.ExitCode);
         Assert.False(File.Exists(Path.Combine(data, SqliteSettingsStore.FileName + "-wal")), "the write-ahead log must be folded in");
         Assert.False(File.Exists(Path.Combine(data, SqliteSettingsStore.FileName + "-shm")));

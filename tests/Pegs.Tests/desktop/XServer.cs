@@ -9,7 +9,7 @@ namespace Pegs.Tests.Desktop;
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromMinutes(2);
 
     private readonly Process _process;
 

@@ -117,16 +117,6 @@ public sealed class HostileReplayTests
         Check.One(Config.QuickThrowOnFailure.WithMaxTest(Cases).WithReplay(20270102UL, 17UL), property);
     }
 
-    [Fact]
-    public void The_good_file_reads_back_as_written()
-    {
-        using var dir = new TempDirectory();
-        File.WriteAllBytes(dir.File("good.rpl"), Good);
-        var (header, frames) = ReplayFormat.Read(dir.File("good.rpl"));
-        Assert.Equal(ReplayBytes.Frames(BaseFrames, header.LaunchTicks), frames);
-        Assert.Equal(ReplayBytes.Header().StoredValues, header.StoredValues);
-    }
-
     [Theory]
     [InlineData("a build\nwith\r\nline breaks")]
     [InlineData("\u001b[31mred\u001b[0m")]

@@ -73,6 +73,28 @@ public sealed class SpecialFileTests : IDisposable
         Assert.Contains(_log.Messages, m => m.Contains(name, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(LocalLeaderboard.FileName, 2 * 1024 * 1024)]
+    [InlineData(StandInChoices.FileName, 100 * 1024)]
+    [InlineData(LocalPublisherSdk.CohortFileName, 100 * 1024)]
+    public void A_file_larger_than_the_game_writes_is_moved_aside_unread(string name, int bytes)
+    {
+        // Well-formed, so only its size can be held against it: a JSON object padded with spaces, or a long cohort.
+        string text = name == LocalPublisherSdk.CohortFileName ? new string('Z', bytes) : "{" + new string(' ', bytes) + "}";
+        File.WriteAllText(_dir.File(name), text);
+
+        var clock = new FakeClock();
+        var leaderboard = new LocalLeaderboard(_dir.Path, clock, _log);
+        using var sdk = new LocalPublisherSdk(_dir.Path, clock, _log);
+
+        Assert.False(File.Exists(_dir.File(name)));
+        var aside = Assert.Single(Directory.GetFiles(_dir.Path, name + ".corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Single(_log.Messages, m => m.Contains(name, StringComparison.Ordinal));
+        Assert.Empty(leaderboard.Scores("board"));
+        Assert.Null(sdk.GetPlayerCohort());
+    }
+
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void What_the_game_creates_is_readable_by_the_player_only()
