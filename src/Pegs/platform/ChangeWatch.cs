@@ -26,7 +26,8 @@ public struct ChangeWatch
     {
         // Most asks come in a frame where nothing at all was raised since: one comparison. (The
         // activity of every node is asked for this way a thousand times a frame.)
-        if (scene.ChangeSerial == _markedAt && !scene.CachesOff && (DependsOn & Change.Screen) == 0) return true;
+        // The window's size only changes between frames, and each frame looks at it first.
+        if (scene.ChangeSerial == _markedAt && !scene.CachesOff && (scene.InFrame || (DependsOn & Change.Screen) == 0)) return true;
         return IsCurrentAfterChanges(scene);
     }
 
@@ -34,7 +35,7 @@ public struct ChangeWatch
     {
         if (_markedAt < 0 || scene.CachesOff) return false;
         // The window's size is set from outside: looked at first, so that a resize counts as raised.
-        if ((DependsOn & Change.Screen) != 0) scene.NoteScreen();
+        if ((DependsOn & Change.Screen) != 0 && !scene.InFrame) scene.NoteScreen();
         return scene.LastRaised(DependsOn) <= _markedAt;
     }
 

@@ -318,6 +318,8 @@ public sealed class Scene
     public void Tick(float deltaSeconds)
     {
         if (!IsLoaded) Load();
+        // The host set the window's size before this frame: raised now, once, if it changed.
+        NoteScreen();
         InFrame = true;
         try
         {
