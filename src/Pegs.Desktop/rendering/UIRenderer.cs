@@ -163,6 +163,9 @@ internal sealed class UIRenderer
         return new Vector4(rgb, color.W);
     }
 
+    private static readonly Vector3 LumaWeights = new(0.2126f, 0.7152f, 0.0722f);
+    private const float DarkButtonLuma = 0.5f;
+
     private static Vector4 ButtonFeedback(Node node, Vector4 color)
     {
         var button = node.GetComponent<UIButton>();
@@ -170,8 +173,11 @@ internal sealed class UIRenderer
         if (button.IsPressed) return new Vector4(color.X * PressedDarken, color.Y * PressedDarken, color.Z * PressedDarken, color.W);
         if (button.IsHovered)
         {
-            var rgb = Vector3.Lerp(new Vector3(color.X, color.Y, color.Z), Vector3.One, HoverLighten);
-            return new Vector4(rgb, color.W);
+            // Away from its label: a dark button (white letters) darkens under the pointer, a light
+            // one (dark letters) lightens, so hovering never makes the label harder to read.
+            var rgb = new Vector3(color.X, color.Y, color.Z);
+            bool dark = Vector3.Dot(rgb, LumaWeights) < DarkButtonLuma;
+            return new Vector4(Vector3.Lerp(rgb, dark ? Vector3.Zero : Vector3.One, HoverLighten), color.W);
         }
         return color;
     }

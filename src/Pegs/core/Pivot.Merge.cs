@@ -170,6 +170,10 @@ public partial class Pivot
             {
                 showedSplash = true;
                 StartMergeEffect(blend.A, blend.B, blend.Merged);
+                // Past half-way the pair wears more of the next value's colour than its own: its
+                // label says that value from here on, so colour and label change together.
+                blend.A.ShowLabelOf(blend.A.Value + 1);
+                blend.B.ShowLabelOf(blend.A.Value + 1);
             }
             yield return null;
         }

@@ -91,6 +91,12 @@ public class Torus : Component
         SetInnerSize(InnerMiddleFactor);
     }
 
+    /// <summary>Shows <paramref name="v"/>'s label while keeping the ring's value: a merge on its way to that value.</summary>
+    public void ShowLabelOf(int v)
+    {
+        foreach (var label in vOutputs) label.text = GetVValue(v);
+    }
+
     public void SetColor(Vector4 color)
     {
         SetPartColor(outerTorus, color);

@@ -49,9 +49,13 @@ public sealed class GameMgr : Component
     public Vector3 baseCameraRotation;
     /// <summary>The revive offer panel; the game only switches it on and off and waits for its answer.</summary>
     public Node? reviveMenu;
+    /// <summary>The finish card's line that says why the game ended (scene); empty when it is plain to see.</summary>
+    public UIText? finishReasonOutput;
+    public const string NoPegTakesTheRingText = "No peg in the row can take the ring";
     private bool _isActive;
     private bool _isStarted;
     private bool _isReviveUsed;
+    private bool _endedWithDiscardRoom;
     public bool isTutorial;
     public Vector4[] zonings =
     [
@@ -207,6 +211,9 @@ public sealed class GameMgr : Component
     private void DoPreFinishCheck()
     {
         _isActive = false;
+        // The discard peg does not keep a game going: when it still had room, the finish card says
+        // why the game ended all the same.
+        _endedWithDiscardRoom = discardPivot.CanLandTorus(torusLine.GetActiveTorus());
         FindGameSystem()?.PreFinishGame();
         if (_isReviveUsed || !Platform.Current.Sdk.IsRewardedVideoAvailable())
         {
@@ -255,6 +262,7 @@ public sealed class GameMgr : Component
         // finished a second time, and an open revive offer must go, or a late video could revive
         // the ended game.
         if (IsFinishing) return;
+        _endedWithDiscardRoom = false;
         reviveMenu?.SetActive(false);
         long score = levelMgr.GetScore();
         Platform.Current.Leaderboard.ReportScore(LeaderboardName, score, _ => { });
@@ -274,6 +282,7 @@ public sealed class GameMgr : Component
         Platform.Current.Haptics.Play(HapticKind.Failure);
         yield return StartCoroutine(ShakeCameraCoroutine());
         IsFinished = true;
+        if (finishReasonOutput != null) finishReasonOutput.text = _endedWithDiscardRoom ? NoPegTakesTheRingText : "";
         FindGameSystem()?.FinishGame(false);
     }
 

@@ -116,7 +116,13 @@ public sealed class LevelMgr : Component
 
     public void ResetScore()
     {
-        if (finishScoreOutput != null) finishScoreOutput.text = GetFormattedScore(_score);
+        if (finishScoreOutput != null)
+        {
+            finishScoreOutput.text = GetFormattedScore(_score);
+            // The finish card counts up to it when it comes up.
+            var countUp = finishScoreOutput.GetComponent<ScoreCountUp>();
+            if (countUp != null) countUp.target = _score;
+        }
         _score = 0;
         StoredValues.SetLong(ScoreKey, 0);
     }

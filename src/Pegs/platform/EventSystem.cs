@@ -4,7 +4,8 @@ namespace Pegs.Engine;
 
 /// <summary>
 /// Turns the pointer into enter, exit, down, up and click events. Screen-space UI is hit first
-/// (the topmost drawn first), then world-space images through the camera ray. Each event goes to
+/// (the topmost drawn first), then the screen outlines of upright targets (the nearest first),
+/// then world-space images through the camera ray. Each event goes to
 /// the nearest node, from the hit node upwards, that has a handler for it.
 /// </summary>
 public sealed class EventSystem
@@ -12,6 +13,7 @@ public sealed class EventSystem
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
     private readonly List<WorldImage> _worldImages = new();
+    private readonly List<UprightTarget> _uprights = new();
     private readonly List<(Node node, UIElement element, UIImage? image, UIText? text)> _screenTargets = new();
     // Each canvas with the range of its targets in _screenTargets. (Of a class, not a tuple: sorting
     // a list of a value type is compiled at launch, sorting references shares code compiled ahead of time.)
@@ -135,9 +137,21 @@ public sealed class EventSystem
 
         var camera = _scene.MainCamera;
         if (camera == null) return null;
-        var ray = camera.ScreenPointToRay(pixel);
+        // What stands up from the ground, as drawn: the nearest outline under the pointer.
         Node? best = null;
         float bestDistance = float.MaxValue;
+        foreach (var upright in _uprights)
+        {
+            if (!upright.IsActiveAndEnabled) continue;
+            if (upright.Hit(camera, pixel) is float depth && depth < bestDistance)
+            {
+                bestDistance = depth;
+                best = upright.Node;
+            }
+        }
+        if (best != null) return best;
+
+        var ray = camera.ScreenPointToRay(pixel);
         foreach (var image in _worldImages)
         {
             if (!image.raycastTarget || !image.IsActiveAndEnabled) continue;
@@ -172,6 +186,7 @@ public sealed class EventSystem
             _targetCanvases.Add(new CanvasTargets(canvas, start, _screenTargets.Count));
         }
         _scene.FindAll(_worldImages);
+        _scene.FindAll(_uprights);
     }
 
     private void CollectTargets(Node node)

@@ -30,6 +30,21 @@ public class TorusLine : Component
     private const float HeldRingReach = 1.02f;
 
     private static readonly int[] TutorialValues = [3, 2, 2, 3, 2, 1, 1, 6, 4, 4, 3, 3];
+    /// <summary>What each of the tutorial's drops teaches, in the order its rings come.</summary>
+    public static readonly string[] TutorialLines =
+    [
+        "Drag the ring onto a peg",
+        "Put the next ring on top",
+        "Equal rings merge",
+        "Merges chain down the stack",
+        "Smaller rings go on bigger ones",
+        "Keep the stack falling in steps",
+        "Now watch the chain",
+        "A ring you cannot use goes on the discard peg",
+        "Every merge scores points",
+        "One more merge and you are done",
+    ];
+    private int _tutorialStep;
     /// <summary>The one tutorial ring that is shown the sideways gesture.</summary>
     private const int SidewaysTutorialValue = 6;
 
@@ -97,6 +112,8 @@ public class TorusLine : Component
     public bool isTutorial;
     public PivotsMgr pivotsMgr = null!;
     public HelperImage helperImage = null!;
+    /// <summary>The tutorial's line of text for the ring in hand (scene; the tutorial queue only).</summary>
+    public UIText? helperText;
     public Template<Component> startsAnimBase = null!;
 
     /// <summary>The ring waiting beside the active one (none before the first Init).</summary>
@@ -161,6 +178,14 @@ public class TorusLine : Component
         }
         _currentActiveY = _targetActiveY = RestY;
         if (isTutorial) helperImage.Init(true, Cohort.Has(Cohort.TapMoves));
+        _tutorialStep = 0;
+        ShowTutorialLine();
+    }
+
+    private void ShowTutorialLine()
+    {
+        if (!isTutorial || helperText == null) return;
+        helperText.text = TutorialLines[Math.Min(_tutorialStep, TutorialLines.Length - 1)];
     }
 
     private T MakeTorus<T>(Template<T> template, Vector3 localPosition) where T : Torus
@@ -258,6 +283,8 @@ public class TorusLine : Component
         projection.SetActive(false);
         _activeTorus = _nextTorus;
         if (isTutorial) helperImage.Init(_activeTorus!.Value != SidewaysTutorialValue, Cohort.Has(Cohort.TapMoves));
+        _tutorialStep++;
+        ShowTutorialLine();
 
         var random = Platform.Current.Random;
         Torus ring;
@@ -371,6 +398,7 @@ public class TorusLine : Component
     public override void Update()
     {
         if (isTutorial) helperImage.Node.SetActive(!torusIsLifted && !IsTutorialComplete());
+        if (isTutorial && helperText != null && helperText.Node.ActiveSelf == IsTutorialComplete()) helperText.Node.SetActive(!IsTutorialComplete());
         if (Cohort.Has(Cohort.TapMoves)) return;
 
         float height = Torus.GetTorusHeight();

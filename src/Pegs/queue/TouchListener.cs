@@ -88,8 +88,9 @@ public class TouchListener : Component
         if (!_isTouchActive) return;
         _isTouchActive = false;
         bool landing = gameMgr.pivotsMgr.highlightedPivot != null;
+        var letGoAt = gameMgr.torusLine.GetActiveTorus()?.Transform.LocalPosition;
         gameMgr.CompleteMoveAction();
-        refusedDrop?.AfterRelease(landing);
+        refusedDrop?.AfterRelease(landing, letGoAt);
     }
 
     /// <summary>

@@ -83,9 +83,12 @@ public static class BoardBuilder
         queue.baseBombTorus = RingTemplates.Bomb();
         queue.projectedTorus = ghost;
         queue.projection = BuildGuide(queueNode);
+        touch.refusedDrop.guide = queue.projection.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        touch.refusedDrop.refusedGuideColor = Looks.RefusedGuideColor;
         queue.levelMgr = levelMgr;
         queue.pivotsMgr = row;
         queue.helperImage = helperImage;
+        if (isTutorial) queue.helperText = UiBuilder.TutorialLine(uiMgr.gameMenu);
         queue.startsAnimBase = StarBurstTemplate();
         // On the game screen's panel: the offer belongs to a game in play, not to the start or finish screens.
         queue.replaceRingsButton = BuildReplaceButton(uiMgr.gameMenu, name, queue);

@@ -108,15 +108,13 @@ public static class GameFlowSceneBuilder
         else
         {
             BuildTexts(levelMgr, uiMgr, canvas);
-            levelMgr.finishAnimationMgr = BuildFinishBurst(OverlayCanvas(scene, canvas));
+            levelMgr.finishAnimationMgr = BuildFinishBurst(EffectsLayer(canvas));
         }
         var overlay = OverlayCanvas(scene, canvas);
         levelMgr.levelUpContainer = LevelUpPanel(overlay, levelMgr, "LevelUp", "Level up!");
         levelMgr.levelUpLvl1Container = LevelUpPanel(overlay, levelMgr, "LevelUpFirst", "Your first level!");
         levelMgr.levelUpLvl5Container = LevelUpPanel(overlay, levelMgr, "LevelUpFifth", "Five levels done!");
-        // The burst flies over the panel it celebrates.
-        levelMgr.finishAnimationMgr?.Node.SetAsLastSibling();
-        levelMgr.uiMgr = uiMgr.Node;
+        levelMgr.uiMgr = EffectsLayer(canvas);
         levelMgr.scoreIncAnimBase = ScorePopup;
         levelMgr.greatAnimBase = GreatPopup;
     }
@@ -125,9 +123,12 @@ public static class GameFlowSceneBuilder
 
     public const string OverlayCanvasName = "OverlayCanvas";
 
+    /// <summary>Where pop-ups and the burst go: over the game screen, under every card.</summary>
+    private static Node EffectsLayer(Node canvas) => canvas.Find(UiBuilder.EffectsName) ?? canvas;
+
     /// <summary>
-    /// A canvas drawn over the game's own, for the level-up panels: the score pop-ups of the merges
-    /// that keep running behind a panel stay under it.
+    /// A canvas drawn over the game's own, for the level-up panels: the score pop-ups and the burst
+    /// of the merges that keep running behind a panel stay under it.
     /// </summary>
     public static Node OverlayCanvas(Scene scene, Node canvas)
     {
@@ -159,6 +160,7 @@ public static class GameFlowSceneBuilder
         // On the finish card, under its title: on the card the score never meets the stacks.
         var finishCard = UiBuilder.CardOf(uiMgr.finishMenu);
         levelMgr.finishScoreOutput = UiFactory.Text(finishCard, "FinishScore", UiFactory.Centre, FinishScoreOffset, 220, TextDark);
+        levelMgr.finishScoreOutput.Node.AddComponent<ScoreCountUp>().text = levelMgr.finishScoreOutput;
         levelMgr.finishBestScoreOutput = UiFactory.Text(finishCard, "FinishBest", UiFactory.Centre, FinishBestOffset, 100, AccentColor);
 
         var badge = canvas.CreateChild("MultiplierBadge");
@@ -196,9 +198,26 @@ public static class GameFlowSceneBuilder
         menu.skipReviveButton = skip.AddComponent<SkipReviveButton>();
         menu.skipReviveButton.reviveMenu = menu;
         skip.SetActive(false);
+        // Where "No, thanks" will be, until it is: the seconds it still waits.
+        var wait = UiFactory.Image(card, "SkipCountdown", UiFactory.Centre, SkipButtonOffset, SkipButtonSize, BarBackColor, UIShape.Rounded);
+        wait.raycastTarget = false;
+        menu.skipCountdownOutput = UiFactory.Text(wait.Node, "Label", UiFactory.Centre, Vector2.Zero, SkipButtonSize, 64, TextDark, "");
         panel.SetActive(false);
         return menu;
     }
+
+    /// <summary>The line on the finish card that says why the game ended, when that is not plain to see.</summary>
+    public static UIText BuildFinishReason(UIMgr uiMgr)
+    {
+        var card = UiBuilder.CardOf(uiMgr.finishMenu);
+        var text = UiFactory.Text(card, "FinishReason", UiFactory.Centre, FinishReasonOffset, FinishReasonFontSize, TextDark, FinishReasonWidth);
+        text.text = "";
+        return text;
+    }
+
+    private static readonly Vector2 FinishReasonOffset = new(0, -190);
+    private const float FinishReasonFontSize = 60f;
+    private const float FinishReasonWidth = 1100f;
 
     // The buttons sit on the card, clear of the board behind the veil.
     private static readonly Vector2 ReviveTitleOffset = new(0, 300);

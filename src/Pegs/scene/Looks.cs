@@ -16,6 +16,8 @@ internal static class Looks
     public static readonly Vector4 LabelColor = new(1f, 1f, 1f, 1f);
     public static readonly Vector4 GhostColor = new(0.55f, 0.7f, 1f, 0.5f);
     public static readonly Vector4 GuideColor = new(0.35f, 0.55f, 0.95f, 0.45f);
+    /// <summary>The guide over a peg that will not take the ring: the refusal red, as see-through.</summary>
+    public static readonly Vector4 RefusedGuideColor = new(0.86f, 0.26f, 0.22f, 0.55f);
     public static readonly Vector4 StarColor = new(1f, 0.86f, 0.2f, 1f);
     public static readonly Vector4 StarGlow = new(0.9f, 0.75f, 0.2f, 0f);
     public static readonly Vector4 MarkerColor = new(0.86f, 0.86f, 0.86f, 1f);

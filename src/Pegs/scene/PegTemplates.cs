@@ -10,7 +10,11 @@ public static class PegTemplates
 {
     // A segment is two units tall in its own space: the peg's segment scale halves it to one slot.
     private static readonly Vector3 SegmentMeshScale = new(0.96f, 2f, 0.96f);
-    private static readonly Vector4 SegmentColor = new(0f, 0f, 0f, 1f);
+    // A dark slate rather than black, so the light rounds the column instead of leaving a flat stick.
+    private static readonly Vector4 SegmentColor = new(0.2f, 0.22f, 0.28f, 1f);
+    // The foot every peg stands on: a low disc a shade darker than the column, hidden under the first ring.
+    private static readonly Vector4 BaseColor = new(0.14f, 0.15f, 0.2f, 1f);
+    private static readonly Vector3 BaseScale = new(1.5f, 0.08f, 1.5f);
 
     /// <summary>The touch target is wider than any ring so aiming is forgiving.</summary>
     public static readonly Vector2 TargetSize = new(4.6f, 4.6f);
@@ -41,6 +45,8 @@ public static class PegTemplates
         pivot.torusLine = board.torusLine;
         pivot.levelMgr = board.levelMgr;
         pivot.shapePivot = segment;
+        var foot = Looks.Child(root, "base", new Vector3(0f, BaseScale.Y / 2f, 0f), BaseScale);
+        Looks.Mesh(foot, MeshShape.Cylinder, BaseColor);
         var cap = Looks.Child(root, "cap", Vector3.Zero, PegCap.Size);
         Looks.Mesh(cap, MeshShape.Sphere, SegmentColor);
         cap.AddComponent<PegCap>().pivot = pivot;
@@ -50,6 +56,9 @@ public static class PegTemplates
         landPlace.touchListener = board.touchListener;
         landPlace.pivot = pivot;
         landPlace.torusLine = board.torusLine;
+        var outline = pivot.landPlace.Node.AddComponent<StackOutline>();
+        outline.pivot = pivot;
+        outline.target = pivot.landPlace.Node.AddComponent<UprightTarget>();
         // The target goes quiet while the peg merges.
         pivot.listener = pivot.landPlace.Node;
         root.AddComponent<StackLabels>().pivot = pivot;

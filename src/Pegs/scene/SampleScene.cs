@@ -105,8 +105,13 @@ public static class SampleScene
         };
         // One revive panel and one set of score displays serve every board; only one board plays at a time.
         var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
+        var finishReason = GameFlowSceneBuilder.BuildFinishReason(ui.uiMgr);
         UiBuilder.AddMenuButtons(ui, gameSystem);
-        foreach (var board in boards) AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
+        foreach (var board in boards)
+        {
+            AddGameFlowContent(scene, parts, board, boards[0].levelMgr, revive);
+            board.gameMgr.finishReasonOutput = finishReason;
+        }
         SettingsPanelBuilder.Build(scene, ui.canvas, ui.uiMgr);
         var keys = ui.canvas.AddComponent<KeyboardShortcuts>();
         keys.gameSystem = gameSystem;

@@ -24,7 +24,8 @@ public static class SettingsPanelBuilder
     // Beside the menu button, in the strip above the level bar: it crowds nothing on the board.
     private static readonly Vector2 OpenerOffset = new(-350f, -75f);
     private static readonly Vector2 OpenerSize = new(200f, 110f);
-    private const float OpenerFontSize = 44f;
+    // 11 px and more in a 360x640 window.
+    private const float OpenerFontSize = 48f;
 
     private const float TitleY = -110f;
     private const float TitleFontSize = 90f;

@@ -25,8 +25,13 @@ public sealed class StackLabels : Component
     /// <summary>The label's turn towards the camera's usual tilt, about the ring's X axis.</summary>
     public const float LabelTiltDegrees = 60f;
 
-    /// <summary>The smallest capital height, in pixels, a label is given, whatever the window.</summary>
+    /// <summary>
+    /// The smallest capital height, in pixels, a label is given in a window 640 pixels tall or more;
+    /// in a lower one (300x300, 1200x400) the floor shrinks with the window, so the labels keep to
+    /// the board's scale instead of crowding over the stacks and the queue.
+    /// </summary>
     public const float MinCapPixels = 11.5f;
+    private const float FullFloorHeight = 640f;
 
     // How far out a ring reaches at the front, in its own space: the band round its equator.
     private const float RingReach = 1.1f;
@@ -147,6 +152,7 @@ public sealed class StackLabels : Component
         float stackLeft = float.MaxValue, stackRight = float.MinValue, stackTop = float.MinValue, stackBottom = float.MaxValue;
         float lastBottom = float.NaN; // the lower edge, in pixels, of the face label above
         float countdownTop = CountdownTop(camera, screen, tanHalf);
+        float minCap = MinCapPixels * MathF.Min(1f, screen.Height / FullFloorHeight);
         for (int k = rings.Count - 1; k >= 0; k--)
         {
             var ring = rings[k];
@@ -157,7 +163,7 @@ public sealed class StackLabels : Component
             if (at.Z <= 0f) { Rest(ring, 0f, -RestPosition.Z); continue; }
             float pixelsPerUnit = (float)(screen.Height / (2 * at.Z * tanHalf));
             float width = ring.Transform.LocalScale.Z;
-            float cap = MathF.Max(UprightLabel.CapHeight(width) * pixelsPerUnit, MinCapPixels);
+            float cap = MathF.Max(UprightLabel.CapHeight(width) * pixelsPerUnit, minCap);
             var centre = ring.Transform.Position;
             float reach = RingReach * width;
             stackLeft = MathF.Min(stackLeft, camera.WorldToScreenPoint(centre - new Vector3(reach, 0f, 0f)).X);
@@ -276,7 +282,14 @@ public sealed class StackLabels : Component
             {
                 float other = Side(!right, stackLeft, stackRight, block);
                 if (Inside(other, block, screen.Width)) x = other;
-                else if (block + 2 * EdgeMargin < screen.Width) x = Math.Clamp(x, EdgeMargin + block / 2, screen.Width - EdgeMargin - block / 2);
+                else
+                {
+                    // No room beside the stack or over it: the column would be pushed onto the
+                    // stack or the next one. It gives way instead; each ring keeps its label on its
+                    // own face, where the rings over it may hide it.
+                    foreach (var (ring, _) in _legend) Rest(ring, 0f, -RestPosition.Z);
+                    return;
+                }
             }
         }
         // Beside the middle of the stack; but a column taller than the stack keeps to the stack's

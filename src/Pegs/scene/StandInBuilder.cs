@@ -55,7 +55,14 @@ public static class StandInBuilder
         var layer = root.AddComponent<StandInLayer>();
 
         layer.banner = Banner(root);
-        layer.crossPromoTile = CrossPromoTile(root);
+        // In a wide window the tile stands at the board's side, not out in the far corner.
+        // It fits itself when switched on, which needs its canvas: switched on once that is set.
+        var column = root.CreateChild("Column");
+        column.SetActive(false);
+        column.AddComponent<UIElement>();
+        column.AddComponent<PortraitColumn>().canvas = root.GetComponent<Canvas>()!;
+        column.SetActive(true);
+        layer.crossPromoTile = CrossPromoTile(column);
         layer.advertCard = AdvertCard(root, layer);
         layer.consentBannerCard = MessageCard(root, layer, "ConsentBannerCard");
         layer.consentSettingsCard = MessageCard(root, layer, "ConsentSettingsCard");

@@ -27,7 +27,7 @@ public static class UiBuilder
     public static readonly Vector2 BestScoreOffset = new(0f, -500f);
     // In a wide window the title and best score stand in a column at the left, clear of the board.
     private static readonly Vector2 TopLeft = new(0f, 1f);
-    private const float LandscapeColumnX = 700f;
+    private static readonly Vector2 LandscapeLift = new(0f, 120f);
     private static readonly Vector2 StartButtonOffset = new(0f, 190f);
     private static readonly Vector2 StartButtonSize = new(1100f, 170f);
     private const float StartTextFontSize = 74f;
@@ -40,6 +40,9 @@ public static class UiBuilder
     private static readonly Vector2 TutorialTitleOffset = new(0f, 170f);
     private static readonly Vector2 HandSize = new(150f, 150f);
     private static readonly Vector2 FingerSize = new(120f, 120f);
+
+    /// <summary>The game canvas's layer for score pop-ups and the finish burst.</summary>
+    public const string EffectsName = "Effects";
 
     public const string PreFinishText = "No more moves";
     public const string FinishText = "Game over";
@@ -73,6 +76,10 @@ public static class UiBuilder
 
         uiMgr.gameMenu = UiFactory.Panel(canvas, "GameMenu", null);
         uiMgr.gameMenu.AddComponent<PortraitColumn>().canvas = canvas.GetComponent<Canvas>()!;
+        // Score pop-ups and the finish burst fly over the game screen and under every card: the
+        // cards are made after this layer, so they are drawn over it.
+        var effects = canvas.CreateChild(EffectsName);
+        effects.AddComponent<UIElement>().stretch = true;
         uiMgr.preFinishMenu = MessageCard(canvas, "PreFinishMenu", PreFinishText, CardSize, Vector2.Zero);
         uiMgr.finishMenu = MessageCard(canvas, "FinishMenu", FinishText, FinishCardSize, FinishTitleOffset);
         uiMgr.tutorialCompleteMenu = MessageCard(canvas, "TutorialCompleteMenu", TutorialCompleteText, TutorialCardSize, TutorialTitleOffset);
@@ -183,10 +190,27 @@ public static class UiBuilder
         var anchor = node.AddComponent<LandscapeAnchor>();
         anchor.portraitAnchor = Top;
         anchor.portraitOffset = offset;
-        anchor.landscapeAnchor = TopLeft;
-        anchor.landscapeOffset = offset with { X = LandscapeColumnX };
+        // Centred over the board in a wide window too, a little higher: there the board reaches up
+        // close under it.
+        anchor.landscapeAnchor = Top;
+        anchor.landscapeOffset = offset + LandscapeLift;
         return anchor;
     }
+
+    /// <summary>The tutorial's line of text, under the score strip and over the peg, on the light floor.</summary>
+    public static UIText TutorialLine(Node gameMenu)
+    {
+        var text = UiFactory.Text(gameMenu, "TutorialLine", Top, TutorialLineOffset, new Vector2(TutorialLineWidth, TutorialLineFontSize * UiFactory.LineHeight),
+            TutorialLineFontSize, Ink, "");
+        FloorInk.On(text);
+        // Shown by the tutorial's queue while its game runs; a main game never shows it.
+        text.Node.SetActive(false);
+        return text;
+    }
+
+    private static readonly Vector2 TutorialLineOffset = new(0f, -520f);
+    private const float TutorialLineWidth = 1450f;
+    private const float TutorialLineFontSize = 66f;
 
     /// <summary>A round marker that lets touches through, hidden until the game shows it.</summary>
     private static Node HiddenMarker(Node canvas, string name, Vector2 size, Vector4 color)

@@ -12,12 +12,15 @@ public static class UiPalette
     public static readonly Vector4 Ink = new(0.13f, 0.15f, 0.23f, 1f);
     /// <summary>Ink on accent buttons, badges and anything dark.</summary>
     public static readonly Vector4 InkOnDark = Vector4.One;
-    /// <summary>The game's blue: the main button of a card, the level bar, the multiplier.</summary>
-    public static readonly Vector4 Accent = new(0.2f, 0.6f, 1f, 1f);
+    /// <summary>
+    /// The game's blue: the main button of a card, the level bar, the multiplier. Dark enough that
+    /// white on it, and it on white, reads at 6.4:1, with room for the blur of small letters.
+    /// </summary>
+    public static readonly Vector4 Accent = new(0.08f, 0.36f, 0.74f, 1f);
     /// <summary>A second button beside the main one, and the empty part of the level bar.</summary>
     public static readonly Vector4 Quiet = new(0.85f, 0.87f, 0.9f, 1f);
-    /// <summary>A step that cannot be undone, such as the confirmed restart.</summary>
-    public static readonly Vector4 Danger = new(0.86f, 0.26f, 0.22f, 1f);
+    /// <summary>A step that cannot be undone, such as the confirmed restart; white on it reads at 5.5:1.</summary>
+    public static readonly Vector4 Danger = new(0.78f, 0.18f, 0.15f, 1f);
 
     /// <summary>A card's face is opaque: nothing of the board may show through its text.</summary>
     public static readonly Vector4 CardFace = Vector4.One;

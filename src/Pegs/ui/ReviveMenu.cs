@@ -19,7 +19,13 @@ public sealed class ReviveMenu : Component
     public ReviveButton reviveButton = null!;
     public SkipReviveButton skipReviveButton = null!;
     public GameSystem gameSystem = null!;
+    /// <summary>In the skip button's place until it shows: "No, thanks" and the seconds still to wait.</summary>
+    public UIText? skipCountdownOutput;
     private float _tl;
+
+    public const string SkipText = "No, thanks";
+    // One text a second left, made once: the countdown changes text without allocating.
+    private static readonly string[] CountdownTexts = Enumerable.Range(0, (int)SkipDelaySeconds + 2).Select(s => $"{SkipText} ({s})").ToArray();
 
     public float TimeOpen => _tl;
 
@@ -31,6 +37,7 @@ public sealed class ReviveMenu : Component
         skipReviveButton.Node.SetActive(false);
         SetClickable(skipReviveButton, true);
         UpdateBackdrop();
+        UpdateCountdown();
     }
 
     public override void Update()
@@ -38,6 +45,18 @@ public sealed class ReviveMenu : Component
         _tl += DeltaTime;
         if (_tl > SkipDelaySeconds) skipReviveButton.Node.SetActive(true);
         UpdateBackdrop();
+        UpdateCountdown();
+    }
+
+    private void UpdateCountdown()
+    {
+        if (skipCountdownOutput == null) return;
+        bool waiting = _tl <= SkipDelaySeconds;
+        var node = skipCountdownOutput.Node.Parent ?? skipCountdownOutput.Node;
+        if (node.ActiveSelf != waiting) node.SetActive(waiting);
+        if (!waiting) return;
+        int left = Math.Clamp((int)MathF.Ceiling(SkipDelaySeconds - _tl), 1, CountdownTexts.Length - 1);
+        if (!ReferenceEquals(skipCountdownOutput.text, CountdownTexts[left])) skipCountdownOutput.text = CountdownTexts[left];
     }
 
     private void UpdateBackdrop()

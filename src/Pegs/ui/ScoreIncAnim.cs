@@ -59,7 +59,9 @@ public sealed class ScoreIncAnim : Component
     public RectF? Layout()
     {
         var element = GetComponent<UIElement>();
-        var canvas = Node.Parent?.GetComponent<Canvas>();
+        // The pop-ups fly on a layer that covers the whole canvas, so its measures are the canvas's.
+        Canvas? canvas = null;
+        for (var n = Node.Parent; n != null && canvas == null; n = n.Parent) canvas = n.GetComponent<Canvas>();
         if (element == null || canvas == null) return null;
         float scale = canvas.ScaleFactor;
         var centre = canvas.Size / 2 + element.anchoredPosition + (element.anchor - new Vector2(0.5f)) * canvas.Size;

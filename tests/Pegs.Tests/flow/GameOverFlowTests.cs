@@ -22,6 +22,21 @@ public class GameOverFlowTests
     }
 
     [Fact]
+    public void The_finish_card_counts_the_score_up_when_it_comes_up()
+    {
+        var host = new TestHost();
+        host.Sdk.RewardedVideoAvailable = false;
+        var game = new TestGame(rings: "9", host: host, arrange: () => Arrange(500));
+        var score = game.Level.finishScoreOutput!;
+        host.RunUntil(() => game.System.uiMgr.finishMenu.ActiveSelf, 600, "finish card");
+        var shown = new List<long> { long.Parse(score.text) };
+        host.StepSeconds(Pegs.UI.ScoreCountUp.CountSeconds + 0.1);
+        for (int i = 0; i < 3; i++) { host.Step(); shown.Add(long.Parse(score.text)); }
+        Assert.True(shown[0] < 500, $"The count starts at {shown[0]}.");
+        Assert.Equal(500, shown[^1]);
+    }
+
+    [Fact]
     public void Without_a_rewarded_video_the_game_ends_at_once_and_the_finish_screen_follows_the_shake()
     {
         var host = new TestHost();

@@ -37,6 +37,24 @@ public sealed class TouchListenerTests : IDisposable
 
     private static int MediumTicks(TestGame game) => (int)game.Host.Haptics.Count(HapticKind.Medium);
 
+    /// <summary>The refused ring starts where it was let go, well away from its slot, and is back in it once its flight is over.</summary>
+    private static void FlyBack(TestGame game, Torus ring)
+    {
+        var slot = new Vector3(TorusLine.ActiveSlot.X, TorusLine.RestY * TestGame.H, TorusLine.ActiveSlot.Z);
+        float start = Vector3.Distance(ring.Transform.LocalPosition, slot);
+        Assert.True(start > 1f, $"The refused ring is already {start:F2} from its slot when let go.");
+        float last = start;
+        for (int i = 0; i < (int)MathF.Ceiling(RefusedDrop.FlyBackSeconds * 60f); i++)
+        {
+            game.Host.Step();
+            float now = Vector3.Distance(ring.Transform.LocalPosition with { X = slot.X }, slot with { X = slot.X });
+            Assert.True(now <= last + 1e-4f, "The refused ring moved away from its slot on its way back.");
+            last = now;
+        }
+        Assert.Equal(slot.Y, ring.Transform.LocalPosition.Y, 3);
+        Assert.Equal(slot.Z, ring.Transform.LocalPosition.Z, 3);
+    }
+
     private static void AssertBackInItsSlot(TestGame game, Torus ring)
     {
         Assert.Same(ring, game.Active);
@@ -101,6 +119,8 @@ public sealed class TouchListenerTests : IDisposable
             Assert.Null(game.Game.pivotsMgr.highlightedPivot);
         }
         game.Host.PointerUp();
+        // Refused by a full peg, the ring flies back to its slot before it shakes there.
+        if (endOnFullPeg) FlyBack(game, ring);
 
         AssertBackInItsSlot(game, ring);
         Assert.Equal(pressOnStart, game.Game.IsStarted);
@@ -119,6 +139,7 @@ public sealed class TouchListenerTests : IDisposable
         Slide(game, overRefusingPeg ? PegPixel(game, 1) : GroundPixel(game));
         game.Host.Step(2);
         game.Host.PointerUp();
+        if (overRefusingPeg) FlyBack(game, ring);
         AssertBackInItsSlot(game, ring);
 
         float widest = 0f;
@@ -132,6 +153,25 @@ public sealed class TouchListenerTests : IDisposable
         else Assert.Equal(0f, widest);
         // The shake ends where it began.
         AssertBackInItsSlot(game, ring);
+    }
+
+    /// <summary>Before the finger lets go, the guide under the held ring shows whether the peg under it will take the ring.</summary>
+    [Fact]
+    public void The_guide_turns_the_refusal_colour_over_a_peg_that_will_refuse_the_ring_and_back_off_it()
+    {
+        var game = new TestGame(rings: "3.5", arrange: () => TestGame.Board(1, FullOfOnesAndTwos));
+        var guide = game.Queue.projection.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.material;
+        var usual = guide.color;
+        game.Host.PointerDown(StartPixel(game));
+        Slide(game, PegPixel(game, 0));
+        Assert.Equal(usual, guide.color);
+        Slide(game, PegPixel(game, 1));
+        game.Host.Step(2);
+        Assert.Equal(Pegs.SceneSetup.Looks.RefusedGuideColor, guide.color);
+        Slide(game, PegPixel(game, 0));
+        game.Host.Step(2);
+        Assert.Equal(usual, guide.color);
+        game.Host.PointerUp();
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Pegs.Storage;
@@ -18,24 +17,24 @@ public sealed class FullDiskTests : IDisposable
     private const string Size = "4m";
     private readonly TempDirectory _dir = new();
     private readonly string _filler;
-    private readonly string? _mountError;
+    private readonly TmpfsMount _mount;
 
     public FullDiskTests()
     {
-        _mountError = Run("mount", "-t", "tmpfs", "-o", "size=" + Size, "tmpfs", _dir.Path);
+        _mount = new TmpfsMount(_dir.Path, Size);
         _filler = _dir.File("filler");
     }
 
     public void Dispose()
     {
-        if (_mountError == null) Run("umount", "-l", _dir.Path);
+        _mount.Dispose();
         _dir.Dispose();
     }
 
     [SkippableFact]
     public void Play_goes_on_when_the_disk_fills_and_saving_resumes_when_space_returns()
     {
-        Skip.If(_mountError != null, "cannot mount a small tmpfs here (" + _mountError + ")");
+        Skip.If(_mount.Error != null, "cannot mount a small tmpfs here (" + _mount.Error + ")");
 
         long progressSaved;
         using (var game = new DiskGame(_dir.Path))
@@ -114,24 +113,6 @@ public sealed class FullDiskTests : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>Runs a command; null when it succeeded, else what went wrong.</summary>
-    private static string? Run(string command, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in args) start.ArgumentList.Add(a);
-            using var process = Process.Start(start)!;
-            string error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return process.ExitCode == 0 ? null : (error.Trim() is { Length: > 0 } e ? e : "exit code " + process.ExitCode);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return ex.Message;
         }
     }
 }

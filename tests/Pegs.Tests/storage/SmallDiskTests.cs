@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 using Pegs.Tests.Engine;
 using Pegs.Tests.Support;
@@ -17,11 +16,11 @@ public sealed class SmallDiskTests(ITestOutputHelper output) : IDisposable
     // Five minutes of play: many games, each saved every frame.
     private const int Frames = 18_240;
     private readonly TempDirectory _dir = new();
-    private string? _mountError;
+    private TmpfsMount? _mount;
 
     public void Dispose()
     {
-        if (_mountError == null) Run("umount", "-l", _dir.Path);
+        _mount?.Dispose();
         _dir.Dispose();
     }
 
@@ -30,8 +29,8 @@ public sealed class SmallDiskTests(ITestOutputHelper output) : IDisposable
     [InlineData("1m")]
     public void Saving_goes_on_for_the_whole_run_on_a_small_disk(string size)
     {
-        _mountError = Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", _dir.Path);
-        Skip.If(_mountError != null, "cannot mount a small tmpfs here (" + _mountError + ")");
+        _mount = new TmpfsMount(_dir.Path, size);
+        Skip.If(_mount.Error != null, "cannot mount a small tmpfs here (" + _mount.Error + ")");
 
         int kept = 0;
         using (var game = new DiskGame(_dir.Path))
@@ -45,24 +44,6 @@ public sealed class SmallDiskTests(ITestOutputHelper output) : IDisposable
             Assert.True(kept >= Frames * 99 / 100, $"{kept} of {Frames} frames saved; {string.Join(" | ", game.Log.Messages.Distinct())}; files {string.Join(", ", Directory.GetFiles(_dir.Path).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length))}");
             Assert.Equal(0, game.Store.DirtyCount);
             output.WriteLine($"{size}: {kept} of {Frames} frames saved at once; {string.Join(", ", Directory.GetFiles(_dir.Path).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length))}");
-        }
-    }
-
-    /// <summary>Runs a command; null when it succeeded, else what went wrong.</summary>
-    private static string? Run(string command, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in args) start.ArgumentList.Add(a);
-            using var process = Process.Start(start)!;
-            string error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return process.ExitCode == 0 ? null : (error.Trim() is { Length: > 0 } e ? e : "exit code " + process.ExitCode);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return ex.Message;
         }
     }
 }

@@ -24,6 +24,48 @@ public sealed class MenuFlowTests : IDisposable
     private static TestGame Blocked(TestHost? host = null, long score = 70) =>
         new(rings: "9", host: host, arrange: () => BlockedBoard(score));
 
+    /// <summary>
+    /// The finish card says why the game ended when the discard peg still had room (it does not
+    /// keep a game going), and says nothing more after a restart or with the discard peg full.
+    /// </summary>
+    [Theory]
+    [InlineData(new int[0], false, true)]
+    [InlineData(new[] { 2 }, false, true)]
+    [InlineData(new[] { 2, 3 }, false, false)]
+    [InlineData(new int[0], true, false)]
+    public void The_finish_card_says_when_the_row_was_full_and_the_discard_peg_was_not(int[] discard, bool restart, bool says)
+    {
+        var host = new TestHost();
+        host.Sdk.RewardedVideoAvailable = false;
+        var game = restart
+            ? new TestGame(rings: "9,9", host: host)
+            : new TestGame(rings: "9,9", host: host, arrange: () => { BlockedBoard(0); StoredValues.SetIntArray(SettingsKeys.TorusDiscard, discard); });
+        if (restart) game.Game.Restart();
+        game.Host.RunUntil(() => game.System.uiMgr.finishMenu.ActiveSelf, 600, "finish card");
+        Assert.Equal(says ? GameMgr.NoPegTakesTheRingText : "", game.Game.finishReasonOutput!.text);
+    }
+
+    /// <summary>Each of the tutorial's drops has its line of text on the game screen; the line goes when the tutorial ends.</summary>
+    [Fact]
+    public void The_tutorial_gives_a_line_of_text_for_every_step()
+    {
+        var game = new TestGame(cohort: Cohort.Tutorial);
+        var line = game.Queue.helperText!;
+        var seen = new List<string>();
+        while (!game.Queue.IsTutorialComplete())
+        {
+            game.Host.Step();
+            Assert.True(line.Node.ActiveSelf, $"No line for step {seen.Count + 1}.");
+            seen.Add(line.text);
+            var peg = game.Pegs[0].CanLandTorus(game.Active) ? game.Pegs[0] : game.Discard;
+            game.Land(peg);
+            game.RunUntilIdle();
+        }
+        game.Host.Step();
+        Assert.Equal(Pegs.Queue.TorusLine.TutorialLines, seen);
+        Assert.False(line.Node.ActiveSelf);
+    }
+
     private static ReviveMenu Offer(TestGame game) => game.Game.reviveMenu!.GetComponent<ReviveMenu>()!;
     private static UIMgr Menus(TestGame game) => game.System.uiMgr;
 
@@ -75,12 +117,18 @@ public sealed class MenuFlowTests : IDisposable
 
         var backdrop = offer.GetComponent<UIImage>()!;
         Assert.Equal(0f, backdrop.color.W);
+        // Until the skip button shows, its place counts the seconds down: "No, thanks (3)", (2), (1).
+        var countdown = offer.skipCountdownOutput!;
+        var counted = new List<string>();
         while (offer.TimeOpen < ReviveMenu.SkipDelaySeconds + 0.1f)
         {
             game.Host.Step();
             Assert.Equal(offer.TimeOpen > ReviveMenu.SkipDelaySeconds, offer.skipReviveButton.Node.ActiveSelf);
+            Assert.Equal(!offer.skipReviveButton.Node.ActiveSelf, countdown.Node.ActiveInHierarchy);
+            if (countdown.Node.ActiveInHierarchy && (counted.Count == 0 || counted[^1] != countdown.text)) counted.Add(countdown.text);
             Assert.Equal(MathF.Min(3f * offer.TimeOpen, 1f) * ReviveMenu.BackdropAlpha, backdrop.color.W, 4);
         }
+        Assert.Equal(["No, thanks (3)", "No, thanks (2)", "No, thanks (1)"], counted);
         Assert.Equal(ReviveMenu.BackdropAlpha, backdrop.color.W, 4);
         var scales = Enumerable.Range(0, 60).Select(_ => { game.Host.Step(); return offer.reviveButton.Transform.LocalScale.X; }).ToList();
         Assert.InRange(scales.Min(), 0.949f, 0.96f);
