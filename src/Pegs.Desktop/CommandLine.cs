@@ -106,14 +106,14 @@ public static class CommandLine
             }
             if (flag == "-h") flag = "--help";
             if (!flag.StartsWith('-')) throw new CommandLineException($"unexpected argument \"{arg}\" (see {ProgramName} --help)");
-            if (!FlagsByName.TryGetValue(flag, out var spec)) throw new CommandLineException($"unknown flag {flag} (see {ProgramName} --help)");
-            if (spec.ValueIsOptional)
+            if (!FlagsByName.TryGetValue(flag, out var known)) throw new CommandLineException($"unknown flag {flag} (see {ProgramName} --help)");
+            if (known.ValueIsOptional)
             {
                 // The model is optional: "--bot" alone keeps the plain rule it has always played.
                 if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 ApplyBot(options, value);
             }
-            else if (spec.TakesValue)
+            else if (known.TakesValue)
             {
                 if (value == null)
                 {
