@@ -14,9 +14,6 @@ namespace Pegs.Sim;
 public static class SimGame
 {
     public const double FramesPerSecond = 60;
-    private const float FrameTime = 1f / 60f;
-    private const int ScreenWidth = 540;
-    private const int ScreenHeight = 960;
 
     /// <summary>The frame at which a game is cut.</summary>
     public static int MaxFrames(double maxMinutes) => (int)Math.Min(int.MaxValue, maxMinutes * 60 * FramesPerSecond);
@@ -25,69 +22,46 @@ public static class SimGame
     {
         if (parameters.Sessions > 0) return SimPlayer.Play(assignment, parameters);
         var clock = new FakeClock();
-        var sdk = new SimPublisherSdk(assignment.Cohort, clock);
-        var quiet = new QuietServices();
-        var log = new ConsoleErrorLog();
-        var platform = HeadlessRunner.CreatePlatform(assignment.Seed, new MemorySettingsStore(), clock, sdk, quiet, quiet, log, width: ScreenWidth, height: ScreenHeight);
-        // A whole sixtieth of a second in ticks, so that a game repeats to the tick.
-        var runner = new HeadlessRunner(platform, clock, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
-        UnseenParts.NoHover(platform);
-        var unseen = new UnseenParts();
-        Platform.Install(platform);
-        try
+        var model = PlayerModel.ByName(parameters.Bot) ?? throw new ArgumentException($"unknown bot {parameters.Bot}");
+        using var launch = new SimLaunch(assignment.Seed, assignment.Cohort, new MemorySettingsStore(), clock, model, parameters.WatchRate);
+        var sdk = launch.Sdk;
+        var bot = launch.Bot;
+        int maxFrames = MaxFrames(parameters.MaxMinutes);
+        var watch = new BoardWatch();
+        var rules = new RuleWatch(assignment.Cohort);
+        bool tutorialPlayed = false;
+        int frames = 0;
+        while (sdk.FinishedScore == null && frames < maxFrames)
         {
-            SampleScene.Register(platform.Scenes);
-            platform.Scenes.Load(SampleScene.Name);
-            var model = PlayerModel.ByName(parameters.Bot) ?? throw new ArgumentException($"unknown bot {parameters.Bot}");
-            // At the pace of the window demo, about a person's: game length in seconds and the advert spacing depend on it.
-            var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: assignment.Seed, model: model);
-            bot.reviveShare = parameters.WatchRate;
-
-            int maxFrames = MaxFrames(parameters.MaxMinutes);
-            var watch = new BoardWatch();
-            var rules = new RuleWatch(assignment.Cohort);
-            bool tutorialPlayed = false;
-            int frames = 0;
-            while (sdk.FinishedScore == null && frames < maxFrames)
-            {
-                runner.Step(FrameTime);
-                frames++;
-                var game = GameSystem.Find(platform.Scenes.Active!)?.gameMgr;
-                unseen.Look(platform.Scenes.Active!, game);
-                watch.Look(game);
-                rules.Look(game, bot, clock.NowTicks);
-                tutorialPlayed |= game?.isTutorial == true;
-            }
-            var level = GameSystem.Find(platform.Scenes.Active!)!.gameMgr.levelMgr;
-            var record = new GameRecord
-            {
-                Cohort = assignment.Cohort,
-                CohortIndex = assignment.CohortIndex,
-                Game = assignment.Game,
-                Seed = assignment.Seed,
-                Bot = model.Name,
-                Score = sdk.FinishedScore ?? StoredValues.GetLong(SettingsKeys.Score, 0),
-                Moves = bot.MovesMade,
-                Merges = sdk.Merges,
-                Towers = watch.Towers,
-                HighestRing = watch.Highest,
-                Level = level.GetLevel(),
-                Frames = frames,
-                RevivesOffered = bot.RevivesOffered,
-                RevivesTaken = bot.RevivesTaken,
-                RewardedRequested = sdk.RewardedRequested,
-                RewardedShown = sdk.RewardedShown,
-                InterstitialsRequested = sdk.InterstitialsRequested,
-                InterstitialsShown = sdk.InterstitialsShown,
-                DiscardMoves = bot.DiscardMoves,
-                DiscardDrops = sdk.DiscardDrops,
-                Ended = sdk.FinishedScore != null ? GameRecord.EndedFinished : GameRecord.EndedCut,
-            };
-            return record with { Rules = RuleCounts.Format(rules.Counts(record, sdk.Acts, tutorialPlayed)) };
+            var game = launch.Step(watch, rules);
+            frames++;
+            tutorialPlayed |= game?.isTutorial == true;
         }
-        finally
+        var level = launch.Game!.levelMgr;
+        var record = new GameRecord
         {
-            Platform.Uninstall();
-        }
+            Cohort = assignment.Cohort,
+            CohortIndex = assignment.CohortIndex,
+            Game = assignment.Game,
+            Seed = assignment.Seed,
+            Bot = model.Name,
+            Score = sdk.FinishedScore ?? StoredValues.GetLong(SettingsKeys.Score, 0),
+            Moves = bot.MovesMade,
+            Merges = sdk.Merges,
+            Towers = watch.Towers,
+            HighestRing = watch.Highest,
+            Level = level.GetLevel(),
+            Frames = frames,
+            RevivesOffered = bot.RevivesOffered,
+            RevivesTaken = bot.RevivesTaken,
+            RewardedRequested = sdk.RewardedRequested,
+            RewardedShown = sdk.RewardedShown,
+            InterstitialsRequested = sdk.InterstitialsRequested,
+            InterstitialsShown = sdk.InterstitialsShown,
+            DiscardMoves = bot.DiscardMoves,
+            DiscardDrops = sdk.DiscardDrops,
+            Ended = sdk.FinishedScore != null ? GameRecord.EndedFinished : GameRecord.EndedCut,
+        };
+        return record with { Rules = RuleCounts.Format(rules.Counts(record, sdk.Acts, tutorialPlayed)) };
     }
 }

@@ -40,31 +40,18 @@ public static class SimPlayer
                 double minutes = parameters.BreakMinMinutes + breaks.NextDouble() * (parameters.BreakMaxMinutes - parameters.BreakMinMinutes);
                 clock.Advance(TimeSpan.FromTicks((long)(minutes * TimeSpan.TicksPerMinute)));
             }
-            var sdk = new SimPublisherSdk(assignment.Cohort, clock);
-            var quiet = new QuietServices();
             // Each launch its own draws, as a new process would have; still fixed by the player's seed.
             int launchSeed = unchecked(assignment.Seed + session * 7919);
-            var platform = HeadlessRunner.CreatePlatform(launchSeed, store, clock, sdk, quiet, quiet, new ConsoleErrorLog());
-            var runner = new HeadlessRunner(platform, clock, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
-            UnseenParts.NoHover(platform);
-            var unseen = new UnseenParts();
-            Platform.Install(platform);
-            try
+            using (var launch = new SimLaunch(launchSeed, assignment.Cohort, store, clock, model, parameters.WatchRate))
             {
-                SampleScene.Register(platform.Scenes);
-                platform.Scenes.Load(SampleScene.Name);
-                var bot = GameBot.Attach(platform.Scenes.Active!, demo: true, seed: launchSeed, model: model);
-                bot.reviveShare = parameters.WatchRate;
+                var sdk = launch.Sdk;
+                var bot = launch.Bot;
                 rules.NewSession();
                 int finishedBefore = 0, shownBefore = 0;
                 for (int f = 0; f < sessionFrames && !quit; f++)
                 {
-                    runner.Step(HeadlessRunner.FrameTime);
+                    var game = launch.Step(watch, rules);
                     frames++;
-                    var game = GameSystem.Find(platform.Scenes.Active!)?.gameMgr;
-                    unseen.Look(platform.Scenes.Active!, game);
-                    watch.Look(game);
-                    rules.Look(game, bot, clock.NowTicks);
                     tutorialPlayed |= game?.isTutorial == true;
                     if (sdk.FinishedScores.Count > finishedBefore)
                     {
@@ -83,7 +70,7 @@ public static class SimPlayer
                     }
                 }
                 score += sdk.FinishedScores.Sum();
-                level = GameSystem.Find(platform.Scenes.Active!)!.gameMgr.levelMgr.GetLevel();
+                level = launch.Game!.levelMgr.GetLevel();
                 moves += bot.MovesMade;
                 merges += sdk.Merges;
                 revivesOffered += bot.RevivesOffered;
@@ -97,10 +84,6 @@ public static class SimPlayer
                 soonerThanUsual += sdk.InterstitialsSoonerThanUsual;
                 clearsOfMore += sdk.ClearsOfMoreThanOne;
                 if (session == parameters.Sessions - 1 || quit) score += lastFinished ? 0 : StoredValues.GetLong(SettingsKeys.Score, 0);
-            }
-            finally
-            {
-                Platform.Uninstall();
             }
         }
         var record = new GameRecord
