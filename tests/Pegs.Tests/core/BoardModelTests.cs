@@ -1,23 +1,24 @@
+using Pegs.Core;
 using Pegs.Flow;
 
-namespace Pegs.Tests.Flow;
+namespace Pegs.Tests.Core;
 
-/// <summary>The lookahead player's copy of the rules: landings, chains, towers and the discard peg.</summary>
+/// <summary>The board model: landings, chains, towers and the discard peg.</summary>
 [Collection("Platform")]
-public class BoardSketchTests
+public class BoardModelTests
 {
     private const int Bomb = 1000;
 
-    private static BoardSketch Board(int[] peg0, int[]? discard = null, bool topMerge = false, bool discardMerges = true)
+    private static BoardModel Board(int[] peg0, int[]? discard = null, bool topMerge = false, bool discardMerges = true)
     {
-        var board = new BoardSketch();
+        var board = new BoardModel();
         board.Reset(rowPegs: 2, limit: 8, hasDiscard: true, discardCapacity: 2, discardTopMerge: topMerge, discardMerges: discardMerges);
         foreach (var ring in peg0) board.Push(0, ring);
         foreach (var ring in discard ?? []) board.Push(board.DiscardIndex, ring);
         return board;
     }
 
-    private static int[] Stack(BoardSketch board, int peg) =>
+    private static int[] Stack(BoardModel board, int peg) =>
         Enumerable.Range(0, board.Height(peg)).Select(i => board.ValueAt(peg, i)).ToArray();
 
     public static TheoryData<int[], int, int[], int, int, int> Landings => new()
@@ -32,8 +33,8 @@ public class BoardSketchTests
         // A bomb completes the tower at any value.
         { [7, 3], 3 + Bomb, [], 1, 4 + 8, 1 },
         // A wildcard takes the top's value.
-        { [6, 4], BoardSketch.Wildcard, [6, 5], 1, 5, 0 },
-        { [], BoardSketch.Wildcard, [7], 0, 0, 0 },
+        { [6, 4], BoardModel.Wildcard, [6, 5], 1, 5, 0 },
+        { [], BoardModel.Wildcard, [7], 0, 0, 0 },
     };
 
     [Theory]
@@ -54,8 +55,8 @@ public class BoardSketchTests
         // A full row peg takes only its top's match (or a wildcard); the discard peg never a wildcard.
         Assert.False(board.CanTake(0, 3));
         Assert.True(board.CanTake(0, 8));
-        Assert.True(board.CanTake(0, BoardSketch.Wildcard));
-        Assert.False(board.CanTake(discard, BoardSketch.Wildcard));
+        Assert.True(board.CanTake(0, BoardModel.Wildcard));
+        Assert.False(board.CanTake(discard, BoardModel.Wildcard));
         var outcome = board.Land(discard, 4);
         Assert.Equal([5], Stack(board, discard));
         Assert.Equal((1, 0), (outcome.Merges, outcome.MergedValues));
