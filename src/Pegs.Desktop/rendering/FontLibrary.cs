@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;
@@ -28,7 +29,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Dictionary<(bool bold, int size), Task<Rasterized>> _rasterizing = new();
     private readonly int[] _codepoints;
 
-    /// <summary>A font's glyphs and atlas made on the CPU, waiting for its texture.</summary>
+    /// <summary>
+    /// A font's glyphs and atlas made on the CPU, waiting for its texture. The atlas is kept as its
+    /// coverage alone, one byte a pixel (see <see cref="KeepCoverageOnly"/>), until it is uploaded.
+    /// </summary>
     private readonly record struct Rasterized(nint Glyphs, nint Recs, Image Atlas, int Count);
 
     public FontLibrary(string directory)
@@ -66,8 +70,70 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (glyphs == null) return default;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, GlyphPadding, 0);
-            return new Rasterized((nint)glyphs, (nint)recs, atlas, _codepoints.Length);
+            // Each glyph's own bitmap is what the atlas was packed from; drawing and measuring read
+            // only the atlas, the rectangles and the advances, so the bitmaps go back at once
+            // (4.5 MB over the eight atlases).
+            for (int i = 0; i < _codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Rasterized((nint)glyphs, (nint)recs, KeepCoverageOnly(atlas), _codepoints.Length);
         }
+    }
+
+    /// <summary>
+    /// raylib's atlas is grey and alpha with the grey at 255 throughout: only the alpha, the glyph's
+    /// coverage, carries anything. Waiting for its upload (and for the whole run, for an atlas no
+    /// text is drawn with) it is kept at one byte a pixel, half of it; <see cref="UploadAtlas"/> puts the
+    /// grey back, so the texture is byte for byte what raylib made. An atlas of another kind is left as it is.
+    /// </summary>
+    private static Image KeepCoverageOnly(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return atlas;
+        int pixels = atlas.Width * atlas.Height;
+        var grayAlpha = (byte*)atlas.Data;
+        for (int i = 0; i < pixels; i++)
+            if (grayAlpha[2 * i] != 255) return atlas;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (int i = 0; i < pixels; i++) coverage[i] = grayAlpha[2 * i + 1];
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    // Rows of the atlas made grey and alpha at a time on their way to the texture: the whole
+    // grey-and-alpha copy of a 128-pixel atlas would be 8 MB more at the moment of its upload.
+    private const int UploadRows = 64;
+
+    /// <summary>
+    /// The texture raylib would make from its own atlas: white, with the kept coverage as its
+    /// alpha, sent a band of rows at a time. Frees <paramref name="atlas"/>.
+    /// </summary>
+    private static Texture2D UploadAtlas(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale)
+        {
+            var made = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            return made;
+        }
+        int width = atlas.Width, height = atlas.Height;
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        var coverage = (byte*)atlas.Data;
+        var band = (byte*)NativeMemory.Alloc((nuint)(2 * width * UploadRows));
+        for (int top = 0; id != 0 && top < height; top += UploadRows)
+        {
+            int rows = Math.Min(UploadRows, height - top);
+            for (int i = 0; i < rows * width; i++)
+            {
+                band[2 * i] = 255;
+                band[2 * i + 1] = coverage[top * width + i];
+            }
+            Rlgl.UpdateTexture(id, 0, top, width, rows, PixelFormat.UncompressedGrayAlpha, band);
+        }
+        NativeMemory.Free(band);
+        Raylib.UnloadImage(atlas);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> screen pixels with.</summary>
@@ -98,9 +164,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             GlyphPadding = GlyphPadding,
             Glyphs = (GlyphInfo*)made.Glyphs,
             Recs = (Rectangle*)made.Recs,
-            Texture = Raylib.LoadTextureFromImage(made.Atlas),
+            Texture = UploadAtlas(made.Atlas),
         };
-        Raylib.UnloadImage(made.Atlas);
         return font;
     }
 
