@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;
@@ -85,18 +86,26 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>
     /// raylib's atlas is grey and alpha with the grey at 255 throughout: only the alpha, the glyph's
     /// coverage, carries anything. Waiting for its upload (and for the whole run, for an atlas no
-    /// text is drawn with) it is kept at one byte a pixel, half of it; <see cref="UploadAtlas"/> puts the
-    /// grey back, so the texture is byte for byte what raylib made. An atlas of another kind is left as it is.
+    /// text is drawn with) it is kept at one byte a pixel, half of it, and <see cref="UploadAtlas"/>
+    /// makes a texture that samples exactly as raylib's would. An atlas of another kind is left as it is.
     /// </summary>
-    private static Image KeepCoverageOnly(Image atlas)
+    internal static Image KeepCoverageOnly(Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return atlas;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null || !BitConverter.IsLittleEndian) return atlas;
         int pixels = atlas.Width * atlas.Height;
-        var grayAlpha = (byte*)atlas.Data;
-        for (int i = 0; i < pixels; i++)
-            if (grayAlpha[2 * i] != 255) return atlas;
+        // A pixel read as one little-endian 16-bit value: grey in the low byte, alpha in the high.
+        var grayAlpha = (ushort*)atlas.Data;
+        int i = 0;
+        var white = Vector128.Create((ushort)0xFF);
+        for (; i + Vector128<ushort>.Count <= pixels; i += Vector128<ushort>.Count)
+            if ((Vector128.Load(grayAlpha + i) & white) != white) return atlas;
+        for (; i < pixels; i++)
+            if ((grayAlpha[i] & 0xFF) != 0xFF) return atlas;
         var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
-        for (int i = 0; i < pixels; i++) coverage[i] = grayAlpha[2 * i + 1];
+        i = 0;
+        for (; i + Vector128<byte>.Count <= pixels; i += Vector128<byte>.Count)
+            Vector128.Narrow(Vector128.Load(grayAlpha + i) >> 8, Vector128.Load(grayAlpha + i + Vector128<ushort>.Count) >> 8).Store(coverage + i);
+        for (; i < pixels; i++) coverage[i] = (byte)(grayAlpha[i] >> 8);
         Raylib.UnloadImage(atlas);
         return new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
@@ -106,8 +115,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     private const int UploadRows = 64;
 
     /// <summary>
-    /// The texture raylib would make from its own atlas: white, with the kept coverage as its
-    /// alpha, sent a band of rows at a time. Frees <paramref name="atlas"/>.
+    /// A texture that samples as the one raylib would make from its own atlas: white, with the
+    /// kept coverage as its alpha. Where GL can, the texture keeps one byte a pixel (see
+    /// <see cref="CoverageTexture"/>); elsewhere the grey goes back, a band of rows at a time,
+    /// into the texture raylib would have made, byte for byte. Frees <paramref name="atlas"/>.
     /// </summary>
     private static Texture2D UploadAtlas(Image atlas)
     {
@@ -117,6 +128,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             Raylib.UnloadImage(atlas);
             return made;
         }
+        if (CoverageTexture.TryUpload(atlas, out var coverageOnly))
+        {
+            Raylib.UnloadImage(atlas);
+            return coverageOnly;
+        }
         int width = atlas.Width, height = atlas.Height;
         uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
         var coverage = (byte*)atlas.Data;
@@ -124,16 +140,26 @@ internal sealed unsafe class FontLibrary : IDisposable
         for (int top = 0; id != 0 && top < height; top += UploadRows)
         {
             int rows = Math.Min(UploadRows, height - top);
-            for (int i = 0; i < rows * width; i++)
-            {
-                band[2 * i] = 255;
-                band[2 * i + 1] = coverage[top * width + i];
-            }
+            WithWhite(coverage + top * width, (ushort*)band, rows * width);
             Rlgl.UpdateTexture(id, 0, top, width, rows, PixelFormat.UncompressedGrayAlpha, band);
         }
         NativeMemory.Free(band);
         Raylib.UnloadImage(atlas);
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Grey-and-alpha pixels, white with <paramref name="coverage"/> as their alpha (little-endian: grey first).</summary>
+    internal static void WithWhite(byte* coverage, ushort* grayAlpha, int pixels)
+    {
+        int i = 0;
+        var white = Vector128.Create((ushort)0xFF);
+        for (; i + Vector128<byte>.Count <= pixels; i += Vector128<byte>.Count)
+        {
+            var alpha = Vector128.Load(coverage + i);
+            ((Vector128.WidenLower(alpha) << 8) | white).Store(grayAlpha + i);
+            ((Vector128.WidenUpper(alpha) << 8) | white).Store(grayAlpha + i + Vector128<ushort>.Count);
+        }
+        for (; i < pixels; i++) grayAlpha[i] = (ushort)(0xFF | (coverage[i] << 8));
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> screen pixels with.</summary>
