@@ -14,7 +14,9 @@ machine is shared and a burst of load must not land on one side only:
   - window memory: the peak resident set (VmHWM) of those same two processes at the end of that
     span, start-up included, since the peak is what the machine has to find;
   - launch to first frame, against the bare window's first frame;
-  - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world.
+  - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world;
+  - logic of an idle frame: the bench's idle rows (µs and bytes a frame of Scene.Tick on a board
+    left alone, by rings a peg), once a round; a figure of its own, with no baseline.
 
 `--start-only` runs just the last two, which take seconds a round instead of half a minute.
 `--host-only` runs every figure but the frame times and the simulator (idle, memory, launch, start).
@@ -157,7 +159,8 @@ def host_round(games, rows):
         d = tempfile.mkdtemp(prefix="pegs-bench-")
         r["headless"].append(wall([dll, "--headless", "--frames", "1", "--data-dir", d]))
         shutil.rmtree(d)
-    b = rows.setdefault("baselines", {"idle": [], "peak": [], "launch": [], "hello": []})
+    b = rows.setdefault("baselines", {"idle": [], "peak": [], "launch": [], "hello": [], "logic": []})
+    b["logic"].append(idle_logic())
     cpu, peak = idle_cpu([BARE, "--size", SIZE])
     b["idle"].append(cpu)
     b["peak"].append(peak)
@@ -165,9 +168,20 @@ def host_round(games, rows):
     b["hello"].append(wall([HELLO]))
 
 
+def idle_logic():
+    """{rings a peg: (µs, bytes)} of an idle frame's logic, from the bench's table."""
+    out = run([BENCH, "20000"])
+    return {int(m.group(1)): (float(m.group(2)), float(m.group(3)))
+            for m in re.finditer(r"^(\d+)\s+([0-9.]+)\s+([0-9.]+)\s+[0-9.]+\s+[0-9.]+\s*$", out, re.M)}
+
+
 def print_host(rows):
     med = statistics.median
     b = rows["baselines"]
+    for rings in sorted(b["logic"][0]):
+        us = [r[rings][0] for r in b["logic"]]
+        print(f"idle frame logic, {rings} rings a peg: {med(us):.2f} us, {max(r[rings][1] for r in b['logic']):.1f} B a frame at most "
+              f"(rounds {', '.join(f'{x:.2f}' for x in us)})")
     rounds = lambda xs, f: ", ".join(f.format(x) for x in xs)
     for name, r in rows.items():
         if name == "baselines":
