@@ -204,8 +204,7 @@ internal sealed class DesktopHost : FrameHost
             _world!.DrawSeeThrough();
             return false;
         }
-        Raylib.ClearBackground(background);
-        _world!.DrawOpaque();
+        _world!.DrawOpaque(background);
         if (!cached || !_cache.Store()) _cache.Forget();
         _world.DrawSeeThrough();
         return true;
