@@ -127,7 +127,12 @@ internal sealed class WorldRenderer : IDisposable
                 _seeThrough[i] = (_seeThrough[i].distance, r, AddInstance(r, PickMesh(r, camera, screenHeight)));
 
         Triangles = 0;
-        foreach (var mesh in _instanceMeshes) Triangles += mesh.TriangleCount;
+        OpaqueTriangles = 0;
+        for (int i = 0; i < _instanceMeshes.Count; i++)
+        {
+            Triangles += _instanceMeshes[i].TriangleCount;
+            if (i < _opaque.Count) OpaqueTriangles += _instanceMeshes[i].TriangleCount;
+        }
 
         // The instance records hold every mesh's matrix and colours, as they will be uploaded; the
         // rest is written down by the very walk that draws it, run once here without drawing.
@@ -140,6 +145,9 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Triangles of the meshes this frame draws, for the measurements.</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>Triangles of the opaque meshes this frame draws: what a stored copy of the opaque pass stands in for.</summary>
+    public int OpaqueTriangles { get; private set; }
 
     /// <summary>
     /// Clears the screen (to the floor's colour where the floor fills the window, else to
