@@ -140,19 +140,24 @@ public static class GameFlowSceneBuilder
     public static readonly Template<ScoreIncAnim> ScorePopup = PopupTemplate("ScoreInc", UiPalette.Popup, 80);
     public static readonly Template<ScoreIncAnim> GreatPopup = PopupTemplate("Great", UiPalette.Great, 140);
 
+    // Boxes as wide as their words need, no wider: in a wide window a wider box would reach out of
+    // the board's column beside the score strip.
+    private const float MultiplierWidth = 300f;
+    private const float LevelNameWidth = 180f;
+
     private static void BuildTexts(LevelMgr levelMgr, UIMgr uiMgr, Node canvas)
     {
         var gameMenu = uiMgr.gameMenu;
         levelMgr.gameScoreOutput = OnFloor(UiFactory.Text(gameMenu, "Score", new Vector2(0.5f, 1f), new Vector2(0, -330), 150, TextDark));
-        levelMgr.multOutput = UiFactory.Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor);
+        levelMgr.multOutput = UiFactory.Text(gameMenu, "Multiplier", new Vector2(1f, 1f), new Vector2(-170, -330), 90, AccentColor, MultiplierWidth);
 
         var bar = UiFactory.Image(gameMenu, "LevelBar", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(800, 40), BarBackColor);
         var fill = UiFactory.Image(bar.Node, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 40), AccentColor);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         levelMgr.levelProgress = fill;
-        levelMgr.levelFromText = OnFloor(UiFactory.Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark));
-        levelMgr.levelToText = OnFloor(UiFactory.Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark));
+        levelMgr.levelFromText = OnFloor(UiFactory.Text(bar.Node, "LevelFrom", new Vector2(0f, 0.5f), new Vector2(-90, 0), 80, TextDark, LevelNameWidth));
+        levelMgr.levelToText = OnFloor(UiFactory.Text(bar.Node, "LevelTo", new Vector2(1f, 0.5f), new Vector2(90, 0), 80, TextDark, LevelNameWidth));
 
         var best = UiFactory.Text(uiMgr.startMenu, "BestScore", new Vector2(0.5f, 1f), UiBuilder.BestScoreOffset, 100, TextDark);
         levelMgr.startBestScoreOutput = OnFloor(best);

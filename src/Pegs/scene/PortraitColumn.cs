@@ -15,6 +15,18 @@ public sealed class PortraitColumn : Component
 
     public Canvas canvas = null!;
 
+    /// <summary>A new column node under <paramref name="parent"/>, fitted from its first frame on.</summary>
+    public static Node Add(Node parent, string name, Canvas canvas)
+    {
+        // It fits itself when switched on, which needs its canvas: switched on once that is set.
+        var column = parent.CreateChild(name);
+        column.SetActive(false);
+        column.AddComponent<UIElement>();
+        column.AddComponent<PortraitColumn>().canvas = canvas;
+        column.SetActive(true);
+        return column;
+    }
+
     public override void OnEnable() => Fit();
 
     // Before the canvas lays the panel out at the end of the frame.

@@ -83,7 +83,8 @@ public static class SettingsPanelBuilder
         save.torusSequenceInput.placeholder = "e.g. 1,2,3";
         save.zandorCohortInput.placeholder = "none";
 
-        var opener = UiFactory.Button(canvas, "OpenSettingsButton", TopRightCorner, OpenerOffset, OpenerSize,
+        var corner = canvas.Find(UiBuilder.CornerButtonsName) ?? throw new InvalidOperationException("The menu button's corner is built first.");
+        var opener = UiFactory.Button(corner, "OpenSettingsButton", TopRightCorner, OpenerOffset, OpenerSize,
             UiPalette.Quiet, OpenerText, OpenerFontSize, UiPalette.Ink);
         opener.AddComponent<OpenSettingsButton>().uiMgr = uiMgr;
         opener.AddComponent<CornerButtonSize>();

@@ -56,12 +56,7 @@ public static class StandInBuilder
 
         layer.banner = Banner(root);
         // In a wide window the tile stands at the board's side, not out in the far corner.
-        // It fits itself when switched on, which needs its canvas: switched on once that is set.
-        var column = root.CreateChild("Column");
-        column.SetActive(false);
-        column.AddComponent<UIElement>();
-        column.AddComponent<PortraitColumn>().canvas = root.GetComponent<Canvas>()!;
-        column.SetActive(true);
+        var column = PortraitColumn.Add(root, "Column", root.GetComponent<Canvas>()!);
         layer.crossPromoTile = CrossPromoTile(column);
         layer.advertCard = AdvertCard(root, layer);
         layer.consentBannerCard = MessageCard(root, layer, "ConsentBannerCard");
@@ -77,7 +72,7 @@ public static class StandInBuilder
     private static Node Banner(Node root)
     {
         var banner = UiFactory.Image(root, "Banner", new Vector2(0.5f, 0f), new Vector2(0f, BannerHeight / 2f), new Vector2(BannerWidth, BannerHeight), BannerColor).Node;
-        UiFactory.Text(banner, "Label", Centre, Vector2.Zero, new Vector2(2000f, BannerHeight), BannerFontSize, UiPalette.InkOnDark, BannerText);
+        UiFactory.Text(banner, "Label", Centre, Vector2.Zero, new Vector2(PortraitColumn.MaxWidth, BannerHeight), BannerFontSize, UiPalette.InkOnDark, BannerText);
         banner.SetActive(false);
         return banner;
     }

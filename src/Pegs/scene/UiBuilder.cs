@@ -25,9 +25,9 @@ public static class UiBuilder
     private const float TitleFontSize = 230f;
     private static readonly Vector2 TitleOffset = new(0f, -300f);
     public static readonly Vector2 BestScoreOffset = new(0f, -500f);
-    // In a wide window the title and best score stand in a column at the left, clear of the board.
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 LandscapeLift = new(0f, 120f);
+    // In a wide window the board reaches up close under the best score, so the title and the best
+    // score stand a little higher; no higher, or the title meets the Tuning and Menu buttons.
+    private static readonly Vector2 LandscapeLift = new(0f, 40f);
     private static readonly Vector2 StartButtonOffset = new(0f, 190f);
     private static readonly Vector2 StartButtonSize = new(1100f, 170f);
     private const float StartTextFontSize = 74f;
@@ -149,10 +149,16 @@ public static class UiBuilder
     // A tall card: the usual roundness (a share of the shorter side) would make it a pill.
     private const float TinyCardRoundness = 0.08f;
 
+    /// <summary>The column over the board whose top right corner holds the Menu and Tuning buttons.</summary>
+    public const string CornerButtonsName = "CornerButtons";
+
     /// <summary>The small menu and its opener, which stays up on every screen.</summary>
     private static void AddTinySettings(Node canvas, UIMgr uiMgr, Flow.GameSystem gameSystem)
     {
-        var opener = UiFactory.Button(canvas, "OpenTinySettingsButton", TopRightCorner, MenuOpenerOffset, MenuOpenerSize,
+        // In a wide window the buttons stand at the board's top right, beside the level bar, as
+        // in a portrait window, not out in the window's far corner.
+        var corner = PortraitColumn.Add(canvas, CornerButtonsName, canvas.GetComponent<Canvas>()!);
+        var opener = UiFactory.Button(corner, "OpenTinySettingsButton", TopRightCorner, MenuOpenerOffset, MenuOpenerSize,
             RestartColor, "Menu", RestartFontSize, Ink);
         opener.AddComponent<OpenTinySettingsButton>().uiMgr = uiMgr;
         opener.AddComponent<CornerButtonSize>();

@@ -48,27 +48,10 @@ public sealed class PrivacyWindowTests : IDisposable
     }
 
     /// <summary>Where the first launch shows "No log", as a --click argument (pixels from the bottom left).</summary>
-    private string NoLogButton(int width, int height)
+    private static string NoLogButton(int width, int height)
     {
-        var engineDir = Path.Combine(_dir.Path, "engine");
-        Directory.CreateDirectory(engineDir);
-        var cards = new StandInCards();
-        var clock = new FakeClock();
-        using var sdk = new LocalPublisherSdk(engineDir, clock, new RecordingErrorLog(), overlays: cards);
-        var platform = new Platform
-        {
-            Settings = new MemorySettingsStore(), Clock = clock, Random = new SeededRandom(1), Sdk = sdk,
-            Leaderboard = new Support.RecordingLeaderboard(), Haptics = new RecordingHaptics(), Log = new RecordingErrorLog(), Overlays = cards,
-        };
-        platform.Screen.Width = width;
-        platform.Screen.Height = height;
-        Platform.Install(platform);
-        SampleScene.Register(platform.Scenes);
-        platform.Scenes.Load(SampleScene.Name);
-        platform.Scenes.Tick(1f / 60f);
-        platform.Scenes.Tick(1f / 60f);
-        var button = cards.Layer!.consentBannerCard.secondaryButton.GetComponent<UIElement>()!.ScreenRect;
-        Platform.Uninstall();
-        return FormattableString.Invariant($"{button.Center.X:F0},{button.Center.Y:F0}@{AnswerFrame}");
+        using var launch = new WindowLaunch(width, height);
+        launch.Step(2);
+        return WindowLaunch.ClickOn(launch.Layer.consentBannerCard.secondaryButton.Node, AnswerFrame);
     }
 }

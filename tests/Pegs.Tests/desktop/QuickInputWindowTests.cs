@@ -1,4 +1,5 @@
 using Pegs.SceneSetup;
+using Pegs.UI;
 
 namespace Pegs.Tests.Desktop;
 
@@ -37,7 +38,7 @@ public sealed class QuickInputWindowTests : IDisposable
     {
         var game = TestGame.Start(h => { h.Platform.Screen.Width = width; h.Platform.Screen.Height = height; });
         var ui = game.System.uiMgr;
-        var opener = game.Host.Scene.Roots.Select(r => r.Find("OpenTinySettingsButton")).First(n => n != null)!.GetComponent<UIElement>()!.ScreenRect;
+        var opener = game.Host.Scene.FindAll<OpenTinySettingsButton>().Single().GetComponent<UIElement>()!.ScreenRect;
         ui.ShowTinySettingsMenu();
         game.Host.Step();
         var go = ui.tinySettingsMenu!.Node.Find("Card")!.Find("TinySettingsContinueButton")!;
