@@ -22,11 +22,25 @@ public static class Plots
         var parameters = report.Parameters;
         var cohorts = Summary.ByCohort(parameters, records);
         var labels = report.Cohorts.Select((c, i) => Summary.Label(c.Cohort) + (c.NotTestedBecause(i == 0) != null ? " (not tested)" : "")).ToArray();
-        Save(Cumulative(cohorts, labels, Metric.Score, "Score per game", logarithmic: true), folder, "score");
-        Save(Levels(cohorts, labels), folder, "level");
-        Save(Cumulative(cohorts, labels, Metric.Length, "Game length", logarithmic: false), folder, "length");
-        Save(Adverts(cohorts, labels), folder, "adverts");
-        Save(Effects(report, labels), folder, "effects");
+        var draw = new Func<Plot>[]
+        {
+            () => Cumulative(cohorts, labels, Metric.Score, "Score per game", logarithmic: true),
+            () => Levels(cohorts, labels),
+            () => Cumulative(cohorts, labels, Metric.Length, "Game length", logarithmic: false),
+            () => Adverts(cohorts, labels),
+            () => Effects(report, labels),
+        };
+        // Each picture is its own: drawn and encoded as PNG side by side, the five take little more
+        // than the first alone. The SVGs follow one by one in a fixed order, since the SVG writer
+        // numbers its clip paths across the whole process and the files should not differ between
+        // two runs of the same games.
+        var plots = new Plot[draw.Length];
+        Parallel.For(0, draw.Length, i =>
+        {
+            plots[i] = draw[i]();
+            plots[i].SavePng(Path.Combine(folder, Names[i] + ".png"), Width, Height);
+        });
+        for (int i = 0; i < plots.Length; i++) plots[i].SaveSvg(Path.Combine(folder, Names[i] + ".svg"), Width, Height);
     }
 
     /// <summary>Cohort i keeps this colour in every plot; the baseline is always the first.</summary>
@@ -210,11 +224,5 @@ public static class Plots
         // Outside the data: an effect far to the right must not hide behind the legend.
         plot.ShowLegend(Edge.Bottom);
         return plot;
-    }
-
-    private static void Save(Plot plot, string folder, string name)
-    {
-        plot.SavePng(Path.Combine(folder, name + ".png"), Width, Height);
-        plot.SaveSvg(Path.Combine(folder, name + ".svg"), Width, Height);
     }
 }

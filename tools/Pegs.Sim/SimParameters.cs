@@ -175,10 +175,8 @@ public sealed record SimParameters
         && Sessions == other.Sessions && BreakMinMinutes.Equals(other.BreakMinMinutes) && BreakMaxMinutes.Equals(other.BreakMaxMinutes)
         && QuitAfterInterstitial.Equals(other.QuitAfterInterstitial) && QuitAfterLoss.Equals(other.QuitAfterLoss);
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, RunJson.Default.SimParameters);
 
     public static SimParameters FromJson(string text) =>
-        JsonSerializer.Deserialize<SimParameters>(text, Json) ?? throw new JsonException("empty run description");
+        JsonSerializer.Deserialize(text, RunJson.Default.SimParameters) ?? throw new JsonException("empty run description");
 }

@@ -9,7 +9,22 @@ namespace Pegs.Sim;
 /// </summary>
 public static class WorkerLauncher
 {
-    private const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+    /// <summary>
+    /// How the runtime compiles a worker's code, unless the caller set these already. The runtime
+    /// waits until no new method has been compiled for 100 ms before it compiles the busy ones
+    /// properly; a worker compiles new code through its first games, so it kept playing them on
+    /// the quick first-pass code (a 24-game run took twice as long): the frame code a worker runs is
+    /// the same from the first game on, so it need not wait. And by default a method is compiled
+    /// again, twice, after 30 calls: a worker playing 24 games in 1.6 s used 2.75 s of processor
+    /// time, the rest mostly compiling methods called once a game or once a move, and with a worker
+    /// on every core that time is taken from the other workers' play. At 200 calls the compiler
+    /// works on fewer methods, so the frame's own are ready sooner: 1.45 s and 2.15 s.
+    /// </summary>
+    private static readonly (string Name, string Value)[] RuntimeSettings =
+    [
+        ("DOTNET_TC_CallCountingDelayMs", "0"),
+        ("DOTNET_TC_CallCountThreshold", "200"),
+    ];
 
     public static Process Start()
     {
@@ -34,11 +49,10 @@ public static class WorkerLauncher
             info.FileName = Environment.ProcessPath ?? throw new SimException("cannot find this program's own executable to start a worker");
         }
         info.ArgumentList.Add(WorkerPool.WorkerCommand);
-        // The runtime waits until no new method has been compiled for 100 ms before it compiles the
-        // busy ones properly; a worker compiles new code through its first games, so it kept
-        // playing them on the quick first-pass code (a 24-game run took twice as long). The frame
-        // code a worker runs is the same from the first game on: no waiting is needed.
-        if (Environment.GetEnvironmentVariable(CallCountingDelay) == null) info.Environment[CallCountingDelay] = "0";
+        foreach (var (name, value) in RuntimeSettings)
+        {
+            if (Environment.GetEnvironmentVariable(name) == null) info.Environment[name] = value;
+        }
         return Process.Start(info) ?? throw new SimException("could not start a worker process");
     }
 

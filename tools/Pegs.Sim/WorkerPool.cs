@@ -37,7 +37,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         var queue = new Queue<GameAssignment>(assignments);
         var results = new List<GameRecord>(assignments.Count);
         var gate = new object();
-        string parametersLine = JsonSerializer.Serialize(parameters.ToJson());
+        string parametersLine = JsonSerializer.Serialize(parameters.ToJson(), WorkerLineJson.Default.String);
         using var stop = new CancellationTokenSource();
         SimException? failure = null;
         var tasks = new List<Task>();
@@ -140,7 +140,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         {
             try
             {
-                _process.StandardInput.WriteLine(JsonSerializer.Serialize(assignment));
+                _process.StandardInput.WriteLine(JsonSerializer.Serialize(assignment, WorkerLineJson.Default.GameAssignment));
                 _process.StandardInput.Flush();
             }
             catch (IOException)
@@ -241,11 +241,11 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         }, null, BeatInterval, BeatInterval);
         var first = input.ReadLine();
         if (first == null) return 0;
-        var parameters = SimParameters.FromJson(JsonSerializer.Deserialize<string>(first)!);
+        var parameters = SimParameters.FromJson(JsonSerializer.Deserialize(first, WorkerLineJson.Default.String)!);
         string? line;
         while ((line = input.ReadLine()) != null)
         {
-            var assignment = JsonSerializer.Deserialize<GameAssignment>(line);
+            var assignment = JsonSerializer.Deserialize(line, WorkerLineJson.Default.GameAssignment);
             var record = SimGame.Play(assignment, parameters);
             Say(RulesPrefix + record.Rules);
             Say(RowPrefix + record.ToCsv());
