@@ -66,6 +66,7 @@ public static class PegTemplates
         shadow.pivot = pivot;
         shadow.shadow = root.AddComponent<ContactShadow>();
         shadow.footRadius = BaseScale.X / 2f;
+        root.AddComponent<CoveredRims>().pivot = pivot;
     }
 
     /// <summary>The effect templates may be added to the board after the peg's node was made.</summary>
