@@ -52,6 +52,14 @@ public struct ChangeWatch
     }
 
     /// <summary>
+    /// True when nothing at all was raised since <see cref="MarkCurrent"/> (and the caches are on):
+    /// the one comparison an answer about several nodes can make before it reads them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool NothingRaisedSince(Scene scene) =>
+        scene.ChangeSerial == _markedAt && !scene.CachesOff && (scene.InFrame || (DependsOn & Change.Screen) == 0);
+
+    /// <summary>
     /// As <see cref="IsCurrent(Scene, Node)"/> for an answer about several nodes:
     /// <paramref name="nodesLastRaised"/> is the latest <see cref="Node.LastRaised"/> of them for
     /// <see cref="DependsOn"/>.
