@@ -62,8 +62,8 @@ public sealed class UprightLabel : Component
     public override void LateUpdate()
     {
         if (_fitted.NothingRaisedSince(Scene)) return;
-        long latest = Node.LastRaised(Change.Transform | Change.Look);
-        if (label != null) latest = Math.Max(latest, label.Node.LastRaised(Change.Look));
+        long latest = _fitted.LastRaisedOn(Node);
+        if (label != null) latest = Math.Max(latest, _fitted.LastRaisedOn(label.Node));
         if (!_fitted.IsCurrentOnNodes(Scene, latest)) Fit();
     }
 
