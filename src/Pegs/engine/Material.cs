@@ -37,6 +37,6 @@ public sealed class Material
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (EngineHost.IsInstalled) EngineHost.Current.Scenes.Active?.Raise(null, Change.Look);
+        if (EngineHost.IsInstalled) EngineHost.Current.Scenes.Active?.Raise(null, Change.Material);
     }
 }
