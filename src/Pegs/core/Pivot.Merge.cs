@@ -79,10 +79,10 @@ public partial class Pivot
     }
 
     /// <summary>Counts a merge or tower in: on this peg and on the board, until the scope closes.</summary>
-    private WorkScope CountMerge() => WorkScope.Open(_countMergeIn ??= CountMergeIn, _countMergeOut ??= CountMergeOut);
+    private WorkScope CountMerge() => (_merges ??= new WorkCount(CountMergeIn, CountMergeOut)).Open();
 
-    // Made once a peg, so that a merge allocates no handlers of its own.
-    private Action? _countMergeIn, _countMergeOut;
+    // Made once a peg, so that a merge allocates nothing of its own.
+    private WorkCount? _merges;
 
     private void CountMergeIn()
     {

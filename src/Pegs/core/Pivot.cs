@@ -44,8 +44,8 @@ public partial class Pivot : Component
     public Node listener = null!;
     public List<Torus> toruses = new();
     public int _torusActiveMoves;
-    // Counts the new games this peg has been given: a landing begun in an earlier one has lost its ring.
-    private int _landingRound;
+    // The landings coming down onto this peg, each counted in _torusActiveMoves while its scope is open.
+    private WorkCount? _landings;
     public int _activeMerges;
     // Shared by every peg of every board; kept on the platform so a new game starts it at zero.
     public static int totalActiveMerges
@@ -101,8 +101,8 @@ public partial class Pivot : Component
             foreach (var torus in toruses) torus.Disappear();
         StopStackRoutines();
         toruses = new List<Torus>();
-        _torusActiveMoves = 0;
-        _landingRound++;
+        // A landing still coming down lost its ring with the old list: its count is given back now.
+        _landings?.CloseAll();
     }
 
     /// <summary>A busy peg takes nothing; a full one takes only a ring that matches its top.</summary>
@@ -180,14 +180,13 @@ public partial class Pivot : Component
 
     protected IEnumerator MoveActiveTorusCoroutine(Torus activeTorus)
     {
-        _torusActiveMoves++;
         // A new game that begins while the ring is still coming down gives the peg a fresh list and
-        // zeroes its counters; the ring went with the old list, so the landing just stops (ending it
-        // would take the counter below zero or put a ring over the new game's top). That holds even
-        // when the new game has already begun a landing of its own here: the counter then belongs to
-        // that one. An emptied discard peg keeps counting its landing, which then ends as usual.
-        int round = _landingRound;
-        bool Abandoned() => _landingRound != round;
+        // closes the landing's scope; the ring went with the old list, so the landing just stops
+        // (going on would put a ring over the new game's top). Its count was given back then, and
+        // the finally closes nothing more, even when the new game has already begun a landing of
+        // its own here. An emptied discard peg keeps its landing open, which then ends as usual.
+        using var landing = (_landings ??= new WorkCount(() => _torusActiveMoves++, () => _torusActiveMoves--)).Open();
+        bool Abandoned() => !landing.IsOpen;
         float height = Torus.GetTorusHeight();
         var own = Transform.LocalPosition;
         var p0 = activeTorus.Transform.LocalPosition;
@@ -213,7 +212,7 @@ public partial class Pivot : Component
             if (Abandoned()) yield break;
         }
         Platform.Current.Haptics.Play(HapticKind.Medium);
-        _torusActiveMoves--;
+        landing.Dispose();
         PostActiveTorus();
     }
 

@@ -221,10 +221,10 @@ public sealed class LevelMgr : Component
     public void UnLockTransition() => _transitions--;
 
     /// <summary>The counting lock, held until the scope closes (in the holder's finally).</summary>
-    public WorkScope HoldTransition() => WorkScope.Open(_lock ??= LockTransition, _unlock ??= UnLockTransition);
+    public WorkScope HoldTransition() => (_holds ??= new WorkCount(LockTransition, UnLockTransition)).Open();
 
-    // Made once, so that holding the lock allocates no handlers of its own.
-    private Action? _lock, _unlock;
+    // Made once, so that holding the lock allocates nothing of its own.
+    private WorkCount? _holds;
 
     /// <summary>The level-up panel's accept button.</summary>
     public void AcceptPopup() => _canBreak = true;

@@ -8,10 +8,14 @@ namespace Pegs.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    public float fieldOfView = 60f;
-    public float nearClip = 0.3f;
-    public float farClip = 1000f;
-    public Vector4 backgroundColor = new(0.55f, 0.75f, 0.95f, 1f);
+    public float fieldOfView { get => _fieldOfView; set => Set(ref _fieldOfView, value, Change.Camera); }
+    private float _fieldOfView = 60f;
+    public float nearClip { get => _nearClip; set => Set(ref _nearClip, value, Change.Camera); }
+    private float _nearClip = 0.3f;
+    public float farClip { get => _farClip; set => Set(ref _farClip, value, Change.Camera); }
+    private float _farClip = 1000f;
+    public Vector4 backgroundColor { get => _backgroundColor; set => Set(ref _backgroundColor, value, Change.Camera); }
+    private Vector4 _backgroundColor = new(0.55f, 0.75f, 0.95f, 1f);
 
     private static ScreenInfo Screen => Platform.Current.Screen;
 
@@ -29,31 +33,30 @@ public sealed class Camera : Component
         }
     }
 
-    // Label placement asks for dozens of projections a frame: the camera's matrices and the
-    // tangent of its field of view are kept until the camera moves or its field of view changes.
-    private long _placedAt = -1;
+    // Label placement asks for dozens of projections a frame: the camera's matrices are kept until
+    // the camera (or a node above it) moves, the tangent of its field of view until its view changes.
+    private ChangeWatch _placement = new(Change.Transform);
+    private ChangeWatch _view = new(Change.Camera);
     private Matrix4x4 _viewToWorld;
     private Matrix4x4 _worldToView;
-    private float _tanFor = float.NaN;
     private double _tanHalf;
 
     private void Refresh()
     {
-        long stamp = Transform.PlacementStamp;
-        if (stamp == _placedAt && !Scene.CachesOff) return;
+        if (_placement.IsCurrent(Scene, Node)) return;
         _viewToWorld = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
         _worldToView = Matrix4x4.Invert(_viewToWorld, out var inv) ? inv : Matrix4x4.Identity;
-        _placedAt = stamp;
+        _placement.MarkCurrent(Scene);
     }
 
     private double TanHalfFov
     {
         get
         {
-            if (fieldOfView != _tanFor || Scene.CachesOff)
+            if (!_view.IsCurrent(Scene, Node))
             {
                 _tanHalf = Math.Tan(fieldOfView * Math.PI / 360.0);
-                _tanFor = fieldOfView;
+                _view.MarkCurrent(Scene);
             }
             return _tanHalf;
         }

@@ -12,10 +12,12 @@ public sealed class Canvas : Component
 {
     public const float ReferenceHeight = 2688f;
 
-    public int sortingOrder;
+    public int sortingOrder { get => _sortingOrder; set => Set(ref _sortingOrder, value, Change.SiblingOrder); }
+    private int _sortingOrder;
 
     /// <summary>The width in canvas units that always fits across the window; 0 for none.</summary>
-    public float minWidth;
+    public float minWidth { get => _minWidth; set => Set(ref _minWidth, value, Change.UiRect); }
+    private float _minWidth;
 
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor

@@ -27,4 +27,10 @@ public enum Change
     UiPlacement = 1 << 7,
     /// <summary>The window's size changed.</summary>
     Screen = 1 << 8,
+    /// <summary>What something of the world looks like: a world image, text or burst of sparks, a mesh, its material, the light.</summary>
+    Look = 1 << 9,
+    /// <summary>What a UI element shows: its text, colour, fill or shape.</summary>
+    UiLook = 1 << 10,
+    /// <summary>A camera's view: field of view, clip planes or background.</summary>
+    Camera = 1 << 11,
 }

@@ -39,6 +39,31 @@ public struct ChangeWatch
         return scene.LastRaised(DependsOn) <= _markedAt;
     }
 
+    /// <summary>
+    /// True while nothing it depends on was raised since <see cref="MarkCurrent"/>, where the kinds
+    /// nodes keep (<see cref="Scene.KeptOnNodes"/>) count only on <paramref name="node"/>: an answer
+    /// about one node is not worked out again because something else moved.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool IsCurrent(Scene scene, Node node)
+    {
+        if (scene.ChangeSerial == _markedAt && !scene.CachesOff && (scene.InFrame || (DependsOn & Change.Screen) == 0)) return true;
+        return IsCurrentOnNodes(scene, node.LastRaised(DependsOn));
+    }
+
+    /// <summary>
+    /// As <see cref="IsCurrent(Scene, Node)"/> for an answer about several nodes:
+    /// <paramref name="nodesLastRaised"/> is the latest <see cref="Node.LastRaised"/> of them for
+    /// <see cref="DependsOn"/>.
+    /// </summary>
+    public readonly bool IsCurrentOnNodes(Scene scene, long nodesLastRaised)
+    {
+        if (_markedAt < 0 || scene.CachesOff || nodesLastRaised > _markedAt) return false;
+        var sceneWide = DependsOn & ~Scene.KeptOnNodes;
+        if ((sceneWide & Change.Screen) != 0 && !scene.InFrame) scene.NoteScreen();
+        return sceneWide == Change.None || scene.LastRaised(sceneWide) <= _markedAt;
+    }
+
     /// <summary>The answer was worked out now, from the scene as it is.</summary>
     public void MarkCurrent(Scene scene) => _markedAt = scene.ChangeSerial;
 

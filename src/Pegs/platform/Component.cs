@@ -63,6 +63,19 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Writes one of the fields that say how this component looks or lays out, and raises
+    /// <paramref name="kind"/> on its node when the value is new. Writing the value a field already
+    /// holds is no change: the game rewrites its texts and colours every frame.
+    /// </summary>
+    protected void Set<T>(ref T field, T value, Change kind)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        // A component made before it is attached has no scene to tell yet.
+        if (Node is { } node) node.Scene.Raise(node, kind);
+    }
+
     /// <summary>True when enabled and the node is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && Node.ActiveInHierarchy;
 

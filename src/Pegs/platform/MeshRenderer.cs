@@ -3,12 +3,16 @@ namespace Pegs.Engine;
 /// <summary>Draws one primitive mesh at its node's world placement with a material.</summary>
 public sealed class MeshRenderer : Component
 {
-    public MeshShape shape = MeshShape.Box;
-    public Material material = new();
+    public MeshShape shape { get => _shape; set => Set(ref _shape, value, Change.Look); }
+    private MeshShape _shape = MeshShape.Box;
+    public Material material { get => _material; set => Set(ref _material, value, Change.Look); }
+    private Material _material = new();
 
     /// <summary>For a torus: tube radius as a fraction of the outer radius.</summary>
-    public float tubeRatio = 0.3f;
+    public float tubeRatio { get => _tubeRatio; set => Set(ref _tubeRatio, value, Change.Look); }
+    private float _tubeRatio = 0.3f;
 
     /// <summary>Drawn only while set (and the node is active).</summary>
-    public bool visible = true;
+    public bool visible { get => _visible; set => Set(ref _visible, value, Change.Look); }
+    private bool _visible = true;
 }

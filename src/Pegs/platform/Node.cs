@@ -17,6 +17,30 @@ public sealed class Node
     // search by tag); it is remembered until the tree or a switch changes anywhere in the scene
     // (Change.Tree | Change.Active, whose latest serial the scene keeps apart for this one ask).
     private long _activeAt = -1;
+
+    /// <summary>The scene's change serial at this node's last switch on or off.</summary>
+    internal long SwitchedAt { get; set; }
+
+    /// <summary>The scene's change serial at the last change of how one of this node's components looks.</summary>
+    internal long LookedAt { get; set; }
+
+    /// <summary>
+    /// The serial of the latest change of these kinds that nodes keep (<see cref="Scene.KeptOnNodes"/>):
+    /// a move or a switch of this node or of any node above it (both carry down), a change of how
+    /// this node looks. The scene's serial only grows, so this takes a new value at every such change.
+    /// </summary>
+    public long LastRaised(Change flags)
+    {
+        long latest = (flags & (Change.Look | Change.UiLook | Change.Camera)) != 0 ? LookedAt : 0;
+        bool moves = (flags & Change.Transform) != 0, switches = (flags & Change.Active) != 0;
+        if (!moves && !switches) return latest;
+        for (var n = this; n != null; n = n.Parent)
+        {
+            if (moves) latest = Math.Max(latest, n.Transform.MovedAt);
+            if (switches) latest = Math.Max(latest, n.SwitchedAt);
+        }
+        return latest;
+    }
     private bool _activeCached;
 
     internal Node(Scene scene, string name)

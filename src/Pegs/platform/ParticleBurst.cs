@@ -17,10 +17,12 @@ public sealed class ParticleBurst : Component
     public int count = 24;
     public float lifetime = 0.8f;
     public float speed = 4f;
-    public Vector4 color = new(1f, 0.85f, 0.3f, 1f);
+    public Vector4 color { get => _color; set => Set(ref _color, value, Change.Look); }
+    private Vector4 _color = new(1f, 0.85f, 0.3f, 1f);
 
     /// <summary>Edge length of a spark in world units.</summary>
-    public float size = 0.25f;
+    public float size { get => _size; set => Set(ref _size, value, Change.Look); }
+    private float _size = 0.25f;
 
     /// <summary>Downward pull in world units per second squared.</summary>
     public float gravity;

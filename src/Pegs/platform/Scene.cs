@@ -51,7 +51,7 @@ public sealed class Scene
     // The count of changes raised so far, and for each kind of change the count at its latest.
     private long _changeSerial;
     private readonly long[] _raisedAt = new long[ChangeKinds];
-    private const int ChangeKinds = 9;
+    private const int ChangeKinds = 12;
     private (int width, int height) _screenSeen = (-1, -1);
 
     /// <summary>The serial of the latest <see cref="Change.Tree"/> or <see cref="Change.Active"/>.</summary>
@@ -74,10 +74,19 @@ public sealed class Scene
             // Only the canvases' own nodes are laid out; what moves in the world leaves them be.
             if (node.InCanvas) flags |= Change.UiPlacement;
         }
+        if (node != null && (flags & Change.Active) != 0) node.SwitchedAt = serial;
+        if (node != null && (flags & (Change.Look | Change.UiLook | Change.Camera)) != 0) node.LookedAt = serial;
         for (int bits = (int)flags; bits != 0; bits &= bits - 1)
             _raisedAt[System.Numerics.BitOperations.TrailingZeroCount(bits)] = serial;
         if ((flags & (Change.Tree | Change.Active)) != 0) ActivitySerial = serial;
     }
+
+    /// <summary>
+    /// The kinds of change a node keeps the serial of, so that a watch over a few nodes is not
+    /// woken by the same kind of change elsewhere: moves and switches (read up the node's chain, since
+    /// they carry down to the nodes below) and looks (the node's own).
+    /// </summary>
+    public const Change KeptOnNodes = Change.Transform | Change.Active | Change.Look | Change.UiLook | Change.Camera;
 
     /// <summary>The serial of the latest change of any of these kinds (0 when none was ever raised).</summary>
     public long LastRaised(Change flags)

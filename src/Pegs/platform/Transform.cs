@@ -72,23 +72,6 @@ public sealed class Transform
     /// <summary>The scene's change serial at this node's last move of its own (or change of parent).</summary>
     internal long MovedAt { get; set; }
 
-    /// <summary>
-    /// A stamp that changes whenever this node's place in the world may have changed: the latest
-    /// move of it or of any node above it. The scene's serial only grows, so the latest of the
-    /// chain takes a new value at every move anywhere in it; work that depends on a few nodes'
-    /// places can keep the stamps it last saw and skip while they hold, however much else moves.
-    /// </summary>
-    public long PlacementStamp
-    {
-        get
-        {
-            long stamp = MovedAt;
-            for (var p = _node.Parent; p != null; p = p.Parent)
-                stamp = Math.Max(stamp, p.Transform.MovedAt);
-            return stamp;
-        }
-    }
-
     public Node? Parent => _node.Parent;
 
     /// <summary>Local-to-parent matrix (scale, then rotate, then translate).</summary>

@@ -8,7 +8,8 @@ public sealed class UIButton : Component, IPointerEnterHandler, IPointerExitHand
 {
     private readonly List<Action> _onClick = new();
 
-    public bool interactable = true;
+    public bool interactable { get => _interactable; set => Set(ref _interactable, value, Change.UiLook); }
+    private bool _interactable = true;
 
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }

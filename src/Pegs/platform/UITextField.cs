@@ -8,13 +8,16 @@ public sealed class UITextField : Component, IPointerClickHandler
 {
     private readonly List<Action<string>> _onEndEdit = new();
 
-    public string text = "";
-    public string placeholder = "";
+    public string text { get => _text; set => Set(ref _text, value, Change.UiLook); }
+    private string _text = "";
+    public string placeholder { get => _placeholder; set => Set(ref _placeholder, value, Change.UiLook); }
+    private string _placeholder = "";
     public int characterLimit = 256;
     public bool interactable = true;
 
     /// <summary>Text size in canvas units; 0 lets the renderer fit the text to the field's height.</summary>
-    public float fontSize;
+    public float fontSize { get => _fontSize; set => Set(ref _fontSize, value, Change.UiLook); }
+    private float _fontSize;
 
     public bool IsFocused => Scene.EventSystem.FocusedField == this;
 

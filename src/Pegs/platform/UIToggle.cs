@@ -5,8 +5,10 @@ public sealed class UIToggle : Component, IPointerClickHandler
 {
     private readonly List<Action<bool>> _onValueChanged = new();
 
-    public bool isOn;
-    public bool interactable = true;
+    public bool isOn { get => _isOn; set => Set(ref _isOn, value, Change.UiLook); }
+    private bool _isOn;
+    public bool interactable { get => _interactable; set => Set(ref _interactable, value, Change.UiLook); }
+    private bool _interactable = true;
 
     public void AddValueChangedHandler(Action<bool> handler) => _onValueChanged.Add(handler);
 

@@ -8,11 +8,16 @@ namespace Pegs.Engine;
 /// </summary>
 public sealed class WorldImage : Component
 {
-    public Vector2 size = Vector2.One;
-    public Vector4 color = Vector4.One;
-    public UIShape shape = UIShape.Rectangle;
-    public FillMethod fillMethod = FillMethod.Radial;
-    public float fillAmount = 1f;
+    public Vector2 size { get => _size; set => Set(ref _size, value, Change.Look); }
+    private Vector2 _size = Vector2.One;
+    public Vector4 color { get => _color; set => Set(ref _color, value, Change.Look); }
+    private Vector4 _color = Vector4.One;
+    public UIShape shape { get => _shape; set => Set(ref _shape, value, Change.Look); }
+    private UIShape _shape = UIShape.Rectangle;
+    public FillMethod fillMethod { get => _fillMethod; set => Set(ref _fillMethod, value, Change.Look); }
+    private FillMethod _fillMethod = FillMethod.Radial;
+    public float fillAmount { get => _fillAmount; set => Set(ref _fillAmount, value, Change.Look); }
+    private float _fillAmount = 1f;
     public bool raycastTarget;
 
     /// <summary>Where the camera ray meets the image, as a distance along the ray; null when it misses.</summary>

@@ -27,33 +27,34 @@ public sealed class BoardFraming : Component
 
     private readonly List<Vector3> _points = new();
 
-    // What the last framing was worked out from, and the view it gave.
-    private (GameMgr? game, int pegs, long placedAt, long cameraAt, int width, int height, float top) _framedFor;
-    private float _framedView = float.NaN;
+    // The framing holds while the pegs, the queue and the camera stand where they stood, the
+    // window keeps its size and nobody else set the camera's view (moves and the view are kept on
+    // the nodes, so rings moving on the pegs do not count). What the watch cannot see is the board
+    // itself: which game, how many pegs and how tall a full stack is.
+    private ChangeWatch _framed = new(Change.Transform | Change.Camera | Change.Screen);
+    private (GameMgr? game, int pegs, float top) _framedBoard;
 
     // After the game has placed (or shaken) the camera this frame, before anything is drawn.
     public override void LateUpdate()
     {
         var game = gameSystem.gameMgr;
         if (game == null) return;
-        // The view follows from where the pegs, the queue and the camera stand, the window and the
-        // height of a full stack: while none of that moved, nor anyone else set the view, the last
-        // framing holds, and a board at rest does not work it out again every frame.
-        var screen = Platform.Current.Screen;
-        var inputs = (game, game.pivotsMgr.Pivots.Count, PlacedAt(game), camera.Transform.PlacementStamp, screen.Width, screen.Height, StackTop());
-        if (inputs == _framedFor && camera.fieldOfView == _framedView && !Scene.CachesOff) return;
+        var board = (game, game.pivotsMgr.Pivots.Count, StackTop());
+        if (board == _framedBoard && _framed.IsCurrentOnNodes(Scene, LastMoved(game))) return;
         BoardPoints(game, _points);
-        camera.fieldOfView = _framedView = FieldOfViewFor(camera, _points);
-        _framedFor = inputs;
+        camera.fieldOfView = FieldOfViewFor(camera, _points);
+        // Marked after the write: the view set here is the framing's own answer.
+        _framed.MarkCurrent(Scene);
+        _framedBoard = board;
     }
 
-    private static long PlacedAt(GameMgr game)
+    private long LastMoved(GameMgr game)
     {
         var pegs = game.pivotsMgr.Pivots;
-        long stamp = game.torusLine.Transform.PlacementStamp;
-        for (int i = 0; i < pegs.Count; i++) stamp = Math.Max(stamp, pegs[i].Transform.PlacementStamp);
-        if (game.discardPivot != null) stamp = Math.Max(stamp, game.discardPivot.Transform.PlacementStamp);
-        return stamp;
+        long latest = Math.Max(camera.Node.LastRaised(Change.Transform | Change.Camera), game.torusLine.Node.LastRaised(Change.Transform));
+        for (int i = 0; i < pegs.Count; i++) latest = Math.Max(latest, pegs[i].Node.LastRaised(Change.Transform));
+        if (game.discardPivot != null) latest = Math.Max(latest, game.discardPivot.Node.LastRaised(Change.Transform));
+        return latest;
     }
 
     private static float StackTop() => (Pivot.GetTorusesLimitCnt() + 0.5f) * Torus.GetTorusHeight() + CapAllowance;

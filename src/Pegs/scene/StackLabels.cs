@@ -59,19 +59,17 @@ public sealed class StackLabels : Component
     private readonly List<Node> _rowPegs = new();
     // While nothing anywhere moved or changed in the tree, and the camera and the window are as
     // they were, an idle board costs nothing however many rings it holds.
-    private ChangeWatch _sceneWatch = new(Change.Transform | Change.Tree | Change.Active | Change.Screen);
-    private SceneState _checkedFor = new(null, 0f, 0f);
-    private PlacementInputs _placedFor = new(null, -1, 0f, 0f, 0, 0, -1, -1, false, 0f);
+    private ChangeWatch _sceneWatch = new(Change.Transform | Change.Tree | Change.Active | Change.Screen | Change.Camera);
+    private SceneState _checkedFor = new(null, 0f);
+    // What the placement reads, watched on the few nodes it reads rather than the whole scene, so a
+    // ring rising on one peg (or a splash appearing) does not send the pegs that stand still through
+    // their placement: moves and switches of this peg, its rings, the row's pegs, the countdown and
+    // the camera, the countdown's look, the camera's view, the window.
+    private ChangeWatch _placement = new(Change.Transform | Change.Active | Change.Look | Change.Camera | Change.Screen);
+    private SceneState _placedFor = new(null, 0f);
 
-    // What the scene-wide watch does not cover: the camera in use, its field of view (a field) and the ring height.
-    private readonly record struct SceneState(Camera? Camera, float FieldOfView, float Height);
-
-    // What the placement reads besides the rings' identities and values. Stamps of the few nodes it
-    // reads, not the scene's counts, so a ring rising on one peg (or a splash appearing) does not
-    // send the pegs that stand still through their placement.
-    private readonly record struct PlacementInputs(
-        Camera? Camera, long CameraAt, float FieldOfView, float Height, int Width, int ScreenHeight,
-        long PlacedAt, int RowActive, bool CountdownShown, float CountdownSize);
+    // What no change of the scene tells: the camera in use and the ring height (a setting of the game).
+    private readonly record struct SceneState(Camera? Camera, float Height);
 
     public override void LateUpdate()
     {
@@ -82,15 +80,17 @@ public sealed class StackLabels : Component
         // The placement follows from where the rings, the row's pegs and the camera stand, and the
         // window's size, alone: while nothing of that has moved, the labels are where the last pass
         // put them.
-        var state = new SceneState(camera, camera?.fieldOfView ?? 0f, height);
+        var state = new SceneState(camera, height);
         if (_sceneWatch.IsCurrent(Scene) && state == _checkedFor && SameRings(rings)) return;
-        var inputs = Inputs(camera, rings, height, screen);
-        if (inputs != _placedFor || !SameRings(rings) || Scene.CachesOff)
+        // The row's pegs are read by the placement too, so they are gathered before either.
+        RefreshRowPegs();
+        if (state != _placedFor || !SameRings(rings) || !_placement.IsCurrentOnNodes(Scene, LastRaised(camera, rings)))
         {
             Place(camera, rings, height, screen);
-            // Read after placing: a label switching its chip on or off changes the tree, and a
+            // Marked after placing: a label switching its chip on or off changes the tree, and a
             // ring's label moving is a move; neither is a change of the board.
-            _placedFor = Inputs(camera, rings, height, screen);
+            _placement.MarkCurrent(Scene);
+            _placedFor = state;
         }
         _checkedFor = state;
         _sceneWatch.MarkCurrent(Scene);
@@ -110,25 +110,19 @@ public sealed class StackLabels : Component
         foreach (var ring in _placed) _placedValues.Add(ring.Value);
     }
 
-    private PlacementInputs Inputs(Camera? camera, List<Torus>? rings, float height, ScreenInfo screen)
+    // The latest change the placement depends on, on the nodes it reads.
+    private long LastRaised(Camera? camera, List<Torus>? rings)
     {
-        RefreshRowPegs();
-        long placedAt = Transform.PlacementStamp;
+        const Change Placed = Change.Transform | Change.Active;
+        long latest = Node.LastRaised(Placed);
+        if (camera != null) latest = Math.Max(latest, camera.Node.LastRaised(Placed | Change.Camera));
         if (rings != null)
             for (int k = 0; k < rings.Count; k++)
-                if (rings[k] != null && !rings[k].Destroyed) placedAt = Math.Max(placedAt, rings[k].Transform.PlacementStamp);
-        int rowActive = 0;
-        for (int i = 0; i < _rowPegs.Count; i++)
-        {
-            placedAt = Math.Max(placedAt, _rowPegs[i].Transform.PlacementStamp);
-            // A game has at most four pegs; the mask only needs to tell the row's pegs apart.
-            if (_rowPegs[i].ActiveInHierarchy) rowActive |= 1 << (i % 31);
-        }
+                if (rings[k] != null && !rings[k].Destroyed) latest = Math.Max(latest, rings[k].Node.LastRaised(Placed));
+        for (int i = 0; i < _rowPegs.Count; i++) latest = Math.Max(latest, _rowPegs[i].LastRaised(Placed));
         var countdown = (pivot as DiscardPivot)?.discardTimeOutput;
-        if (countdown != null) placedAt = Math.Max(placedAt, countdown.Transform.PlacementStamp);
-        return new PlacementInputs(camera, camera?.Transform.PlacementStamp ?? -1, camera?.fieldOfView ?? 0f,
-            height, screen.Width, screen.Height, placedAt, rowActive,
-            countdown != null && countdown.Node.ActiveInHierarchy, countdown?.characterSize ?? 0f);
+        if (countdown != null) latest = Math.Max(latest, countdown.Node.LastRaised(Placed | Change.Look));
+        return latest;
     }
 
     private void RefreshRowPegs()

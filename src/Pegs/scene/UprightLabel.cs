@@ -50,7 +50,8 @@ public sealed class UprightLabel : Component
     // The scene's transform count when this label was last fitted: the ring's scale can only have
     // changed if something moved since, and a board at rest should not pay per ring for nothing.
     private ChangeWatch _fitted = new(Change.Transform);
-    // The ink last picked and the colour it was picked against.
+    // The ink last picked and the colour it was picked against: a memo of a function of that one
+    // colour, looked up by the colour itself, so no change can leave it stale and it needs no flag.
     private bool _hasInk;
     private Vector4 _inkFor;
     private Vector4 _ink;

@@ -217,13 +217,16 @@ public sealed class PivotTests : IDisposable
     [Fact]
     public void Init_empties_the_peg_and_forgets_its_routines()
     {
-        // A merge under way holds the peg's and the board's counts and the level's lock: the peg
-        // letting go of its stack stops it, and the stopped routine gives all three back at once.
+        // A merge under way holds the peg's and the board's counts and the level's lock, and a ring
+        // coming down holds the peg's landing count: the peg letting go of its stack stops the
+        // merge, whose routine gives its three back at once, and gives the landing's back too.
         var game = Board([1, 3, 3]);
         var peg = game.Pegs[0];
         game.Host.RunUntil(() => peg._activeMerges > 0, 10);
+        peg.LandActiveTorus(game.Ring(5));
+        game.Host.Step(1);
+        Assert.Equal(1, peg._torusActiveMoves);
         var old = peg.toruses.ToList();
-        peg._torusActiveMoves = 2;
         peg.Init();
         Assert.Empty(peg.toruses);
         Assert.False(peg.IsBusy());

@@ -23,7 +23,8 @@ public sealed class CachesOffTests
     /// </summary>
     public sealed record Game(string Name, int Seed, string? Cohort, int Width, int Height, int Frames,
         string Model = PlayerModel.SimpleName, bool NewPlayer = false, int PreludeFrames = 0,
-        (int frame, int width, int height)[]? Resizes = null, (int frame, GameKeys keys)[]? Keys = null, int ClickEvery = 0)
+        (int frame, int width, int height)[]? Resizes = null, (int frame, GameKeys keys)[]? Keys = null, int ClickEvery = 0,
+        bool Bot = true, (int frame, Action<Platform, Scene> step)[]? Script = null)
     {
         public override string ToString() => Name;
     }
@@ -40,7 +41,69 @@ public sealed class CachesOffTests
             ClickEvery: 37),
         new Game("a new player's tutorial", Seed: 2, Cohort: null, 540, 960, 2400, NewPlayer: true),
         new Game("restored from a saved board", Seed: 4, Cohort: "Values_helping_fast", 720, 1280, 1500, PreludeFrames: 1800),
+        new Game("a board at rest, changed between frames", Seed: 6, Cohort: null, 540, 960, 400, Bot: false, Script: BetweenFrames,
+            Resizes: [(330, 960, 540)]),
     };
+
+    // What the bot's games never do, on a board where nothing else happens: a canvas joins a node
+    // whose child was already asked about, a component is switched off and on again, a card is
+    // raised over another under the pointer and clicked.
+    private static readonly (int frame, Action<Platform, Scene> step)[] BetweenFrames =
+    [
+        (10, (_, scene) =>
+        {
+            var probe = scene.CreateNode("probe");
+            var rect = probe.CreateChild("probe rect");
+            rect.AddComponent<UIElement>().size = new System.Numerics.Vector2(300, 300);
+            rect.AddComponent<UIImage>();
+            var spinner = scene.CreateNode("spinner");
+            spinner.AddComponent<WorldImage>();
+            spinner.AddComponent<Spinner>();
+        }),
+        (20, (_, scene) => Find(scene, "probe rect").Transform.LocalPosition = new System.Numerics.Vector3(50, 50, 0)),
+        (30, (_, scene) => Find(scene, "probe").AddComponent<Canvas>().sortingOrder = 100),
+        // Written past the element, as a stray mover might: the layout must put it back.
+        (40, (_, scene) => Find(scene, "probe rect").Transform.LocalPosition = new System.Numerics.Vector3(80, 80, 0)),
+        (50, (_, scene) => Find(scene, "spinner").GetComponent<Spinner>()!.Enabled = false),
+        // The tree changes while it is off, so the frame gathers its steppers without it.
+        (55, (_, scene) => scene.CreateNode("nudge")),
+        (60, (_, scene) => Find(scene, "spinner").GetComponent<Spinner>()!.Enabled = true),
+        (100, (platform, scene) =>
+        {
+            var canvas = Find(scene, "probe");
+            foreach (var name in new[] { "card a", "card b" })
+            {
+                var card = canvas.CreateChild(name);
+                card.AddComponent<UIElement>().size = new System.Numerics.Vector2(900, 900);
+                var image = card.AddComponent<UIImage>();
+                card.AddComponent<UIButton>().AddClickHandler(() => image.color = new System.Numerics.Vector4(1, 0, 0, 1));
+            }
+            platform.Input.PointerPosition = new System.Numerics.Vector2(platform.Screen.Width / 2f, platform.Screen.Height / 2f);
+        }),
+        (120, (_, scene) => Find(scene, "card a").SetAsLastSibling()),
+        (130, (platform, _) => { platform.Input.PointerPressed = true; platform.Input.TouchCount = 1; }),
+        (132, (platform, _) => { platform.Input.PointerPressed = false; platform.Input.TouchCount = 0; }),
+    ];
+
+    private static Node Find(Scene scene, string name)
+    {
+        static Node? In(Node node, string name)
+        {
+            if (node.Name == name) return node;
+            foreach (var child in node.Children)
+                if (In(child, name) is { } found) return found;
+            return null;
+        }
+        foreach (var root in scene.Roots)
+            if (In(root, name) is { } found) return found;
+        throw new InvalidOperationException($"No node named {name}.");
+    }
+
+    /// <summary>Turns its node a little every frame it steps.</summary>
+    private sealed class Spinner : Component
+    {
+        public override void Update() => Transform.LocalEulerAngles += new System.Numerics.Vector3(0, 0, 3);
+    }
 
     [Theory]
     [MemberData(nameof(Games))]
@@ -122,7 +185,7 @@ public sealed class CachesOffTests
             int seenLoads = -1;
             for (int frame = 1; frame <= game.Frames; frame++)
             {
-                if (platform.Scenes.LoadCount != seenLoads)
+                if (platform.Scenes.LoadCount != seenLoads && game.Bot)
                 {
                     seenLoads = platform.Scenes.LoadCount;
                     GameBot.Attach(platform.Scenes.Active!, demo: true, seed: game.Seed, model: model);
@@ -132,6 +195,8 @@ public sealed class CachesOffTests
                 foreach (var (at, keys) in game.Keys ?? [])
                     if (at == frame) platform.Input.KeysPressed = keys;
                 if (game.ClickEvery > 0) Point(platform, frame, game.ClickEvery);
+                foreach (var (at, step) in game.Script ?? [])
+                    if (at == frame) step(platform, platform.Scenes.Active!);
                 platform.Scenes.Tick(FrameTime);
                 clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
                 platform.Input.ClearFrameEvents();
