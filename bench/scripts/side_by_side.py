@@ -23,8 +23,9 @@ bench's `whole frame` (Pegs.Bench) with small simulator runs of one worker:
     included, over the frames played) against the bench's whole frame;
   - lookahead player, 24 games: games a second per worker, on one worker and on `--sim-workers N`
     (default 14) with N times the games, and the share of one worker's speed each of the N keeps.
-`--sim-baseline DLL` times another build's Pegs.Sim.dll in the same rounds (say, today's main), so
-that a speed-up is a ratio measured side by side; its games.csv must be the same byte for byte.
+`--sim-baseline [NAME=]DLL` times another build's Pegs.Sim.dll in the same rounds (say, today's main), so
+that a speed-up is a ratio measured side by side; its games.csv must be the same byte for byte. It
+may be given more than once (an older build and today's main, say).
 The machine may be shared: each simulator figure comes with the 1-minute load average before its
 runs, and the lookahead rows also give the processor time per game (all processes of the run), and
 the share by frames a second, which does not depend on the two runs' games being as long.
@@ -162,8 +163,9 @@ def load():
     return os.getloadavg()[0]
 
 
-def main_sim(rounds, baseline, workers):
-    builds = [("this build", SIM)] + ([("baseline", baseline)] if baseline else [])
+def main_sim(rounds, baselines, workers):
+    builds = [("this build", SIM)] + [named.split("=", 1) if "=" in named else ("baseline" if len(baselines) == 1 else f"baseline {i + 1}", named)
+                                      for i, named in enumerate(baselines)]
     keys = ["simple", "frame", "lookahead", "many", "cpu1", "cpuN", "fps1", "fpsN", "load_simple", "load_lookahead", "load_many"]
     bench, bench_load, rows = [], [], {name: {k: [] for k in keys} for name, _ in builds}
     for _ in range(rounds):
@@ -187,8 +189,9 @@ def main_sim(rounds, baseline, workers):
             rows[name]["many"].append(SIM_GAMES / played)
             rows[name]["cpuN"].append(cpu / (SIM_GAMES * workers))
             rows[name]["fpsN"].append(frames / played / workers)
-        if baseline and csvs["this build"] != csvs["baseline"]:
-            sys.exit("the two builds wrote different games.csv for the same arguments")
+        for name, _ in builds[1:]:
+            if csvs[name] != csvs["this build"]:
+                sys.exit(f"this build and {name} wrote different games.csv for the same arguments")
     med = statistics.median
 
     def loads(values):
@@ -203,9 +206,9 @@ def main_sim(rounds, baseline, workers):
               f"(rounds {', '.join(f'{m / o:.2f}' for m, o in zip(r['many'], r['lookahead']))}); by frames a second "
               f"{med(r['fpsN']) / med(r['fps1']):.2f}; processor time per game {med(r['cpu1']) * 1000:.0f} ms on 1 worker, "
               f"{med(r['cpuN']) * 1000:.0f} ms on {workers}")
-    if baseline:
-        a, b = rows["this build"], rows["baseline"]
-        print(f"against the baseline: simple {med(a['simple']) / med(b['simple']):.2f}x games/s per worker, "
+    for name, _ in builds[1:]:
+        a, b = rows["this build"], rows[name]
+        print(f"against {name}: simple {med(a['simple']) / med(b['simple']):.2f}x games/s per worker, "
               f"lookahead {med(a['lookahead']) / med(b['lookahead']):.2f}x, at {workers} workers {med(a['many']) / med(b['many']):.2f}x; games.csv identical")
 
 
@@ -218,8 +221,15 @@ def option(name, default):
     return default
 
 
+def options(name):
+    values = []
+    while name in sys.argv:
+        values.append(option(name, None))
+    return values
+
+
 def main():
-    baseline = option("--sim-baseline", None)
+    baselines = options("--sim-baseline")
     sim_workers = int(option("--sim-workers", "14"))
     args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only")]
     rounds = int(args[0]) if args else 5
@@ -227,7 +237,7 @@ def main():
         main_start_only(rounds)
         return
     if "--sim-only" in sys.argv[1:]:
-        main_sim(rounds, baseline, sim_workers)
+        main_sim(rounds, baselines, sim_workers)
         return
     full, fresh, launch, bare_launch, idle, bare_idle, headless, hello = ([] for _ in range(8))
     for _ in range(rounds):
@@ -257,7 +267,7 @@ def main():
     print(f"idle CPU: game {med(idle):.3f} s/s, bare window {med(bare_idle):.3f} s/s, ratio {med(idle) / med(bare_idle):.2f}")
     print(f"launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f}")
     print(f"headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f}")
-    main_sim(rounds, baseline, sim_workers)
+    main_sim(rounds, baselines, sim_workers)
 
 
 if __name__ == "__main__":
