@@ -18,10 +18,12 @@ internal sealed class UIRenderer
     private const float DisabledShade = 0.8f;
     private static readonly Vector4 DisabledControlTint = new(0.8f, 0.8f, 0.8f, 0.7f);
     private const float FieldTextRatio = 0.55f;
-    private const float FieldPaddingRatio = 0.25f;
+    internal const float FieldPaddingRatio = 0.25f;
     private const float CaretBlinkSeconds = 0.5f;
-    private static readonly Vector4 FieldTextColor = new(0.1f, 0.1f, 0.12f, 1f);
-    private static readonly Vector4 PlaceholderColor = new(0.45f, 0.45f, 0.5f, 1f);
+    internal static readonly Vector4 FieldTextColor = new(0.1f, 0.1f, 0.12f, 1f);
+    // Lighter than typed text, so a hint reads as a hint, yet dark enough to read at 11 px on the
+    // white field (the letters' soft edges make small text read lighter than its colour).
+    internal static readonly Vector4 PlaceholderColor = new(0.36f, 0.36f, 0.4f, 1f);
     private static readonly Vector4 FocusColor = new(0.2f, 0.55f, 1f, 1f);
     private static readonly Vector4 ToggleBoxColor = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 ToggleMarkColor = new(0.15f, 0.65f, 0.3f, 1f);

@@ -17,14 +17,16 @@ public sealed class WindowLaunch : IDisposable
     private readonly Engine.TempDirectory _dir = new();
 
     /// <param name="consentAnswered">A returning player, who has answered the privacy card.</param>
-    public WindowLaunch(int width, int height, ISettingsStore? store = null, bool consentAnswered = false, bool noAds = false)
+    /// <param name="arrange">Fills the data folder (kept scores, answers) before the launch.</param>
+    public WindowLaunch(int width, int height, ISettingsStore? store = null, bool consentAnswered = false, bool noAds = false, Action<string>? arrange = null)
     {
         if (consentAnswered) DesktopProcess.AnswerConsent(_dir.Path);
+        arrange?.Invoke(_dir.Path);
         Sdk = new LocalPublisherSdk(_dir.Path, Clock, new RecordingErrorLog(), noAds: noAds, overlays: Cards);
         Platform = new Platform
         {
             Settings = store ?? new MemorySettingsStore(), Clock = Clock, Random = new SeededRandom(1), Sdk = Sdk,
-            Leaderboard = new RecordingLeaderboard(), Haptics = new RecordingHaptics(), Log = new RecordingErrorLog(), Overlays = Cards,
+            Leaderboard = new LocalLeaderboard(_dir.Path, Clock, new RecordingErrorLog(), Cards), Haptics = new RecordingHaptics(), Log = new RecordingErrorLog(), Overlays = Cards,
         };
         Platform.Screen.Width = width;
         Platform.Screen.Height = height;

@@ -1,6 +1,5 @@
 using Pegs.Flow;
-using Pegs.Storage;
-using Pegs.Tests.SceneSetup;
+using Pegs.Tests.Engine;
 
 namespace Pegs.Tests.Desktop;
 
@@ -15,31 +14,20 @@ public sealed class EffectsUnderCardsWindowTests : IDisposable
 {
     // The "2" dealt first lands on the "2" on top of peg 0 by the key "1"; the merge earns the last
     // points of level 1, and the level-up card and the burst come up together.
-    private const string Queue = "1,5";
-    private static readonly int[][] Board = [[3, 1], [9, 8, 9], [5, 6], [10, 7]];
+    private static readonly SavedBoard Save = new([[3, 1], [9, 8, 9], [5, 6], [10, 7]], Queue: "1,5", Progress: LevelMgr.ProgressStep - 1);
     private const int DropFrame = 40;
     // Half a second or so into the burst's two seconds, with the card up.
     private const int ShotFrame = 112;
     // A piece of the burst is a fully saturated colour; the card's white and ink are grey.
     private const int Saturated = 90;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pegs-fx-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory _dir = new();
 
     public void Dispose()
     {
         Platform.Uninstall();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        _dir.Dispose();
     }
-
-    private static void Arrange(ISettingsStore store)
-    {
-        store.SetString(SettingsKeys.TorusPreSequence, Queue);
-        for (int i = 0; i < Board.Length; i++) store.SetString(SettingsKeys.TorusKey(i), FullBoard.Encode(Board[i]));
-        long progress = LevelMgr.ProgressStep - 1;
-        store.SetInt(SettingsKeys.Progress + StoredValues.LowBitsSuffix, StoredValues.LowHalf(progress));
-        store.SetInt(SettingsKeys.Progress + StoredValues.HighBitsSuffix, StoredValues.HighHalf(progress));
-    }
-
 
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 360, 640 }, { 1920, 1080 } };
 
@@ -47,7 +35,7 @@ public sealed class EffectsUnderCardsWindowTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void The_level_up_burst_flies_under_the_card(int width, int height)
     {
-        var game = TestGame.Start(h => { h.Platform.Screen.Width = width; h.Platform.Screen.Height = height; Arrange(h.Store); });
+        var game = Save.Start(width, height);
         var panel = game.Level.levelUpLvl1Container!;
         panel.SetActive(true);
         game.Host.Step();
@@ -55,15 +43,8 @@ public sealed class EffectsUnderCardsWindowTests : IDisposable
         var buttons = panel.GetComponentsInChildren<UIButton>(includeInactive: true).Select(b => b.GetComponent<UIElement>()!.ScreenRect).ToList();
         Platform.Uninstall();
 
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        using (var store = SqliteSettingsStore.Open(data, new RecordingErrorLog()))
-        {
-            Arrange(store);
-            store.Flush();
-        }
-        DesktopProcess.AnswerConsent(data);
-        var shot = Path.Combine(_dir, "shot.png");
+        var data = Save.WriteData(_dir.Path);
+        var shot = _dir.File("shot.png");
         var run = DesktopProcess.RunInWindow("--size", $"{width}x{height}", "--frames", ShotFrame.ToString(), "--seed", "1", "--data-dir", data,
             "--key", $"1@{DropFrame}", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");

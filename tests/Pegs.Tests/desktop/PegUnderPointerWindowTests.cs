@@ -2,6 +2,7 @@ using System.Numerics;
 using Pegs.Core;
 using Pegs.Queue;
 using Pegs.Storage;
+using Pegs.Tests.Engine;
 
 namespace Pegs.Tests.Desktop;
 
@@ -17,37 +18,25 @@ public sealed class PegUnderPointerWindowTests : IDisposable
 {
     // The bottom-right peg of the row (in front) has a 6 on top; the queue deals a 6.
     private const int FrontPeg = 3;
-    private static readonly int[][] Stacks =
+    private static readonly SavedBoard Save = new(
     [
         [1, 2, 3, 4, 5, 6, 7, 8],
         [2, 3, 4, 5, 6, 7, 8, 9],
         [3, 4, 5, 6, 7, 8, 9, 1],
         [4, 5, 6, 7, 8, 9, 1, 6],
-    ];
-    private const string Queue = "6,2";
+    ], Queue: "6,2");
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pegs-aim-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory _dir = new();
 
     public void Dispose()
     {
         Platform.Uninstall();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void Arrange(ISettingsStore store)
-    {
-        store.SetString(SettingsKeys.TorusPreSequence, Queue);
-        for (int i = 0; i < Stacks.Length; i++) store.SetString(SettingsKeys.TorusKey(i), FullBoard.Encode(Stacks[i]));
+        _dir.Dispose();
     }
 
     private static TestGame Engine(int width, int height)
     {
-        var game = TestGame.Start(h =>
-        {
-            h.Platform.Screen.Width = width;
-            h.Platform.Screen.Height = height;
-            Arrange(h.Store);
-        });
+        var game = Save.Start(width, height);
         game.Host.Step(3);
         return game;
     }
@@ -85,14 +74,7 @@ public sealed class PegUnderPointerWindowTests : IDisposable
         Platform.Uninstall();
         var drag = FormattableString.Invariant($"{from.X:F0},{from.Y:F0}@30:{to.X:F0},{to.Y:F0}@60");
 
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        using (var store = SqliteSettingsStore.Open(data, new RecordingErrorLog()))
-        {
-            Arrange(store);
-            store.Flush();
-        }
-        DesktopProcess.AnswerConsent(data);
+        var data = Save.WriteData(_dir.Path);
         var run = DesktopProcess.RunInWindow("--size", $"{width}x{height}", "--frames", "150", "--seed", "1", "--data-dir", data, "--drag", drag);
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
 
