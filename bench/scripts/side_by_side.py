@@ -11,10 +11,17 @@ machine is shared and a burst of load must not land on one side only:
     on a full board (4 pegs of 8 rings, seeded by `Pegs.Bench seed-board`) and on a fresh board;
   - idle CPU: CPU seconds per second of a full board left alone, read from /proc between two
     instants well after launch, against a bare Raylib-cs window clearing and swapping at 60 Hz;
+  - window memory: the peak resident set (VmHWM) of those same two processes at the end of that
+    span, start-up included, since the peak is what the machine has to find;
   - launch to first frame, against the bare window's first frame;
-  - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world.
+  - headless start (`--headless --frames 1`, wall clock), against a dotnet hello-world;
+  - logic of an idle frame: the bench's idle rows (µs and bytes a frame of Scene.Tick on a board
+    left alone, by rings a peg), once a round; a figure of its own, with no baseline.
 
 `--start-only` runs just the last two, which take seconds a round instead of half a minute.
+`--host-only` runs every figure but the frame times and the simulator (idle, memory, launch, start).
+`--game-baseline DLL` measures another build's Pegs.Desktop.dll (say, today's main) for idle,
+memory, launch and headless start in the same rounds, so that before and after come from one run.
 
 `--sim-only` runs just the simulator's rows (no X server needed), each round alternating the
 bench's `whole frame` (Pegs.Bench) with small simulator runs of one worker:
@@ -79,17 +86,27 @@ def cpu_seconds(pid):
     return (int(fields[11]) + int(fields[12])) / TICKS
 
 
+def peak_rss_mib(pid):
+    with open(f"/proc/{pid}/status") as f:
+        for line in f:
+            if line.startswith("VmHWM:"):
+                return int(line.split()[1]) / 1024
+    raise RuntimeError("no VmHWM")
+
+
 def idle_cpu(args):
-    """CPU seconds per wall second between IDLE_FROM_S and IDLE_FROM_S + IDLE_SPAN_S after launch."""
+    """(CPU seconds per wall second between IDLE_FROM_S and IDLE_FROM_S + IDLE_SPAN_S after launch,
+    peak resident MiB at the end of that span)."""
     frames = str(int((IDLE_FROM_S + IDLE_SPAN_S + 3) * 60))
     p = subprocess.Popen(["dotnet"] + args + ["--frames", frames], stdout=subprocess.DEVNULL)
     time.sleep(IDLE_FROM_S)
     a, t0 = cpu_seconds(p.pid), time.monotonic()
     time.sleep(IDLE_SPAN_S)
     b, t1 = cpu_seconds(p.pid), time.monotonic()
+    peak = peak_rss_mib(p.pid)
     p.kill()
     p.wait()
-    return (b - a) / (t1 - t0)
+    return (b - a) / (t1 - t0), peak
 
 
 def bare_first_frame():
@@ -103,28 +120,84 @@ def wall(args):
     return time.monotonic() - t
 
 
-def first_frame(data_dir):
-    out = run([GAME, "--size", SIZE, "--data-dir", data_dir, "--measure", "1"])
+def first_frame(data_dir, game=GAME):
+    out = run([game, "--size", SIZE, "--data-dir", data_dir, "--measure", "1"])
     return float(re.search(r"first frame ([0-9.]+) ms", out).group(1))
 
 
-def main_start_only(rounds):
-    launch, bare_launch, headless, hello = ([] for _ in range(4))
+def main_start_only(rounds, games):
+    rows = {name: {"launch": [], "headless": []} for name, _ in games}
+    bare_launch, hello = [], []
     for _ in range(rounds):
-        d = seeded_dir()
-        launch.append(first_frame(d))
-        shutil.rmtree(d)
+        for name, dll in games:
+            d = seeded_dir()
+            rows[name]["launch"].append(first_frame(d, dll))
+            shutil.rmtree(d)
+            d = tempfile.mkdtemp(prefix="pegs-bench-")
+            rows[name]["headless"].append(wall([dll, "--headless", "--frames", "1", "--data-dir", d]))
+            shutil.rmtree(d)
         bare_launch.append(bare_first_frame())
-        d = tempfile.mkdtemp(prefix="pegs-bench-")
-        headless.append(wall([GAME, "--headless", "--frames", "1", "--data-dir", d]))
-        shutil.rmtree(d)
         hello.append(wall([HELLO]))
     med = statistics.median
     print(f"rounds: {rounds}, window {SIZE}")
-    print(f"launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f} "
-          f"(game {', '.join(f'{x:.0f}' for x in launch)}; bare {', '.join(f'{x:.0f}' for x in bare_launch)})")
-    print(f"headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f} "
-          f"(game {', '.join(f'{x * 1000:.0f}' for x in headless)}; hello {', '.join(f'{x * 1000:.0f}' for x in hello)})")
+    for name, r in rows.items():
+        launch, headless = r["launch"], r["headless"]
+        print(f"[{name}] launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f} "
+              f"(game {', '.join(f'{x:.0f}' for x in launch)}; bare {', '.join(f'{x:.0f}' for x in bare_launch)})")
+        print(f"[{name}] headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f} "
+              f"(game {', '.join(f'{x * 1000:.0f}' for x in headless)}; hello {', '.join(f'{x * 1000:.0f}' for x in hello)})")
+
+
+def host_round(games, rows):
+    """One round of the figures every build of the host gets: idle CPU, peak memory, launch and
+    headless start for each of `games` (name, dll), then the two baselines, all in this round."""
+    for name, dll in games:
+        r = rows.setdefault(name, {"idle": [], "peak": [], "launch": [], "headless": []})
+        d = seeded_dir()
+        cpu, peak = idle_cpu([dll, "--size", SIZE, "--data-dir", d])
+        r["idle"].append(cpu)
+        r["peak"].append(peak)
+        shutil.rmtree(d)
+        d = seeded_dir()
+        r["launch"].append(first_frame(d, dll))
+        shutil.rmtree(d)
+        d = tempfile.mkdtemp(prefix="pegs-bench-")
+        r["headless"].append(wall([dll, "--headless", "--frames", "1", "--data-dir", d]))
+        shutil.rmtree(d)
+    b = rows.setdefault("baselines", {"idle": [], "peak": [], "launch": [], "hello": [], "logic": []})
+    b["logic"].append(idle_logic())
+    cpu, peak = idle_cpu([BARE, "--size", SIZE])
+    b["idle"].append(cpu)
+    b["peak"].append(peak)
+    b["launch"].append(bare_first_frame())
+    b["hello"].append(wall([HELLO]))
+
+
+def idle_logic():
+    """{rings a peg: (µs, bytes)} of an idle frame's logic, from the bench's table."""
+    out = run([BENCH, "20000"])
+    return {int(m.group(1)): (float(m.group(2)), float(m.group(3)))
+            for m in re.finditer(r"^(\d+)\s+([0-9.]+)\s+([0-9.]+)\s+[0-9.]+\s+[0-9.]+\s*$", out, re.M)}
+
+
+def print_host(rows):
+    med = statistics.median
+    b = rows["baselines"]
+    for rings in sorted(b["logic"][0]):
+        us = [r[rings][0] for r in b["logic"]]
+        print(f"idle frame logic, {rings} rings a peg: {med(us):.2f} us, {max(r[rings][1] for r in b['logic']):.1f} B a frame at most "
+              f"(rounds {', '.join(f'{x:.2f}' for x in us)})")
+    rounds = lambda xs, f: ", ".join(f.format(x) for x in xs)
+    for name, r in rows.items():
+        if name == "baselines":
+            continue
+        print(f"[{name}] idle CPU: game {med(r['idle']):.3f} s/s, bare window {med(b['idle']):.3f} s/s, ratio {med(r['idle']) / med(b['idle']):.2f}")
+        print(f"[{name}] window memory (peak RSS): game {med(r['peak']):.1f} MiB, bare window {med(b['peak']):.1f} MiB, ratio {med(r['peak']) / med(b['peak']):.2f} "
+              f"(game {rounds(r['peak'], '{:.1f}')}; bare {rounds(b['peak'], '{:.1f}')})")
+        print(f"[{name}] launch to first frame: game {med(r['launch']):.0f} ms, bare window {med(b['launch']):.0f} ms, ratio {med(r['launch']) / med(b['launch']):.2f} "
+              f"(game {rounds(r['launch'], '{:.0f}')}; bare {rounds(b['launch'], '{:.0f}')})")
+        print(f"[{name}] headless start: game {med(r['headless']) * 1000:.0f} ms, hello-world {med(b['hello']) * 1000:.0f} ms, ratio {med(r['headless']) / med(b['hello']):.2f} "
+              f"(game {rounds(r['headless'], '{:.3f}')}; hello {rounds(b['hello'], '{:.3f}')})")
 
 
 def bench_whole_frame_us():
@@ -230,16 +303,25 @@ def options(name):
 
 def main():
     baselines = options("--sim-baseline")
+    game_baseline = option("--game-baseline", None)
+    games = [("this build", GAME)] + ([("baseline", game_baseline)] if game_baseline else [])
     sim_workers = int(option("--sim-workers", "14"))
-    args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only")]
+    args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only", "--host-only")]
     rounds = int(args[0]) if args else 5
     if "--start-only" in sys.argv[1:]:
-        main_start_only(rounds)
+        main_start_only(rounds, games)
         return
     if "--sim-only" in sys.argv[1:]:
         main_sim(rounds, baselines, sim_workers)
         return
-    full, fresh, launch, bare_launch, idle, bare_idle, headless, hello = ([] for _ in range(8))
+    host = {}
+    if "--host-only" in sys.argv[1:]:
+        for _ in range(rounds):
+            host_round(games, host)
+        print(f"rounds: {rounds}, window {SIZE}")
+        print_host(host)
+        return
+    full, fresh = [], []
     for _ in range(rounds):
         d = seeded_dir()
         full.append(measure(d))
@@ -248,25 +330,14 @@ def main():
         d = seeded_dir("seed-empty-board")
         fresh.append(measure(d))
         shutil.rmtree(d)
-        bare_launch.append(bare_first_frame())
-        d = seeded_dir()
-        idle.append(idle_cpu([GAME, "--size", SIZE, "--data-dir", d]))
-        shutil.rmtree(d)
-        bare_idle.append(idle_cpu([BARE, "--size", SIZE]))
-        d = tempfile.mkdtemp(prefix="pegs-bench-")
-        headless.append(wall([GAME, "--headless", "--frames", "1", "--data-dir", d]))
-        shutil.rmtree(d)
-        hello.append(wall([HELLO]))
-        launch.append(full[-1][2])
+        host_round(games, host)
     med = statistics.median
     print(f"rounds: {rounds}, window {SIZE}")
     print(f"full board frame: {med(r[1] for r in full):.2f} ms, ratio to the empty frame {med(r[0] for r in full):.2f} "
           f"(rounds {', '.join(f'{r[0]:.2f}' for r in full)}); bytes a frame {med(r[3] for r in full if r[3] is not None)}")
     print(f"fresh board frame: {med(r[1] for r in fresh):.2f} ms, ratio {med(r[0] for r in fresh):.2f} "
           f"(rounds {', '.join(f'{r[0]:.2f}' for r in fresh)})")
-    print(f"idle CPU: game {med(idle):.3f} s/s, bare window {med(bare_idle):.3f} s/s, ratio {med(idle) / med(bare_idle):.2f}")
-    print(f"launch to first frame: game {med(launch):.0f} ms, bare window {med(bare_launch):.0f} ms, ratio {med(launch) / med(bare_launch):.2f}")
-    print(f"headless start: game {med(headless) * 1000:.0f} ms, hello-world {med(hello) * 1000:.0f} ms, ratio {med(headless) / med(hello):.2f}")
+    print_host(host)
     main_sim(rounds, baselines, sim_workers)
 
 

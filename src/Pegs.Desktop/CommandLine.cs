@@ -56,7 +56,11 @@ public static class CommandLine
     private static readonly Dictionary<string, FlagSpec> FlagsByName = Flags.ToDictionary(f => f.Name);
 
     /// <summary>What <c>--help</c> prints: every flag on one line, under its group's heading.</summary>
-    public static string Usage { get; } = BuildUsage();
+    /// <remarks>Laid out when first asked for, not on every launch: a run that never prints it
+    /// would otherwise compile and run the layout's generic helpers before its first frame.</remarks>
+    public static string Usage => _usage ??= BuildUsage();
+
+    private static string? _usage;
 
     /// <summary>What <c>--version</c> prints.</summary>
     public static string VersionText => $"{ProgramName} {BuildIdentity.Version} (commit {BuildIdentity.Commit})";

@@ -58,6 +58,8 @@ internal sealed class DesktopWindow
             Console.Error.WriteLine($"pegs: could not load raylib's native library: {e.Message}");
             return false;
         }
+        // raylib is loaded: its symbol table (for the input queue) can be read while the window opens.
+        WindowEventQueue.StartReadingSymbols();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

@@ -45,7 +45,7 @@ internal sealed class NativeSymbols
             return null;
         }
         var wanted = new HashSet<string>(names) { anchor };
-        var values = SymbolValues(elf, wanted);
+        var values = SymbolValues(elf, wanted.Select(System.Text.Encoding.ASCII.GetBytes).ToArray());
         if (values == null || !values.TryGetValue(anchor, out var anchorValue)) return null;
         return new NativeSymbols(values, anchorAddress - (nint)anchorValue);
     }
@@ -70,7 +70,9 @@ internal sealed class NativeSymbols
     }
 
     /// <summary>The values of the wanted symbols in a 64-bit little-endian ELF image; null when it is not one.</summary>
-    private static Dictionary<string, ulong>? SymbolValues(byte[] elf, HashSet<string> wanted)
+    /// <remarks>Names are compared as the bytes the table holds: raylib's table has thousands of
+    /// symbols, and making a string of each took a few milliseconds of every launch.</remarks>
+    private static Dictionary<string, ulong>? SymbolValues(byte[] elf, byte[][] wanted)
     {
         if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1) return null;
         var span = elf.AsSpan();
@@ -89,7 +91,9 @@ internal sealed class NativeSymbols
                 ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
                 if (value == 0) continue;
                 var name = NameAt(names, (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol));
-                if (name != null && wanted.Contains(name)) found.TryAdd(name, value);
+                if (name.IsEmpty) continue;
+                foreach (var w in wanted)
+                    if (name.SequenceEqual(w)) found.TryAdd(System.Text.Encoding.ASCII.GetString(w), value);
             }
         }
         return found;
@@ -109,10 +113,10 @@ internal sealed class NativeSymbols
         return offset + size <= (ulong)elf.Length ? elf.Slice((int)offset, (int)size) : default;
     }
 
-    private static string? NameAt(ReadOnlySpan<byte> names, int at)
+    private static ReadOnlySpan<byte> NameAt(ReadOnlySpan<byte> names, int at)
     {
-        if (at <= 0 || at >= names.Length) return null;
+        if (at <= 0 || at >= names.Length) return default;
         int end = names[at..].IndexOf((byte)0);
-        return end < 0 ? null : System.Text.Encoding.ASCII.GetString(names.Slice(at, end));
+        return end < 0 ? default : names.Slice(at, end);
     }
 }

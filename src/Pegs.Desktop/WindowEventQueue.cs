@@ -32,6 +32,22 @@ internal static unsafe class WindowEventQueue
     /// <summary>True once the queue hears the window's events.</summary>
     public static bool Installed { get; private set; }
 
+    // raylib's symbol table, read on a worker while the window opens (reading and searching the
+    // library file is a few milliseconds that the first frame would otherwise wait for).
+    private static Task<(string? Problem, NativeSymbols? Symbols)>? s_symbols;
+
+    /// <summary>Starts reading raylib's symbols; call once raylib's library is loaded.</summary>
+    public static void StartReadingSymbols() => s_symbols ??= Task.Run(ReadSymbols);
+
+    private static (string? Problem, NativeSymbols? Symbols) ReadSymbols()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib) || !NativeLibrary.TryGetExport(raylib, Anchor, out var anchor))
+            return ("raylib's library cannot be looked into", null);
+        var symbols = NativeSymbols.Read(Library, Anchor, anchor,
+            ["glfwSetKeyCallback", "glfwSetCharCallback", "KeyCallback", "CharCallback", "MouseButtonCallback"]);
+        return symbols == null ? ("raylib's library carries no symbol table", null) : (null, symbols);
+    }
+
     /// <summary>
     /// Puts the queue in front of raylib's callbacks on the open window; null when it did, else
     /// the reason it could not (the window then reads input by polling, as raylib does).
@@ -39,11 +55,8 @@ internal static unsafe class WindowEventQueue
     public static string? Install()
     {
         if (Installed) return null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib) || !NativeLibrary.TryGetExport(raylib, Anchor, out var anchor))
-            return "raylib's library cannot be looked into";
-        var symbols = NativeSymbols.Read(Library, Anchor, anchor,
-            ["glfwSetKeyCallback", "glfwSetCharCallback", "KeyCallback", "CharCallback", "MouseButtonCallback"]);
-        if (symbols == null) return "raylib's library carries no symbol table";
+        var (problem, symbols) = s_symbols?.GetAwaiter().GetResult() ?? ReadSymbols();
+        if (symbols == null) return problem;
         nint setKey = symbols.Address("glfwSetKeyCallback"), setChar = symbols.Address("glfwSetCharCallback");
         nint key = symbols.Address("KeyCallback"), character = symbols.Address("CharCallback"), mouse = symbols.Address("MouseButtonCallback");
         if (setKey == 0 || setChar == 0 || key == 0 || character == 0 || mouse == 0) return "raylib's library lacks GLFW's callback functions";

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;
@@ -28,7 +30,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Dictionary<(bool bold, int size), Task<Rasterized>> _rasterizing = new();
     private readonly int[] _codepoints;
 
-    /// <summary>A font's glyphs and atlas made on the CPU, waiting for its texture.</summary>
+    /// <summary>
+    /// A font's glyphs and atlas made on the CPU, waiting for its texture. The atlas is kept as its
+    /// coverage alone, one byte a pixel (see <see cref="KeepCoverageOnly"/>), until it is uploaded.
+    /// </summary>
     private readonly record struct Rasterized(nint Glyphs, nint Recs, Image Atlas, int Count);
 
     public FontLibrary(string directory)
@@ -66,8 +71,95 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (glyphs == null) return default;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, GlyphPadding, 0);
-            return new Rasterized((nint)glyphs, (nint)recs, atlas, _codepoints.Length);
+            // Each glyph's own bitmap is what the atlas was packed from; drawing and measuring read
+            // only the atlas, the rectangles and the advances, so the bitmaps go back at once
+            // (4.5 MB over the eight atlases).
+            for (int i = 0; i < _codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Rasterized((nint)glyphs, (nint)recs, KeepCoverageOnly(atlas), _codepoints.Length);
         }
+    }
+
+    /// <summary>
+    /// raylib's atlas is grey and alpha with the grey at 255 throughout: only the alpha, the glyph's
+    /// coverage, carries anything. Waiting for its upload (and for the whole run, for an atlas no
+    /// text is drawn with) it is kept at one byte a pixel, half of it, and <see cref="UploadAtlas"/>
+    /// makes a texture that samples exactly as raylib's would. An atlas of another kind is left as it is.
+    /// </summary>
+    internal static Image KeepCoverageOnly(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null || !BitConverter.IsLittleEndian) return atlas;
+        int pixels = atlas.Width * atlas.Height;
+        // A pixel read as one little-endian 16-bit value: grey in the low byte, alpha in the high.
+        var grayAlpha = (ushort*)atlas.Data;
+        int i = 0;
+        var white = Vector128.Create((ushort)0xFF);
+        for (; i + Vector128<ushort>.Count <= pixels; i += Vector128<ushort>.Count)
+            if ((Vector128.Load(grayAlpha + i) & white) != white) return atlas;
+        for (; i < pixels; i++)
+            if ((grayAlpha[i] & 0xFF) != 0xFF) return atlas;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        i = 0;
+        for (; i + Vector128<byte>.Count <= pixels; i += Vector128<byte>.Count)
+            Vector128.Narrow(Vector128.Load(grayAlpha + i) >> 8, Vector128.Load(grayAlpha + i + Vector128<ushort>.Count) >> 8).Store(coverage + i);
+        for (; i < pixels; i++) coverage[i] = (byte)(grayAlpha[i] >> 8);
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    // Rows of the atlas made grey and alpha at a time on their way to the texture: the whole
+    // grey-and-alpha copy of a 128-pixel atlas would be 8 MB more at the moment of its upload.
+    private const int UploadRows = 64;
+
+    /// <summary>
+    /// A texture that samples as the one raylib would make from its own atlas: white, with the
+    /// kept coverage as its alpha. Where GL can, the texture keeps one byte a pixel (see
+    /// <see cref="CoverageTexture"/>); elsewhere the grey goes back, a band of rows at a time,
+    /// into the texture raylib would have made, byte for byte. Frees <paramref name="atlas"/>.
+    /// </summary>
+    private static Texture2D UploadAtlas(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale)
+        {
+            var made = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            return made;
+        }
+        if (CoverageTexture.TryUpload(atlas, out var coverageOnly))
+        {
+            Raylib.UnloadImage(atlas);
+            return coverageOnly;
+        }
+        int width = atlas.Width, height = atlas.Height;
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        var coverage = (byte*)atlas.Data;
+        var band = (byte*)NativeMemory.Alloc((nuint)(2 * width * UploadRows));
+        for (int top = 0; id != 0 && top < height; top += UploadRows)
+        {
+            int rows = Math.Min(UploadRows, height - top);
+            WithWhite(coverage + top * width, (ushort*)band, rows * width);
+            Rlgl.UpdateTexture(id, 0, top, width, rows, PixelFormat.UncompressedGrayAlpha, band);
+        }
+        NativeMemory.Free(band);
+        Raylib.UnloadImage(atlas);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Grey-and-alpha pixels, white with <paramref name="coverage"/> as their alpha (little-endian: grey first).</summary>
+    internal static void WithWhite(byte* coverage, ushort* grayAlpha, int pixels)
+    {
+        int i = 0;
+        var white = Vector128.Create((ushort)0xFF);
+        for (; i + Vector128<byte>.Count <= pixels; i += Vector128<byte>.Count)
+        {
+            var alpha = Vector128.Load(coverage + i);
+            ((Vector128.WidenLower(alpha) << 8) | white).Store(grayAlpha + i);
+            ((Vector128.WidenUpper(alpha) << 8) | white).Store(grayAlpha + i + Vector128<ushort>.Count);
+        }
+        for (; i < pixels; i++) grayAlpha[i] = (ushort)(0xFF | (coverage[i] << 8));
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> screen pixels with.</summary>
@@ -98,9 +190,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             GlyphPadding = GlyphPadding,
             Glyphs = (GlyphInfo*)made.Glyphs,
             Recs = (Rectangle*)made.Recs,
-            Texture = Raylib.LoadTextureFromImage(made.Atlas),
+            Texture = UploadAtlas(made.Atlas),
         };
-        Raylib.UnloadImage(made.Atlas);
         return font;
     }
 
