@@ -3,7 +3,7 @@
 
 Run inside one X server, after `dotnet build -c Release Pegs.sln`:
 
-    xvfb-run -a -s "-screen 0 1920x1200x24" python3 bench/scripts/side_by_side.py [ROUNDS] [--start-only]
+    xvfb-run -a -s "-screen 0 3840x2160x24" python3 bench/scripts/side_by_side.py [ROUNDS] [--start-only] [--frame-only] [--game-baseline DLL]
 
 Each figure alternates the game and its baseline in rounds and reports the medians, because the
 machine is shared and a burst of load must not land on one side only:
@@ -22,6 +22,12 @@ machine is shared and a burst of load must not land on one side only:
 `--host-only` runs every figure but the frame times and the simulator (idle, memory, launch, start).
 `--game-baseline DLL` measures another build's Pegs.Desktop.dll (say, today's main) for idle,
 memory, launch and headless start in the same rounds, so that before and after come from one run.
+
+`--frame-only` runs just the frame rows, at 540x960, 1080x1920 and 3840x2160 (start the X server with
+a screen that holds the biggest: `-screen 0 3840x2160x24`): for a full and a fresh board, the scene
+frame against the empty frame, and the fresh board's frame drawn over the stored copy of its rings
+against its own redraw. `--game-baseline DLL` times another build's Pegs.Desktop.dll in the same
+rounds, board for board (say, today's main), so that a change in the frame is measured side by side.
 
 `--sim-only` runs just the simulator's rows (no X server needed), each round alternating the
 bench's `whole frame` (Pegs.Bench) with small simulator runs of one worker:
@@ -71,13 +77,53 @@ def run(args):
     return subprocess.run(["dotnet"] + args, capture_output=True, text=True, check=True).stdout
 
 
-def measure(data_dir):
-    out = run([GAME, "--size", SIZE, "--data-dir", data_dir, "--measure", MEASURE_FRAMES])
+# Frames each --measure counts at a window size: a 4K frame costs some ten times a small one.
+FRAME_SIZES = [("540x960", "2000"), ("1080x1920", "800"), ("3840x2160", "400")]
+
+
+def measure(data_dir, game=GAME, size=SIZE, frames=MEASURE_FRAMES):
+    out = run([game, "--size", size, "--data-dir", data_dir, "--measure", frames])
     ratio = float(re.search(r"ratio ([0-9.]+)", out).group(1))
     scene = float(re.search(r"scene frame ([0-9.]+) ms", out).group(1))
     first = float(re.search(r"first frame ([0-9.]+) ms", out).group(1))
     alloc = re.search(r"(\d+) bytes allocated", out)
-    return ratio, scene, first, int(alloc.group(1)) if alloc else None
+    return ratio, scene, first, int(alloc.group(1)) if alloc else None, reused_ms(out)
+
+
+def reused_ms(out):
+    """The frame drawn over the copy of its rings, in ms; None when the build drew its rings instead."""
+    m = re.search(r"copy of its rings \(a countdown tick, say\) ([0-9.]+) ms", out)
+    return float(m.group(1)) if m else None
+
+
+def main_frames(rounds, baseline):
+    builds = [("this build", GAME)] + ([("baseline", baseline)] if baseline else [])
+    rows = {}
+    for _ in range(rounds):
+        for size, frames in FRAME_SIZES:
+            for board, command in (("full", "seed-board"), ("fresh", "seed-empty-board")):
+                d = seeded_dir(command)
+                for name, dll in builds:
+                    rows.setdefault((size, board, name), []).append(measure(d, dll, size, frames))
+                shutil.rmtree(d)
+    med = statistics.median
+    print(f"rounds: {rounds}; ratios to the empty frame in the same window and run")
+    print("| size | board | build | scene frame ms | ratio | frame over the stored copy ms | copy / redraw |")
+    print("|---|---|---|---|---|---|---|")
+    for size, _ in FRAME_SIZES:
+        for board in ("full", "fresh"):
+            for name, _ in builds:
+                r = rows[(size, board, name)]
+                reuse = [x[4] for x in r if x[4] is not None]
+                copy = f"{med(reuse):.2f}" if reuse else "not used"
+                against = f"{med(x[4] / x[1] for x in r if x[4] is not None):.2f}" if reuse else "-"
+                print(f"| {size} | {board} | {name} | {med(x[1] for x in r):.2f} | {med(x[0] for x in r):.2f} "
+                      f"(rounds {', '.join(f'{x[0]:.2f}' for x in r)}) | {copy} | {against} |")
+    if baseline:
+        for size, _ in FRAME_SIZES:
+            for board in ("full", "fresh"):
+                a, b = rows[(size, board, "this build")], rows[(size, board, "baseline")]
+                print(f"{size} {board}: ratio against the baseline's {med(x[0] for x in a) / med(x[0] for x in b):.3f}")
 
 
 def cpu_seconds(pid):
@@ -306,10 +352,13 @@ def main():
     game_baseline = option("--game-baseline", None)
     games = [("this build", GAME)] + ([("baseline", game_baseline)] if game_baseline else [])
     sim_workers = int(option("--sim-workers", "14"))
-    args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only", "--host-only")]
+    args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only", "--host-only", "--frame-only")]
     rounds = int(args[0]) if args else 5
     if "--start-only" in sys.argv[1:]:
         main_start_only(rounds, games)
+        return
+    if "--frame-only" in sys.argv[1:]:
+        main_frames(rounds, game_baseline)
         return
     if "--sim-only" in sys.argv[1:]:
         main_sim(rounds, baselines, sim_workers)
@@ -338,6 +387,7 @@ def main():
     print(f"fresh board frame: {med(r[1] for r in fresh):.2f} ms, ratio {med(r[0] for r in fresh):.2f} "
           f"(rounds {', '.join(f'{r[0]:.2f}' for r in fresh)})")
     print_host(host)
+    main_frames(rounds, game_baseline)
     main_sim(rounds, baselines, sim_workers)
 
 

@@ -16,6 +16,12 @@ internal sealed class DesktopHost : FrameHost
     private const int MeasureRounds = 20;
     private const double IdleSettleSeconds = 2;
     private static readonly Color FallbackBackground = new(30, 30, 36, 255);
+    // A copy of the opaque pass moves every pixel of the window, colour and depth; drawing the pass
+    // again costs the GL mostly per triangle. Side by side under llvmpipe the copy came out cheaper
+    // at up to some 600 window pixels per opaque triangle (a fresh board at 1920x1080: 0.96 of its
+    // redraw) and dearer at some 1,800 (a fresh board at 3840x2160: 1.02): past this many pixels
+    // per triangle the pass is drawn again instead.
+    private const long PixelsPerTriangleWorthACopy = 1000;
 
     private readonly DesktopInput _input;
     private FontLibrary? _fonts;
@@ -204,8 +210,7 @@ internal sealed class DesktopHost : FrameHost
             _world!.DrawSeeThrough();
             return false;
         }
-        Raylib.ClearBackground(background);
-        _world!.DrawOpaque();
+        _world!.DrawOpaque(background);
         if (!cached || !_cache.Store()) _cache.Forget();
         _world.DrawSeeThrough();
         return true;
@@ -216,9 +221,15 @@ internal sealed class DesktopHost : FrameHost
     /// screen, which a single-sampled target cannot be copied onto as it would have been drawn;
     /// not while measuring, whose scene frames are drawn in full to time a drawn frame (but for
     /// the rounds that time the reuse itself); and not when asked (--no-world-reuse), to compare against.
+    /// Nor where the copy would cost more than drawing the pass again: a big window over few triangles.
     /// </summary>
-    private bool CacheUsable() =>
-        (!_drawEveryFrame || _measureReuse) && !Options.Msaa && !Options.NoWorldReuse && !Options.NoCaches && _cache.Ready(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    private bool CacheUsable()
+    {
+        if ((_drawEveryFrame && !_measureReuse) || Options.Msaa || Options.NoWorldReuse || Options.NoCaches) return false;
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+        if ((long)width * height > _world!.OpaqueTriangles * PixelsPerTriangleWorthACopy) return false;
+        return _cache.Ready(width, height);
+    }
 
     /// <summary>
     /// A resized window has a new back buffer, and one that comes back from being minimised or

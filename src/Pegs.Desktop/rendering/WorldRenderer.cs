@@ -20,6 +20,8 @@ internal sealed class WorldRenderer : IDisposable
     private LitShader? _inUse;
     private readonly FontLibrary _fonts;
     private readonly ShapePainter _shapes = new();
+    private readonly FloorBackdrop _backdrop = new();
+    private readonly ShadowPainter _shadows = new();
     private readonly List<(float distance, Component item, int instance)> _seeThrough = new();
     private readonly MeshInstances _instances = new();
     private readonly List<Mesh> _instanceMeshes = new();
@@ -81,9 +83,12 @@ internal sealed class WorldRenderer : IDisposable
         _uploaded = false;
         _seeThrough.Clear();
         scene.FindAll(_renderers);
+        _backdrop.Find(_renderers, _viewProjection, _eye, _lightDirection, _lightColor, _ambient);
+        _backdrop.Record(opaque);
         _opaque.Clear();
         foreach (var r in _renderers)
         {
+            if (r == _backdrop.Floor) continue;
             // Fully faded out is not there at all (a see-through mesh writes no depth).
             if (!r.visible || !r.IsActiveAndEnabled || ColorConvert.IsClear(r.material.color)) continue;
             if (r.material.transparent || r.material.color.W < 1f) _seeThrough.Add((Distance(eye, r), r, -1));
@@ -105,6 +110,7 @@ internal sealed class WorldRenderer : IDisposable
         int opaqueRecords = _instances.Records.Length;
         opaque.Add(_opaque.Count);
         foreach (var mesh in _instanceMeshes) opaque.Add((int)mesh.VaoId);
+        _shadows.Prepare(scene, opaque);
 
         scene.FindAll(_images);
         foreach (var image in _images)
@@ -121,7 +127,12 @@ internal sealed class WorldRenderer : IDisposable
                 _seeThrough[i] = (_seeThrough[i].distance, r, AddInstance(r, PickMesh(r, camera, screenHeight)));
 
         Triangles = 0;
-        foreach (var mesh in _instanceMeshes) Triangles += mesh.TriangleCount;
+        OpaqueTriangles = 0;
+        for (int i = 0; i < _instanceMeshes.Count; i++)
+        {
+            Triangles += _instanceMeshes[i].TriangleCount;
+            if (i < _opaque.Count) OpaqueTriangles += _instanceMeshes[i].TriangleCount;
+        }
 
         // The instance records hold every mesh's matrix and colours, as they will be uploaded; the
         // rest is written down by the very walk that draws it, run once here without drawing.
@@ -135,12 +146,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Triangles of the meshes this frame draws, for the measurements.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Triangles of the opaque meshes this frame draws: what a stored copy of the opaque pass stands in for.</summary>
+    public int OpaqueTriangles { get; private set; }
+
     /// <summary>
-    /// Draws the opaque meshes <see cref="Prepare"/> gathered this frame, writing depth;
-    /// <see cref="DrawSeeThrough"/> goes over them (or over a copy of them).
+    /// Clears the screen (to the floor's colour where the floor fills the window, else to
+    /// <paramref name="background"/>) and draws the opaque meshes <see cref="Prepare"/> gathered
+    /// this frame, writing depth, then the contact shadows; <see cref="DrawSeeThrough"/> goes over
+    /// them (or over a copy of them).
     /// </summary>
-    public void DrawOpaque()
+    public void DrawOpaque(Color background)
     {
+        _backdrop.Draw(background);
         BeginCamera();
         ApplyLight();
         UploadInstances();
@@ -159,6 +176,9 @@ internal sealed class WorldRenderer : IDisposable
         }
         EndMeshes();
         Rlgl.EnableColorBlend();
+        SetCulling(false);
+        _shadows.Draw();
+        SetCulling(true);
         Raylib.EndMode3D();
     }
 

@@ -62,6 +62,11 @@ public static class PegTemplates
         // The target goes quiet while the peg merges.
         pivot.listener = pivot.landPlace.Node;
         root.AddComponent<StackLabels>().pivot = pivot;
+        var shadow = root.AddComponent<StackShadow>();
+        shadow.pivot = pivot;
+        shadow.shadow = root.AddComponent<ContactShadow>();
+        shadow.footRadius = BaseScale.X / 2f;
+        root.AddComponent<CoveredRims>().pivot = pivot;
     }
 
     /// <summary>The effect templates may be added to the board after the peg's node was made.</summary>

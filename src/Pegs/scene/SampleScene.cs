@@ -19,6 +19,10 @@ public static class SampleScene
     private static readonly Vector3 FloorScale = new(400f, 1f, 400f);
     private static readonly Vector3 LightRotation = new(80f, -30f, 0f);
     private static readonly Vector4 SkyColor = new(0.78f, 0.88f, 0.98f, 1f);
+    private static readonly Vector4 FarTint = new(0.86f, 0.91f, 0.98f, 1f);
+    private const float FarReach = 0.45f;
+    private static readonly Vector4 NearTint = new(0.9f, 0.91f, 0.94f, 1f);
+    private const float NearReach = 0.3f;
 
     // The line across the floor between the queue and the board, and the circles under the queue's slots.
     private static readonly Vector3 LinePosition = new(0f, 0.005f, -14.5f);
@@ -55,6 +59,13 @@ public static class SampleScene
         var floor = scene.CreateNode("Floor");
         floor.Transform.LocalScale = FloorScale;
         Looks.Mesh(floor, MeshShape.Plane, Looks.White).material = floorMaterial.Clone();
+        // The far end of the floor fades into a cool haze and the near edge darkens a touch: the
+        // board then stands on a floor that goes somewhere, not on a white sheet.
+        var wash = floor.AddComponent<FloorWash>();
+        wash.farTint = FarTint;
+        wash.farReach = FarReach;
+        wash.nearTint = NearTint;
+        wash.nearReach = NearReach;
         var ground = scene.CreateNode("Ground");
         var line = Looks.GroundImage(ground, "Line", LinePosition, LineSize, Looks.MarkerColor, UIShape.Rectangle).Node;
         var circles = new[]

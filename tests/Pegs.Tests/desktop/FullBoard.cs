@@ -29,15 +29,15 @@ public static class FullBoard
     /// <summary>
     /// Writes the board into <paramref name="root"/>/data and returns that path. With
     /// <paramref name="discardCountdown"/> the discard peg also holds a ring and counts down an hour,
-    /// so its label changes every second.
+    /// so its label changes every second. With <paramref name="bare"/> the pegs hold no rings.
     /// </summary>
-    public static string Seed(string root, bool discardCountdown = false)
+    public static string Seed(string root, bool discardCountdown = false, bool bare = false)
     {
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
         using var store = SqliteSettingsStore.Open(data, new RecordingErrorLog());
         store.SetString(SettingsKeys.TorusPreSequence, "6");
-        for (int i = 0; i < Stacks.Length; i++) store.SetString(SettingsKeys.TorusKey(i), Encode(Stacks[i]));
+        for (int i = 0; i < Stacks.Length; i++) store.SetString(SettingsKeys.TorusKey(i), Encode(bare ? [] : Stacks[i]));
         if (discardCountdown)
         {
             store.SetString(SettingsKeys.TorusDiscard, Encode([2]));

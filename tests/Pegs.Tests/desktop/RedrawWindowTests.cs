@@ -67,6 +67,19 @@ public sealed partial class RedrawWindowTests : IDisposable
     }
 
     /// <summary>
+    /// A bare board in a 4K window has too few triangles for its pixels: copying the window's
+    /// picture back would cost more than drawing the pegs again, so every tick draws them.
+    /// </summary>
+    [WindowFact]
+    public void A_countdown_tick_over_a_bare_board_in_a_4K_window_draws_its_pegs_again()
+    {
+        var ticks = Run(discardCountdown: true, bare: true, size: "3840x2160").Where(f => f.frame >= IdleFrom && f.frame < Frames && f.drawn != Drawn.Kept).ToList();
+
+        Assert.True(ticks.Count >= 2, $"Only {ticks.Count} countdown ticks were drawn.");
+        Assert.All(ticks, f => Assert.Equal(Drawn.World, f.drawn));
+    }
+
+    /// <summary>
     /// The small menu opened and closed over a still board: the frames after it are drawn with
     /// the rings put back, and such a frame is the very picture of one whose rings are drawn.
     /// </summary>
@@ -129,10 +142,13 @@ public sealed partial class RedrawWindowTests : IDisposable
     public enum Drawn { Kept, World, WorldReused }
 
     /// <summary>Runs the full board for <see cref="Frames"/> frames and returns how each frame was drawn.</summary>
-    private List<(int frame, Drawn drawn)> Run(bool discardCountdown, params string[] extra)
+    private List<(int frame, Drawn drawn)> Run(bool discardCountdown, params string[] extra) => Run(discardCountdown, false, $"{FullBoard.Width}x{FullBoard.Height}", extra);
+
+    /// <summary>Runs a board, full or <paramref name="bare"/>, in a window of <paramref name="size"/> for <see cref="Frames"/> frames.</summary>
+    private List<(int frame, Drawn drawn)> Run(bool discardCountdown, bool bare, string size, params string[] extra)
     {
-        var data = FullBoard.Seed(Path.Combine(_dir, Guid.NewGuid().ToString("N")), discardCountdown);
-        var args = new List<string> { "--size", $"{FullBoard.Width}x{FullBoard.Height}", "--frames", Frames.ToString(), "--seed", FullBoard.RandomSeed, "--data-dir", data, "--log-frames" };
+        var data = FullBoard.Seed(Path.Combine(_dir, Guid.NewGuid().ToString("N")), discardCountdown, bare);
+        var args = new List<string> { "--size", size, "--frames", Frames.ToString(), "--seed", FullBoard.RandomSeed, "--data-dir", data, "--log-frames" };
         args.AddRange(extra);
         var run = DesktopProcess.RunInWindow(args.ToArray());
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Pegs.Core;
+using Pegs.Engine;
+
+namespace Pegs.SceneSetup;
+
+/// <summary>
+/// Leaves out the inner rim of every ring that another ring, at least as wide, sits right on top
+/// of: that rim lies in the hole the ring above closes, where the camera cannot see it, and a
+/// software GL pays for every triangle it is sent, seen or not (a rim is about a quarter of a
+/// ring's triangles). A ring above that is narrower, or still on its way down, leaves the rim drawn.
+/// </summary>
+public sealed class CoveredRims : Component
+{
+    // How close above its slot the ring on top must be, as a share of a slot's height.
+    private const float Resting = 1.05f;
+    private const float Aligned = 0.01f;
+
+    public Pivot pivot = null!;
+
+    public override void LateUpdate()
+    {
+        var rings = pivot.toruses;
+        for (int i = 0; i < rings.Count; i++)
+        {
+            var rim = rings[i].innerTorus.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+            if (rim == null) continue;
+            bool covered = i + 1 < rings.Count && Covers(rings[i + 1].Transform, rings[i].Transform);
+            // Written only on a change, so that a board at rest leaves the renderers alone.
+            if (rim.visible == covered) rim.visible = !covered;
+        }
+    }
+
+    private static bool Covers(Transform above, Transform below)
+    {
+        if (above.LocalScale.X < below.LocalScale.X) return false;
+        var a = above.Position;
+        var b = below.Position;
+        float rise = a.Y - b.Y;
+        return rise > 0f && rise <= below.LocalScale.Y * Resting && Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) <= Aligned;
+    }
+}
