@@ -32,13 +32,14 @@ public partial class Pivot
     {
         for (int i = _stackRoutines.Count - 1; i >= 0; i--)
             if (_stackRoutines[i].IsDone) _stackRoutines.RemoveAt(i);
-        _stackRoutines.Add(StartCoroutine(WhileSameStack(steps)));
+        _stackRoutines.Add(StartCoroutine(steps));
     }
 
     /// <summary>
     /// Stops the merge and tower routines of the stack the peg is letting go of (a new game, a
-    /// cleared discard peg): their rings are gone. Their finally blocks hand back, at once, the
-    /// busy counts and the transition lock they hold.
+    /// cleared discard peg): their rings are gone, and they must not reach into the new ones. Their
+    /// finally blocks hand back, at once, the busy counts and the transition lock they hold.
+    /// Every place that gives the peg a new list of rings calls this first.
     /// </summary>
     public void StopStackRoutines()
     {
@@ -47,35 +48,16 @@ public partial class Pivot
     }
 
     /// <summary>
-    /// Runs a merge or tower routine for as long as the peg holds the stack it started on, and
-    /// stops it the moment the peg holds another, instead of reaching into the new rings. However
-    /// it stops, the steps' own finally gives back what they hold; one stopped half-way also
-    /// gives the finger its peg back and takes away a bomb effect it left.
+    /// The end of a merge or tower routine, however it ends: one stopped half-way also gives the
+    /// finger its peg back and takes away a bomb effect it left (a peg going with its scene has
+    /// nothing to give back to). Called from the routine's own finally, after its scopes closed.
     /// </summary>
-    private IEnumerator WhileSameStack(IEnumerator steps)
+    private void EndStackRoutine(bool ended)
     {
-        var rings = toruses;
-        bool ended = false;
-        try
-        {
-            while (steps.MoveNext())
-            {
-                yield return steps.Current;
-                if (toruses != rings) yield break;
-            }
-            ended = true;
-        }
-        finally
-        {
-            (steps as IDisposable)?.Dispose();
-            // A peg going with its scene has nothing to give back to.
-            if (!ended && !Node.IsDestroyed)
-            {
-                if (listener != null) listener.SetActive(true);
-                if (_towerEffect != null) Scene.DestroyImmediate(_towerEffect);
-                _towerEffect = null;
-            }
-        }
+        if (ended || Node.IsDestroyed) return;
+        if (listener != null) listener.SetActive(true);
+        if (_towerEffect != null) Scene.DestroyImmediate(_towerEffect);
+        _towerEffect = null;
     }
 
     /// <summary>Counts a merge or tower in: on this peg and on the board, until the scope closes.</summary>
@@ -98,32 +80,41 @@ public partial class Pivot
 
     private IEnumerator MergeSteps(int pos)
     {
-        if (listener != null) listener.SetActive(false);
-        using var locked = levelMgr.HoldTransition();
-        using var merging = CountMerge();
+        bool ended = false;
+        try
+        {
+            if (listener != null) listener.SetActive(false);
+            using var locked = levelMgr.HoldTransition();
+            using var merging = CountMerge();
 
-        // A bomb always survives the merge, so that the tower that follows is the bomb's.
-        if (toruses[pos + 1].IsBomb()) (toruses[pos], toruses[pos + 1]) = (toruses[pos + 1], toruses[pos]);
-        var a = toruses[pos];
-        var b = toruses[pos + 1];
-        int v = a.Value;
-        var blend = new MergeBlend(a, b, v);
+            // A bomb always survives the merge, so that the tower that follows is the bomb's.
+            if (toruses[pos + 1].IsBomb()) (toruses[pos], toruses[pos + 1]) = (toruses[pos + 1], toruses[pos]);
+            var a = toruses[pos];
+            var b = toruses[pos + 1];
+            int v = a.Value;
+            var blend = new MergeBlend(a, b, v);
 
-        foreach (var step in BlendTogether(blend)) yield return step;
-        bool isBombShot = a.IsBomb() || b.IsBomb();
-        bool is2048Merge = v == Torus.TopValue - 1;
-        JoinPair(pos, blend, isBombShot, is2048Merge);
-        foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
+            foreach (var step in BlendTogether(blend)) yield return step;
+            bool isBombShot = a.IsBomb() || b.IsBomb();
+            bool is2048Merge = v == Torus.TopValue - 1;
+            JoinPair(pos, blend, isBombShot, is2048Merge);
+            foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
-        if (listener != null) listener.SetActive(true);
-        merging.Dispose();
+            if (listener != null) listener.SetActive(true);
+            merging.Dispose();
 
-        // The next routine takes its own lock before this one lets go, so a chain never opens the
-        // level-up gate or the advert check half-way.
-        if (is2048Merge || isBombShot) StartStackRoutine(CompleteTower(pos, isBombShot));
-        else CheckMerge();
-        locked.Dispose();
-        if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
+            // The next routine takes its own lock before this one lets go, so a chain never opens the
+            // level-up gate or the advert check half-way.
+            if (is2048Merge || isBombShot) StartStackRoutine(CompleteTower(pos, isBombShot));
+            else CheckMerge();
+            locked.Dispose();
+            if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
+            ended = true;
+        }
+        finally
+        {
+            EndStackRoutine(ended);
+        }
     }
 
     /// <summary>Where the two rings of a merge start and where they meet: sizes, places and colours.</summary>

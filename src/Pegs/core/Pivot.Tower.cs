@@ -38,29 +38,38 @@ public partial class Pivot
 
     private IEnumerator CompleteTower(int pos, bool isBombShot)
     {
-        using var merging = CountMerge();
-        using var locked = levelMgr.HoldTransition();
+        bool ended = false;
+        try
+        {
+            using var merging = CountMerge();
+            using var locked = levelMgr.HoldTransition();
 
-        float h = Torus.GetTorusHeight();
-        var s = toruses[pos];
-        var initialPosition = s.Transform.LocalPosition;
-        var topPosition = new Vector3(initialPosition.X, (GetTorusesLimitCnt() + TowerRiseAboveLimit) * h, initialPosition.Z);
-        var bottomPosition = new Vector3(initialPosition.X, 0.5f * h, initialPosition.Z);
+            float h = Torus.GetTorusHeight();
+            var s = toruses[pos];
+            var initialPosition = s.Transform.LocalPosition;
+            var topPosition = new Vector3(initialPosition.X, (GetTorusesLimitCnt() + TowerRiseAboveLimit) * h, initialPosition.Z);
+            var bottomPosition = new Vector3(initialPosition.X, 0.5f * h, initialPosition.Z);
 
-        foreach (var step in TowerRise(s, initialPosition, topPosition)) yield return step;
-        foreach (var step in TowerWobble(s, topPosition, h)) yield return step;
-        topPosition += new Vector3(0, h, 0);
-        int lid = pos - 1;
+            foreach (var step in TowerRise(s, initialPosition, topPosition)) yield return step;
+            foreach (var step in TowerWobble(s, topPosition, h)) yield return step;
+            topPosition += new Vector3(0, h, 0);
+            int lid = pos - 1;
 
-        var ending = !Cohort.Has(Cohort.NewEffects) ? TowerFall(s, topPosition, bottomPosition, isBombShot, h, lid)
-            : isBombShot ? BombBlast(s, lid)
-            : TopBurst(s, lid);
-        foreach (var step in ending) yield return step;
+            var ending = !Cohort.Has(Cohort.NewEffects) ? TowerFall(s, topPosition, bottomPosition, isBombShot, h, lid)
+                : isBombShot ? BombBlast(s, lid)
+                : TopBurst(s, lid);
+            foreach (var step in ending) yield return step;
 
-        toruses = new List<Torus>();
-        locked.Dispose();
-        merging.Dispose();
-        if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
+            toruses = new List<Torus>();
+            locked.Dispose();
+            merging.Dispose();
+            if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
+            ended = true;
+        }
+        finally
+        {
+            EndStackRoutine(ended);
+        }
     }
 
     /// <summary>The completed ring climbs above the stack limit.</summary>

@@ -11,7 +11,7 @@ public enum Change
     None = 0,
     /// <summary>A node was added, removed, reparented or destroyed, or the scene was loaded or unloaded.</summary>
     Tree = 1 << 0,
-    /// <summary>A node moved among its siblings: the drawing order, and so the hit order, changed.</summary>
+    /// <summary>A node moved among its siblings, or a canvas took another order: the drawing order, and so the hit order, changed.</summary>
     SiblingOrder = 1 << 1,
     /// <summary>A node was switched on or off.</summary>
     Active = 1 << 2,
@@ -27,10 +27,12 @@ public enum Change
     UiPlacement = 1 << 7,
     /// <summary>The window's size changed.</summary>
     Screen = 1 << 8,
-    /// <summary>What something of the world looks like: a world image, text or burst of sparks, a mesh, its material, the light.</summary>
+    /// <summary>What something of the world looks like: a world image, text or burst of sparks, a mesh, the light.</summary>
     Look = 1 << 9,
     /// <summary>What a UI element shows: its text, colour, fill or shape.</summary>
     UiLook = 1 << 10,
     /// <summary>A camera's view: field of view, clip planes or background.</summary>
     Camera = 1 << 11,
+    /// <summary>A material's colour, emission or kind changed (a material belongs to no node: renderers share them).</summary>
+    Material = 1 << 12,
 }

@@ -52,9 +52,24 @@ public struct ChangeWatch
     }
 
     /// <summary>
+    /// The latest change on <paramref name="node"/> of the kinds this watch depends on (see
+    /// <see cref="Node.LastRaised"/>): an answer about several nodes folds these, the latest of
+    /// all, into <see cref="IsCurrentOnNodes"/>, so that what it declares is what is looked at.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly long LastRaisedOn(Node node) => node.LastRaised(DependsOn);
+
+    /// <summary>
+    /// True when nothing at all was raised since <see cref="MarkCurrent"/> (and the caches are on):
+    /// the one comparison an answer about several nodes can make before it reads them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool NothingRaisedSince(Scene scene) =>
+        scene.ChangeSerial == _markedAt && !scene.CachesOff && (scene.InFrame || (DependsOn & Change.Screen) == 0);
+
+    /// <summary>
     /// As <see cref="IsCurrent(Scene, Node)"/> for an answer about several nodes:
-    /// <paramref name="nodesLastRaised"/> is the latest <see cref="Node.LastRaised"/> of them for
-    /// <see cref="DependsOn"/>.
+    /// <paramref name="nodesLastRaised"/> is the latest <see cref="LastRaisedOn"/> of them.
     /// </summary>
     public readonly bool IsCurrentOnNodes(Scene scene, long nodesLastRaised)
     {

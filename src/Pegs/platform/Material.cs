@@ -37,6 +37,6 @@ public sealed class Material
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (Platform.IsInstalled) Platform.Current.Scenes.Active?.Raise(null, Change.Look);
+        if (Platform.IsInstalled) Platform.Current.Scenes.Active?.Raise(null, Change.Material);
     }
 }

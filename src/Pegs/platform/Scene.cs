@@ -51,7 +51,7 @@ public sealed class Scene
     // The count of changes raised so far, and for each kind of change the count at its latest.
     private long _changeSerial;
     private readonly long[] _raisedAt = new long[ChangeKinds];
-    private const int ChangeKinds = 12;
+    private const int ChangeKinds = 13;
     private (int width, int height) _screenSeen = (-1, -1);
 
     /// <summary>The serial of the latest <see cref="Change.Tree"/> or <see cref="Change.Active"/>.</summary>

@@ -16,17 +16,61 @@ public sealed class UprightTarget : Component
     public readonly List<(float Radius, float Height)> columns = new();
 
     private readonly Vector2[] _points = new Vector2[2 * RimPoints];
-    private readonly Vector2[] _hull = new Vector2[2 * RimPoints + 1];
+
+    // The pointer is tested against these outlines every frame a mouse is over the window, and
+    // drawing them costs two dozen projections and a sort a column: each outline is kept until
+    // this node or the camera moves, the camera's view or the window changes, or the columns do.
+    private ChangeWatch _outlined = new(Change.Transform | Change.Camera | Change.Screen);
+    private Camera? _outlinedBy;
+    private readonly List<(float Radius, float Height)> _outlinedColumns = new();
+    private readonly List<Outline> _outlines = new();
+    private float _centreDepth;
+
+    // One column's outline on the screen: its hull, anticlockwise and closed, or none when the
+    // column is empty or reaches behind the camera.
+    private sealed class Outline
+    {
+        public readonly Vector2[] Hull = new Vector2[2 * RimPoints + 1];
+        public int Count;
+        public bool Usable;
+    }
 
     /// <summary>The depth from the camera at which the pointer at <paramref name="pixel"/> meets a column, or null.</summary>
     public float? Hit(Camera camera, Vector2 pixel)
     {
-        var foot = Transform.Position;
-        var centre = camera.WorldToScreenPoint(foot);
-        if (centre.Z <= camera.nearClip) return null;
-        foreach (var (radius, height) in columns)
+        if (!OutlinesHold(camera)) DrawOutlines(camera);
+        if (_centreDepth <= camera.nearClip) return null;
+        for (int c = 0; c < _outlines.Count && c < _outlinedColumns.Count; c++)
         {
-            if (radius <= 0f || height <= 0f) continue;
+            var outline = _outlines[c];
+            if (outline.Usable && Inside(outline, pixel)) return _centreDepth;
+        }
+        return null;
+    }
+
+    private bool OutlinesHold(Camera camera)
+    {
+        if (camera != _outlinedBy || columns.Count != _outlinedColumns.Count) return false;
+        for (int i = 0; i < columns.Count; i++)
+            if (columns[i] != _outlinedColumns[i]) return false;
+        return _outlined.IsCurrentOnNodes(Scene, Math.Max(_outlined.LastRaisedOn(Node), _outlined.LastRaisedOn(camera.Node)));
+    }
+
+    private void DrawOutlines(Camera camera)
+    {
+        _outlined.MarkCurrent(Scene);
+        _outlinedBy = camera;
+        _outlinedColumns.Clear();
+        _outlinedColumns.AddRange(columns);
+        var foot = Transform.Position;
+        _centreDepth = camera.WorldToScreenPoint(foot).Z;
+        while (_outlines.Count < columns.Count) _outlines.Add(new Outline());
+        for (int c = 0; c < columns.Count; c++)
+        {
+            var (radius, height) = columns[c];
+            var outline = _outlines[c];
+            outline.Usable = false;
+            if (_centreDepth <= camera.nearClip || radius <= 0f || height <= 0f) continue;
             int n = 0;
             bool behind = false;
             for (int i = 0; i < RimPoints; i++)
@@ -39,29 +83,37 @@ public sealed class UprightTarget : Component
                 _points[n++] = new Vector2(low.X, low.Y);
                 _points[n++] = new Vector2(high.X, high.Y);
             }
-            if (!behind && InsideHull(_points, pixel)) return centre.Z;
+            if (behind) continue;
+            outline.Count = Hull(_points, outline.Hull);
+            outline.Usable = true;
         }
-        return null;
     }
 
-    /// <summary>Whether <paramref name="p"/> lies in the convex hull of <paramref name="points"/> (Andrew's monotone chain).</summary>
-    private bool InsideHull(Vector2[] points, Vector2 p)
+    /// <summary>The convex hull of <paramref name="points"/> into <paramref name="hull"/> (Andrew's monotone chain); returns its length.</summary>
+    private static int Hull(Vector2[] points, Vector2[] hull)
     {
         Array.Sort(points, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
         int k = 0;
         for (int i = 0; i < points.Length; i++)
         {
-            while (k >= 2 && Cross(_hull[k - 2], _hull[k - 1], points[i]) <= 0f) k--;
-            _hull[k++] = points[i];
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f) k--;
+            hull[k++] = points[i];
         }
         for (int i = points.Length - 2, lower = k + 1; i >= 0; i--)
         {
-            while (k >= lower && Cross(_hull[k - 2], _hull[k - 1], points[i]) <= 0f) k--;
-            _hull[k++] = points[i];
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f) k--;
+            hull[k++] = points[i];
         }
-        // The hull runs anticlockwise and ends where it began.
+        return k;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies in the outline: the hull runs anticlockwise and ends where it began.</summary>
+    private static bool Inside(Outline outline, Vector2 p)
+    {
+        var hull = outline.Hull;
+        int k = outline.Count;
         for (int i = 0; i < k - 1; i++)
-            if (Cross(_hull[i], _hull[i + 1], p) < 0f) return false;
+            if (Cross(hull[i], hull[i + 1], p) < 0f) return false;
         return k >= 4;
     }
 

@@ -51,9 +51,9 @@ public sealed class BoardFraming : Component
     private long LastMoved(GameMgr game)
     {
         var pegs = game.pivotsMgr.Pivots;
-        long latest = Math.Max(camera.Node.LastRaised(Change.Transform | Change.Camera), game.torusLine.Node.LastRaised(Change.Transform));
-        for (int i = 0; i < pegs.Count; i++) latest = Math.Max(latest, pegs[i].Node.LastRaised(Change.Transform));
-        if (game.discardPivot != null) latest = Math.Max(latest, game.discardPivot.Node.LastRaised(Change.Transform));
+        long latest = Math.Max(_framed.LastRaisedOn(camera.Node), _framed.LastRaisedOn(game.torusLine.Node));
+        for (int i = 0; i < pegs.Count; i++) latest = Math.Max(latest, _framed.LastRaisedOn(pegs[i].Node));
+        if (game.discardPivot != null) latest = Math.Max(latest, _framed.LastRaisedOn(game.discardPivot.Node));
         return latest;
     }
 

@@ -113,15 +113,14 @@ public sealed class StackLabels : Component
     // The latest change the placement depends on, on the nodes it reads.
     private long LastRaised(Camera? camera, List<Torus>? rings)
     {
-        const Change Placed = Change.Transform | Change.Active;
-        long latest = Node.LastRaised(Placed);
-        if (camera != null) latest = Math.Max(latest, camera.Node.LastRaised(Placed | Change.Camera));
+        long latest = _placement.LastRaisedOn(Node);
+        if (camera != null) latest = Math.Max(latest, _placement.LastRaisedOn(camera.Node));
         if (rings != null)
             for (int k = 0; k < rings.Count; k++)
-                if (rings[k] != null && !rings[k].Destroyed) latest = Math.Max(latest, rings[k].Node.LastRaised(Placed));
-        for (int i = 0; i < _rowPegs.Count; i++) latest = Math.Max(latest, _rowPegs[i].LastRaised(Placed));
+                if (rings[k] != null && !rings[k].Destroyed) latest = Math.Max(latest, _placement.LastRaisedOn(rings[k].Node));
+        for (int i = 0; i < _rowPegs.Count; i++) latest = Math.Max(latest, _placement.LastRaisedOn(_rowPegs[i]));
         var countdown = (pivot as DiscardPivot)?.discardTimeOutput;
-        if (countdown != null) latest = Math.Max(latest, countdown.Node.LastRaised(Placed | Change.Look));
+        if (countdown != null) latest = Math.Max(latest, _placement.LastRaisedOn(countdown.Node));
         return latest;
     }
 

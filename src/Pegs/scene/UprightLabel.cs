@@ -47,9 +47,10 @@ public sealed class UprightLabel : Component
     /// <summary>Fits the label again now, after its placement changed.</summary>
     public void Refit() => Fit();
 
-    // The scene's transform count when this label was last fitted: the ring's scale can only have
-    // changed if something moved since, and a board at rest should not pay per ring for nothing.
-    private ChangeWatch _fitted = new(Change.Transform);
+    // The fit follows from the ring's scale, the label's own text and a material's colour: it holds
+    // while neither this label, its ring nor a node above them moved or changed its look and no
+    // material changed, so a board at rest, and the rings a merge leaves alone, pay nothing.
+    private ChangeWatch _fitted = new(Change.Transform | Change.Look | Change.Material);
     // The ink last picked and the colour it was picked against: a memo of a function of that one
     // colour, looked up by the colour itself, so no change can leave it stale and it needs no flag.
     private bool _hasInk;
@@ -60,7 +61,10 @@ public sealed class UprightLabel : Component
 
     public override void LateUpdate()
     {
-        if (!_fitted.IsCurrent(Scene)) Fit();
+        if (_fitted.NothingRaisedSince(Scene)) return;
+        long latest = _fitted.LastRaisedOn(Node);
+        if (label != null) latest = Math.Max(latest, _fitted.LastRaisedOn(label.Node));
+        if (!_fitted.IsCurrentOnNodes(Scene, latest)) Fit();
     }
 
     private void Fit()

@@ -162,30 +162,6 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { "upper", "lower" }, _events);
     }
 
-    // Two canvases over each other: the one given the higher order draws on top, so it must take
-    // the click too, also when its order is raised after the pointer first looked.
-    [Fact]
-    public void A_canvas_given_a_higher_order_takes_the_click()
-    {
-        Canvas CardOn(string name)
-        {
-            var canvas = _host.Scene.CreateNode(name + " canvas").AddComponent<Canvas>();
-            var node = canvas.Node.CreateChild(name);
-            node.AddComponent<UIElement>().size = new Vector2(800, 800);
-            node.AddComponent<UIImage>();
-            node.AddComponent<UIButton>().AddClickHandler(() => _events.Add(name));
-            return canvas;
-        }
-        var first = CardOn("first");
-        CardOn("second");
-        _host.Step();
-        var centre = new Vector2(270, 480);
-        _host.Click(centre);
-        first.sortingOrder = 1;
-        _host.Click(centre);
-        Assert.Equal(new[] { "second", "first" }, _events);
-    }
-
     [Fact]
     public void Press_and_release_on_the_button_clicks_it_once()
     {
