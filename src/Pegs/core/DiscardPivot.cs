@@ -56,7 +56,7 @@ public sealed class DiscardPivot : Pivot
         // The first start after the scene loads finds nothing to clean; every later one reports it.
         if (_hasRingList)
         {
-            Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardCleanAll);
+            this.Services().Sdk.TrackCustomEvent(EventNames.DiscardCleanAll);
             foreach (var torus in toruses) torus.Disappear();
         }
         // Like a row peg, an emptied discard peg stops the merge it may have been running, which
@@ -141,7 +141,7 @@ public sealed class DiscardPivot : Pivot
         {
             ShowTime(false);
         }
-        bool showButton = toruses.Count > 0 && !_isVideoActive && Platform.Current.Sdk.IsRewardedVideoAvailable();
+        bool showButton = toruses.Count > 0 && !_isVideoActive && this.Services().Sdk.IsRewardedVideoAvailable();
         removeDiscardButton?.Node.SetActive(showButton);
     }
 
@@ -184,7 +184,7 @@ public sealed class DiscardPivot : Pivot
 
     private void DropTop()
     {
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardClean1);
+        this.Services().Sdk.TrackCustomEvent(EventNames.DiscardClean1);
         int top = toruses.Count - 1;
         toruses[top].Disappear();
         toruses.RemoveAt(top);
