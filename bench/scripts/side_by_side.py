@@ -36,11 +36,16 @@ bench's `whole frame` (Pegs.Bench) with small simulator runs of one worker:
     included, over the frames played) against the bench's whole frame;
   - lookahead player, 24 games: games a second per worker, on one worker and on `--sim-workers N`
     (default 14) with N times the games, and the share of one worker's speed each of the N keeps.
-`--sim-baseline DLL` times another build's Pegs.Sim.dll in the same rounds (say, today's main), so
-that a speed-up is a ratio measured side by side; its games.csv must be the same byte for byte.
+`--sim-baseline [NAME=]DLL` times another build's Pegs.Sim.dll in the same rounds (say, today's main), so
+that a speed-up is a ratio measured side by side; its games.csv must be the same byte for byte. It
+may be given more than once (an older build and today's main, say).
+The machine may be shared: each simulator figure comes with the 1-minute load average before its
+runs, and the lookahead rows also give the processor time per game (all processes of the run), and
+the share by frames a second, which does not depend on the two runs' games being as long.
 """
 import os
 import re
+import resource
 import shutil
 import statistics
 import subprocess
@@ -246,14 +251,22 @@ def bench_whole_frame_us():
     return float(re.search(r"whole frame \(Scene.Tick\)\s+([0-9.]+) us", out).group(1))
 
 
+def children_cpu():
+    r = resource.getrusage(resource.RUSAGE_CHILDREN)
+    return r.ru_utime + r.ru_stime
+
+
 def sim_run(dll, bot, workers, games):
-    """(wall seconds of the whole process, seconds of play as the tool reports them, frames played, games.csv bytes)."""
+    """(wall seconds of the whole process, seconds of play as the tool reports them, frames played, games.csv bytes,
+    processor seconds of the tool and its workers)."""
     d = tempfile.mkdtemp(prefix="pegs-sim-bench-")
     out_dir = os.path.join(d, "out")
+    cpu = children_cpu()
     t = time.monotonic()
     out = subprocess.run(["dotnet", dll, "--cohorts", "", "--games", str(games), "--bot", bot, "--workers", str(workers),
                           "--seed", "1", "--quiet", "--out", out_dir], capture_output=True, text=True, check=True).stdout
     seconds = time.monotonic() - t
+    cpu = children_cpu() - cpu
     played = float(re.search(r"games in ([0-9.]+) s", out).group(1))
     with open(os.path.join(out_dir, "games.csv"), "rb") as f:
         csv = f.read()
@@ -262,38 +275,59 @@ def sim_run(dll, bot, workers, games):
     # The run's only cohort is the baseline, written "": no field holds a comma.
     frames = sum(int(line.split(",")[column]) for line in lines[1:])
     shutil.rmtree(d)
-    return seconds, played, frames, csv
+    return seconds, played, frames, csv, cpu
 
 
-def main_sim(rounds, baseline, workers):
-    builds = [("this build", SIM)] + ([("baseline", baseline)] if baseline else [])
-    bench, rows = [], {name: {"simple": [], "frame": [], "lookahead": [], "many": []} for name, _ in builds}
+def load():
+    return os.getloadavg()[0]
+
+
+def main_sim(rounds, baselines, workers):
+    builds = [("this build", SIM)] + [named.split("=", 1) if "=" in named else ("baseline" if len(baselines) == 1 else f"baseline {i + 1}", named)
+                                      for i, named in enumerate(baselines)]
+    keys = ["simple", "frame", "lookahead", "many", "cpu1", "cpuN", "fps1", "fpsN", "load_simple", "load_lookahead", "load_many"]
+    bench, bench_load, rows = [], [], {name: {k: [] for k in keys} for name, _ in builds}
     for _ in range(rounds):
+        bench_load.append(load())
         bench.append(bench_whole_frame_us())
         csvs = {}
         for name, dll in builds:
-            seconds, played, frames, csvs[name] = sim_run(dll, "simple", 1, SIM_GAMES)
+            rows[name]["load_simple"].append(load())
+            seconds, played, frames, csvs[name], _ = sim_run(dll, "simple", 1, SIM_GAMES)
             rows[name]["simple"].append(SIM_GAMES / played)
             rows[name]["frame"].append(seconds * 1e6 / frames / bench[-1])
         for name, dll in builds:
-            _, played, _, _ = sim_run(dll, "lookahead", 1, SIM_GAMES)
+            rows[name]["load_lookahead"].append(load())
+            _, played, frames, _, cpu = sim_run(dll, "lookahead", 1, SIM_GAMES)
             rows[name]["lookahead"].append(SIM_GAMES / played)
+            rows[name]["cpu1"].append(cpu / SIM_GAMES)
+            rows[name]["fps1"].append(frames / played)
         for name, dll in builds:
-            _, played, _, _ = sim_run(dll, "lookahead", workers, SIM_GAMES * workers)
+            rows[name]["load_many"].append(load())
+            _, played, frames, _, cpu = sim_run(dll, "lookahead", workers, SIM_GAMES * workers)
             rows[name]["many"].append(SIM_GAMES / played)
-        if baseline and csvs["this build"] != csvs["baseline"]:
-            sys.exit("the two builds wrote different games.csv for the same arguments")
+            rows[name]["cpuN"].append(cpu / (SIM_GAMES * workers))
+            rows[name]["fpsN"].append(frames / played / workers)
+        for name, _ in builds[1:]:
+            if csvs[name] != csvs["this build"]:
+                sys.exit(f"this build and {name} wrote different games.csv for the same arguments")
     med = statistics.median
-    print(f"rounds: {rounds}; bench whole frame {med(bench):.2f} us (rounds {', '.join(f'{x:.2f}' for x in bench)})")
+
+    def loads(values):
+        return f"load {med(values):.1f} ({', '.join(f'{x:.1f}' for x in values)})"
+    print(f"rounds: {rounds}; {os.cpu_count()} CPUs; bench whole frame {med(bench):.2f} us (rounds {', '.join(f'{x:.2f}' for x in bench)}; {loads(bench_load)})")
     for name, _ in builds:
         r = rows[name]
         print(f"simulator ({name}), simple, 1 worker: {med(r['simple']):.1f} games/s per worker; simulated frame "
-              f"{med(r['frame']):.2f}x the bench's whole frame (rounds {', '.join(f'{x:.2f}' for x in r['frame'])})")
-        print(f"simulator ({name}), lookahead: {med(r['lookahead']):.1f} games/s per worker on 1 worker, "
-              f"{med(r['many']):.1f} on each of {workers}: {med(r['many']) / med(r['lookahead']):.2f} a worker")
-    if baseline:
-        a, b = rows["this build"], rows["baseline"]
-        print(f"against the baseline: simple {med(a['simple']) / med(b['simple']):.2f}x games/s per worker, "
+              f"{med(r['frame']):.2f}x the bench's whole frame (rounds {', '.join(f'{x:.2f}' for x in r['frame'])}; {loads(r['load_simple'])})")
+        print(f"simulator ({name}), lookahead: {med(r['lookahead']):.1f} games/s per worker on 1 worker ({loads(r['load_lookahead'])}), "
+              f"{med(r['many']):.1f} on each of {workers} ({loads(r['load_many'])}): {med(r['many']) / med(r['lookahead']):.2f} a worker "
+              f"(rounds {', '.join(f'{m / o:.2f}' for m, o in zip(r['many'], r['lookahead']))}); by frames a second "
+              f"{med(r['fpsN']) / med(r['fps1']):.2f}; processor time per game {med(r['cpu1']) * 1000:.0f} ms on 1 worker, "
+              f"{med(r['cpuN']) * 1000:.0f} ms on {workers}")
+    for name, _ in builds[1:]:
+        a, b = rows["this build"], rows[name]
+        print(f"against {name}: simple {med(a['simple']) / med(b['simple']):.2f}x games/s per worker, "
               f"lookahead {med(a['lookahead']) / med(b['lookahead']):.2f}x, at {workers} workers {med(a['many']) / med(b['many']):.2f}x; games.csv identical")
 
 
@@ -306,8 +340,15 @@ def option(name, default):
     return default
 
 
+def options(name):
+    values = []
+    while name in sys.argv:
+        values.append(option(name, None))
+    return values
+
+
 def main():
-    baseline = option("--sim-baseline", None)
+    baselines = options("--sim-baseline")
     game_baseline = option("--game-baseline", None)
     games = [("this build", GAME)] + ([("baseline", game_baseline)] if game_baseline else [])
     sim_workers = int(option("--sim-workers", "14"))
@@ -320,7 +361,7 @@ def main():
         main_frames(rounds, game_baseline)
         return
     if "--sim-only" in sys.argv[1:]:
-        main_sim(rounds, baseline, sim_workers)
+        main_sim(rounds, baselines, sim_workers)
         return
     host = {}
     if "--host-only" in sys.argv[1:]:
@@ -347,7 +388,7 @@ def main():
           f"(rounds {', '.join(f'{r[0]:.2f}' for r in fresh)})")
     print_host(host)
     main_frames(rounds, game_baseline)
-    main_sim(rounds, baseline, sim_workers)
+    main_sim(rounds, baselines, sim_workers)
 
 
 if __name__ == "__main__":

@@ -16,6 +16,23 @@ public static class Plots
 
     public static readonly string[] Names = ["score", "level", "length", "adverts", "effects"];
 
+    /// <summary>
+    /// Draws and encodes a throwaway picture in memory: the drawing library's native code, the
+    /// font and the plotting code are then loaded and compiled before the run's own plots are
+    /// drawn. The tool does this while its workers play, when it has nothing else to do, so a
+    /// short run's output is not held up by it. No SVG is written: the SVG writer's numbering
+    /// stays as it would be without this.
+    /// </summary>
+    public static void WarmUp()
+    {
+        PlotFont.Install();
+        var plot = NewPlot();
+        var line = plot.Add.Scatter(new double[] { 0, 1 }, new double[] { 0, 1 });
+        line.LegendText = "warm-up";
+        plot.Title("warm-up");
+        plot.GetImage(Width / 10, Height / 10).GetImageBytes(ImageFormat.Png);
+    }
+
     public static void DrawAll(RunReport report, IReadOnlyList<GameRecord> records, string folder)
     {
         PlotFont.Install();

@@ -141,6 +141,8 @@ public static class Program
         // Held from the start, so a second run on the same folder is refused before it plays.
         using var target = OutputFolder.Claim(folder);
         var assignments = parameters.Assignments().ToList();
+        // While the workers play, this process waits: it readies the plotting meanwhile.
+        var plotsReady = Task.Run(Plots.WarmUp);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         List<GameRecord> records;
         if (quiet)
@@ -166,6 +168,14 @@ public static class Program
                 });
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        try
+        {
+            plotsReady.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Whatever stopped the throwaway picture stops the run's own plots too, and is reported there.
+        }
         output.Write(RunOutput.Write(target, parameters, records));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"\n{records.Count} games in {seconds:F1} s on {workers} workers: {records.Count / Math.Max(seconds, 1e-9):F1} games a second; output in {folder}"));

@@ -54,7 +54,7 @@ internal sealed class SimLaunch : IDisposable
     {
         _runner.Step(HeadlessRunner.FrameTime);
         var game = Game;
-        _unseen.Look(Platform.Scenes.Active!, game);
+        _unseen.Look(Platform.Scenes.Active!);
         watch.Look(game);
         rules.Look(game, Bot, _clock.NowTicks);
         return game;
