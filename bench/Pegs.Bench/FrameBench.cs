@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.SceneSetup;
 using Pegs.Storage;
 

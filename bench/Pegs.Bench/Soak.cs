@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pegs.Desktop;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.Bench;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Flow;
 
 namespace Pegs.Desktop;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pegs.Desktop.Rendering;
 using Pegs.Engine;
+using Pegs.Services;
 using Raylib_cs;
 
 namespace Pegs.Desktop;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Pegs.Engine;
+using Pegs.Services;
 using Raylib_cs;
 
 namespace Pegs.Desktop;

@@ -13,7 +13,7 @@ internal sealed class DesktopWindow
     private DesktopWindow(FontLibrary? fonts) => Fonts = fonts;
 
     /// <summary>The title bar names the version, so a player's report of a window says which build it was.</summary>
-    public static string WindowTitle => WindowClass + " " + Pegs.Engine.BuildIdentity.Version;
+    public static string WindowTitle => WindowClass + " " + Pegs.Services.BuildIdentity.Version;
 
     /// <summary>
     /// The name the window opens with, which X11 keeps as its class: the desktop entry's StartupWMClass

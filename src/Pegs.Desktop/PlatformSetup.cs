@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.UI;
 
 namespace Pegs.Desktop;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pegs.Engine;
+using Pegs.Services;
 namespace Pegs.Desktop;
 
 public static class Program
@@ -74,10 +75,10 @@ public static class Program
         // A recording keeps the seed it played with, whether or not one was given.
         if (options.Record != null) options.Seed ??= Environment.TickCount;
 
-        var dataDir = Pegs.Engine.DataDirectory.Resolve(options.DataDir);
+        var dataDir = Pegs.Services.DataDirectory.Resolve(options.DataDir);
         try
         {
-            Pegs.Engine.DataDirectory.Create(dataDir);
+            Pegs.Services.DataDirectory.Create(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

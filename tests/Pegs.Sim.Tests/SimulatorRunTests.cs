@@ -80,12 +80,12 @@ public sealed class SimulatorRunTests : IDisposable
         string folder = Path.Combine(_root, "held");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "keep.txt"), "mine");
-        using (Pegs.Engine.DataFolderLock.Acquire(folder))
+        using (Pegs.Services.DataFolderLock.Acquire(folder))
         {
             var errors = new StringWriter();
             Assert.Equal(Program.ExitFailed, Program.Run(["--games", "1", "--max-minutes", "1", "--quiet", "--out", folder], TextWriter.Null, errors));
             Assert.Contains("is in use by another run", errors.ToString());
-            Assert.Equal(["keep.txt", Pegs.Engine.DataFolderLock.FileName], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            Assert.Equal(["keep.txt", Pegs.Services.DataFolderLock.FileName], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         }
     }
 

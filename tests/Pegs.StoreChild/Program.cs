@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pegs.Engine;
+using Pegs.Services;
 
 // Writes frame after frame into a settings store until it is killed, so a test can check that
 // a kill never leaves a torn frame behind. Usage: Pegs.StoreChild DATA_DIR

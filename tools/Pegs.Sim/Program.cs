@@ -92,7 +92,7 @@ public static class Program
                 // Each shard is held while it is read, so no run writes it meanwhile.
                 foreach (var folder in result.GetValue(folders)!.DistinctBy(Path.GetFullPath))
                 {
-                    if (!Directory.Exists(folder)) throw BadInput($"{Pegs.Engine.PrintableText.Escape(folder)} is not a folder");
+                    if (!Directory.Exists(folder)) throw BadInput($"{Pegs.Services.PrintableText.Escape(folder)} is not a folder");
                     inputs.Add(OutputFolder.Claim(folder));
                 }
                 try

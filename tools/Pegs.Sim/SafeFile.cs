@@ -1,5 +1,6 @@
 using System.Text;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.Sim;
 

@@ -47,7 +47,7 @@ public sealed record SimParameters
     public int ShardIndex { get; init; } = 1;
     public int ShardCount { get; init; } = 1;
     /// <summary>The build that played the games; shards from different builds do not merge.</summary>
-    public string Build { get; init; } = Pegs.Engine.BuildIdentity.Current;
+    public string Build { get; init; } = Pegs.Services.BuildIdentity.Current;
     /// <summary>
     /// For runs pooled by <c>merge --pool</c>: the whole runs this one joins, in order; their games
     /// follow each other (the second run's game 0 is this run's game Games-of-the-first). Absent otherwise.
@@ -143,7 +143,7 @@ public sealed record SimParameters
     public static string Escaped(string? text)
     {
         if (text is null) return "null";
-        return Pegs.Engine.PrintableText.Quote(text.Length > 80 ? text[..80] + "..." : text);
+        return Pegs.Services.PrintableText.Quote(text.Length > 80 ? text[..80] + "..." : text);
     }
 
     /// <summary>How many games of each cohort this shard plays, without listing them.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pegs.Engine;
+using Pegs.Services;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;

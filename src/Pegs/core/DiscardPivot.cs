@@ -1,5 +1,6 @@
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 
 namespace Pegs.Core;
@@ -86,12 +87,7 @@ public sealed class DiscardPivot : Pivot
         // A ring that lands while another is still moving or merging here would end in the slot it
         // aimed at when it started, not in the one it holds by then: wait until the peg is idle.
         if (IsBusy()) return false;
-        if (toruses.Count >= h)
-        {
-            if (toruses.Count != h) return false;
-            if (!Cohort.Has(Cohort.DiscardTopMerge)) return false;
-        }
-        return !activeTorus.IsRainbow();
+        return BoardModel.DiscardPegTakes(toruses.Count, h, Cohort.Has(Cohort.DiscardTopMerge), activeTorus.IsRainbow());
     }
 
     public override void LandActiveTorus(Torus activeTorus)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Queue;
 using Pegs.UI;
 
@@ -21,7 +22,7 @@ public partial class Pivot
     {
         var torus = toruses[pos];
         int w = torus.Value;
-        levelMgr.AddScore(1L << (w + 1), torus.Transform.Position, w + 1);
+        levelMgr.AddScore(BoardModel.MergePoints(w), torus.Transform.Position, w + 1);
     }
 
     // The merge and tower routines of the stack the peg holds now.
@@ -96,7 +97,8 @@ public partial class Pivot
 
             foreach (var step in BlendTogether(blend)) yield return step;
             bool isBombShot = a.IsBomb() || b.IsBomb();
-            bool is2048Merge = v == Torus.TopValue - 1;
+            bool is2048Merge = v == BoardModel.TowerValue;
+            bool completesTower = BoardModel.MakesTower(v, isBombShot);
             JoinPair(pos, blend, isBombShot, is2048Merge);
             foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
@@ -105,7 +107,7 @@ public partial class Pivot
 
             // The next routine takes its own lock before this one lets go, so a chain never opens the
             // level-up gate or the advert check half-way.
-            if (is2048Merge || isBombShot) StartStackRoutine(CompleteTower(pos, isBombShot));
+            if (completesTower) StartStackRoutine(CompleteTower(pos, isBombShot));
             else CheckMerge();
             locked.Dispose();
             if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Queue;
 
 namespace Pegs.Core;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.UI;
@@ -110,9 +111,9 @@ public partial class Pivot : Component
     {
         if (_torusActiveMoves != 0 || _activeMerges != 0) return false;
         int count = toruses.Count;
-        if (count < GetTorusesLimitCnt()) return true;
-        if (count <= 0) return false;
-        return toruses[count - 1].CanMergeWith(activeTorus);
+        var top = count > 0 ? toruses[count - 1] : null;
+        return BoardModel.RowPegTakes(count, GetTorusesLimitCnt(), top?.Value ?? 0, top != null && top.IsRainbow(),
+            activeTorus.Value, activeTorus.IsRainbow());
     }
 
     /// <summary>The ring counts on this peg at once; the routine only carries it down.</summary>
@@ -137,7 +138,7 @@ public partial class Pivot : Component
 
     public int GetLastValue() => toruses.Count == 0 ? EmptyLastValue : toruses[^1].Value;
 
-    public int GetSizeForRainbow() => toruses.Count <= 0 ? EmptyRainbowValue : toruses[^1].Value;
+    public int GetSizeForRainbow() => BoardModel.WildcardValue(toruses.Count, toruses.Count > 0 ? toruses[^1].Value : 0);
 
     public int[] GetToruses()
     {
@@ -169,7 +170,8 @@ public partial class Pivot : Component
     /// <summary>Drops rings from the top until the stack has room for a few more moves.</summary>
     public void Revive()
     {
-        while (toruses.Count > GetTorusesLimitCnt() - ReviveRoom && toruses.Count > 0)
+        int keep = BoardModel.ReviveKeeps(toruses.Count, GetTorusesLimitCnt());
+        while (toruses.Count > keep)
         {
             toruses[^1].Disappear();
             toruses.RemoveAt(toruses.Count - 1);
@@ -216,20 +218,21 @@ public partial class Pivot : Component
         PostActiveTorus();
     }
 
+    // The stack's values for the merge scan, which idle pegs run every frame: one buffer a peg.
+    private int[] _scanValues = new int[TuningRanges.MostRingsOnAPeg + 1];
+
     /// <summary>
-    /// Starts a merge for the lowest equal pair. The merge removes its partner by index, so only
-    /// one may run on a peg: the scan stops at the first pair, and the next scan, after that merge,
-    /// finds any other. Two top-value rings have nothing to become (only a save taken in the middle
-    /// of a tower, or a damaged one, can bring them together), so they stay as they are.
+    /// Starts a merge for the lowest pair the board's rules merge. The merge removes its partner by
+    /// index, so only one may run on a peg: the next scan, after that merge, finds any other.
     /// </summary>
     private void CheckMerge()
     {
-        for (int i = 1; i < toruses.Count; i++)
-        {
-            if (toruses[i - 1].Value != toruses[i].Value || toruses[i].Value >= Torus.TopValue) continue;
-            StartStackRoutine(MergeSteps(i - 1));
-            return;
-        }
+        int count = toruses.Count;
+        if (count < 2) return;
+        if (_scanValues.Length < count) _scanValues = new int[count * 2];
+        for (int i = 0; i < count; i++) _scanValues[i] = toruses[i].Value;
+        int pos = BoardModel.LowestMergePair(_scanValues.AsSpan(0, count));
+        if (pos >= 0) StartStackRoutine(MergeSteps(pos));
     }
 
     /// <summary>

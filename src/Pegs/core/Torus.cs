@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 
 namespace Pegs.Core;

@@ -1,6 +1,7 @@
 namespace Pegs.Flow;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The experiment switches. The publisher SDK hands over the player's cohort as one text; a token

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 using Pegs.Queue;
 

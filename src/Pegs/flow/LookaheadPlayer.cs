@@ -25,9 +25,9 @@ public sealed class LookaheadPlayer : PlayerModel
     /// <summary>A position in which the next ring fits nowhere ends the game.</summary>
     public double stuckPenalty = 1000.0;
 
-    private readonly BoardSketch _root = new();
-    private readonly BoardSketch _first = new();
-    private readonly BoardSketch _second = new();
+    private readonly BoardModel _root = new();
+    private readonly BoardModel _first = new();
+    private readonly BoardModel _second = new();
 
     public override string Name => LookaheadName;
 
@@ -35,8 +35,8 @@ public sealed class LookaheadPlayer : PlayerModel
     {
         Snapshot(game);
         var next = game.torusLine.NextTorus;
-        int activeRing = BoardSketch.RingOf(active);
-        int? nextRing = next != null ? BoardSketch.RingOf(next) : null;
+        int activeRing = BoardModel.RingOf(active);
+        int? nextRing = next != null ? BoardModel.RingOf(next) : null;
 
         Pivot? best = null;
         double bestValue = double.NegativeInfinity;
@@ -58,7 +58,7 @@ public sealed class LookaheadPlayer : PlayerModel
     }
 
     /// <summary>The worth of the best landing of the next ring on the board, or of the board itself when there is no next ring.</summary>
-    private double BestReply(BoardSketch board, int? nextRing)
+    private double BestReply(BoardModel board, int? nextRing)
     {
         if (nextRing is not int ring) return Evaluate(board);
         double best = double.NegativeInfinity;
@@ -75,7 +75,7 @@ public sealed class LookaheadPlayer : PlayerModel
     private double Gain(MoveOutcome outcome) => mergeWeight * outcome.MergedValues + towerWeight * outcome.Towers;
 
     /// <summary>The position's own worth, apart from what the moves into it earned.</summary>
-    public double Evaluate(BoardSketch board)
+    public double Evaluate(BoardModel board)
     {
         double score = 0;
         for (int peg = 0; peg < board.RowPegs; peg++)

@@ -1,4 +1,5 @@
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.Flow;
 

@@ -1,4 +1,5 @@
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 
 namespace Pegs.Flow;

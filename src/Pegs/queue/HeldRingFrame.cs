@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.Queue;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.Queue;
 

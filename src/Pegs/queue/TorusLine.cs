@@ -3,6 +3,7 @@ using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 using Pegs.UI;
 

@@ -7,6 +7,7 @@ using Pegs.UI;
 namespace Pegs.Queue;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// Turns the player's finger into moves of the active ring. A press on the start area starts a

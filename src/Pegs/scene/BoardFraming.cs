@@ -2,6 +2,7 @@ using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Queue;
 
 namespace Pegs.SceneSetup;

@@ -1,5 +1,6 @@
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.UI;
 
 namespace Pegs.SceneSetup;

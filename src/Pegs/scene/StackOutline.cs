@@ -1,5 +1,6 @@
 using Pegs.Core;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.SceneSetup;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Pegs.Storage;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>A float tuning value and its clamp.</summary>
 public sealed class FloatTuningRange : TuningRange

@@ -1,6 +1,7 @@
 namespace Pegs.Storage;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// One stored integer array that is written every frame and is mostly the same as last time (a

@@ -5,6 +5,7 @@ using System.Collections.Concurrent;
 namespace Pegs.Storage;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The one place that lays flags, 64-bit integers and integer arrays over the store's plain

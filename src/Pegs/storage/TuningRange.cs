@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Pegs.Storage;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// One tuning value: its key, its default and the range the tuning panel clamps it to. A value

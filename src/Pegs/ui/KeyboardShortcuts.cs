@@ -1,6 +1,7 @@
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Queue;
 
 namespace Pegs.UI;

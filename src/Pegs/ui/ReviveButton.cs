@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Linq;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.UI;
 

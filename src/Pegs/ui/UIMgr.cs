@@ -1,5 +1,6 @@
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.UI;
 

@@ -4,6 +4,7 @@ using Pegs.SceneSetup;
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A launch of the game on a real data directory, as the headless desktop host makes it: the SQLite

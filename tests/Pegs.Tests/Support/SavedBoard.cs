@@ -4,6 +4,7 @@ using Pegs.Tests.Desktop;
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A game saved for the next launch: each peg's rings (saving values, bottom first), the rings the

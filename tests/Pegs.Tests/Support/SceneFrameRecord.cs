@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// What a frame would show, read off the scene as the renderers read it: the camera's view (through

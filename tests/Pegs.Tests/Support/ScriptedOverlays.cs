@@ -1,6 +1,7 @@
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>An overlay service for tests: keeps every request open until the test completes it.</summary>
 public sealed class ScriptedOverlays : IOverlayService

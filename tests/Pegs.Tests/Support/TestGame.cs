@@ -8,6 +8,7 @@ using Pegs.Storage;
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// "SampleScene" launched on a test host after the store and SDK were arranged, run through its

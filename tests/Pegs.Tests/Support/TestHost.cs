@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A fresh launch for one test: memory store, fake clock, seeded random, scripted SDK, recorded

@@ -5,6 +5,7 @@ using Pegs.UI;
 namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The game launched in the engine as the desktop window launches it, at a given window size: the
@@ -14,7 +15,7 @@ using Pegs.Engine;
 /// </summary>
 public sealed class WindowLaunch : IDisposable
 {
-    private readonly Engine.TempDirectory _dir = new();
+    private readonly TempDirectory _dir = new();
 
     /// <param name="consentAnswered">A returning player, who has answered the privacy card.</param>
     /// <param name="arrange">Fills the data folder (kept scores, answers) before the launch.</param>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
 

@@ -1,6 +1,7 @@
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The window's own caches (the picture kept while nothing changes, the copy of the rings put back

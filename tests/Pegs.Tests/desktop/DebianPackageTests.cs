@@ -26,12 +26,12 @@ public sealed class DebianPackageTests(PublishedBuild build) : IDisposable
             "sh", Path.Combine(PublishedBuild.Packaging, "build-deb.sh"), build.Folder, _dir);
         Succeeds(built, "build-deb.sh");
         var deb = built.Stdout.Trim();
-        Assert.Equal(Path.Combine(_dir, $"pegs_{Pegs.Engine.BuildIdentity.Version}_amd64.deb"), deb);
+        Assert.Equal(Path.Combine(_dir, $"pegs_{Pegs.Services.BuildIdentity.Version}_amd64.deb"), deb);
 
         var info = PackagingProcess.Run(null, "dpkg-deb", "--info", deb);
         Succeeds(info, "dpkg-deb --info");
         Assert.Contains(" Package: pegs\n", info.Stdout);
-        Assert.Contains($" Version: {Pegs.Engine.BuildIdentity.Version}\n", info.Stdout);
+        Assert.Contains($" Version: {Pegs.Services.BuildIdentity.Version}\n", info.Stdout);
         var depends = info.Stdout.Split('\n').Single(l => l.StartsWith(" Depends: ", StringComparison.Ordinal));
         foreach (var library in new[] { "libx11-6", "libxrandr2", "libxi6", "libxcursor1", "libxinerama1", "libgl1", "libgl1-mesa-dri", "libasound2", "libicu" })
             Assert.Contains(library, depends);
@@ -65,7 +65,7 @@ public sealed class DebianPackageTests(PublishedBuild build) : IDisposable
 
         var saves = Path.Combine(_dir, "saves");
         Succeeds(PackagingProcess.Run(null, Path.Combine(root, "usr", "bin", "pegs"), "--headless", "--frames", "30", "--data-dir", saves), "the packaged pegs");
-        Assert.True(File.Exists(Path.Combine(saves, Pegs.Engine.SqliteSettingsStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(saves, Pegs.Services.SqliteSettingsStore.FileName)));
 
         Succeeds(PackagingProcess.Run(null, "dpkg", [.. dpkg, "--purge", "pegs"]), "dpkg --purge");
         var left = Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)

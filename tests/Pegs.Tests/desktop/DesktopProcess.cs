@@ -24,7 +24,7 @@ public static class DesktopProcess
     /// game before: the card would otherwise cover the board and take the pointer.
     /// </summary>
     public static void AnswerConsent(string dataDir) =>
-        new Pegs.Engine.StandInChoices(dataDir, new Pegs.Engine.RecordingErrorLog()).AnswerConsent(eventsEnabled: true);
+        new Pegs.Services.StandInChoices(dataDir, new Pegs.Services.RecordingErrorLog()).AnswerConsent(eventsEnabled: true);
 
     public static Result RunInWindow(params string[] args) => RunOnXServer(XvfbScreen, args);
 

@@ -4,6 +4,7 @@ using Pegs.Tests.Engine;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The finish burst that celebrates a level flies under the level-up card, not over it: while the

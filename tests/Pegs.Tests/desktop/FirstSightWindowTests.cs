@@ -8,6 +8,7 @@ using Pegs.Tests.SceneSetup;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// What a new player sees in the real window: cards that hide the board under them, ring values

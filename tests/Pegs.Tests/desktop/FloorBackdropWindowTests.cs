@@ -5,6 +5,7 @@ using Pegs.Tests.Engine;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The floor as the window's backdrop: where it fills the window the frame is cleared to its

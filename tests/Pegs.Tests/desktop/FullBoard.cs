@@ -3,6 +3,7 @@ using Pegs.Storage;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A saved game of four pegs of eight rings, written into a data directory for the real program.

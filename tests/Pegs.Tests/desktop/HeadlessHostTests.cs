@@ -1,5 +1,6 @@
 using Pegs.Desktop;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Tests.Support;
 
 namespace Pegs.Tests.Desktop;

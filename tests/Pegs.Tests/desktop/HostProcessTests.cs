@@ -29,8 +29,8 @@ public sealed class HostProcessTests : IDisposable
         var run = DesktopProcess.RunWithoutDisplay("--version", "--data-dir", _dir);
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Matches(@"^pegs [0-9]+\.[0-9]+\.[0-9]+ \(commit ([0-9a-f]{7,40}|unknown)\)\n$", run.Stdout);
-        Assert.StartsWith($"pegs {Pegs.Engine.BuildIdentity.Version} ", run.Stdout);
-        Assert.StartsWith(Pegs.Engine.BuildIdentity.Version + "+", Pegs.Engine.BuildIdentity.Current);
+        Assert.StartsWith($"pegs {Pegs.Services.BuildIdentity.Version} ", run.Stdout);
+        Assert.StartsWith(Pegs.Services.BuildIdentity.Version + "+", Pegs.Services.BuildIdentity.Current);
         Assert.False(Directory.Exists(_dir));
     }
 
@@ -65,7 +65,7 @@ public sealed class HostProcessTests : IDisposable
             """;
         var run = DesktopProcess.RunScriptInWindow(script, "--frames", "240", "--data-dir", _dir);
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
-        Assert.StartsWith("Pegs " + Pegs.Engine.BuildIdentity.Version, title);
+        Assert.StartsWith("Pegs " + Pegs.Services.BuildIdentity.Version, title);
         var wmClass = Pegs.Desktop.DesktopWindow.WindowClass;
         Assert.Contains($"\"{title}\": (\"{wmClass}\" \"{wmClass}\")", run.Stdout);
         var entry = File.ReadAllLines(Path.Combine(DesktopProcess.RepositoryRoot, "packaging", "pegs.desktop"));
@@ -86,6 +86,6 @@ public sealed class HostProcessTests : IDisposable
     {
         var run = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "120", "--scene", "showcase", "--data-dir", _dir);
         Assert.True(run.ExitCode == 0, run.Stderr);
-        Assert.True(File.Exists(Path.Combine(_dir, Pegs.Engine.SqliteSettingsStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(_dir, Pegs.Services.SqliteSettingsStore.FileName)));
     }
 }

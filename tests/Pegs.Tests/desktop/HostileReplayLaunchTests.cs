@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Tests.Engine;
 
 /// <summary>

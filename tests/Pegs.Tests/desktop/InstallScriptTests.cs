@@ -50,7 +50,7 @@ public sealed class InstallScriptTests(PublishedBuild build) : IDisposable
         var play = PackagingProcess.Run(Login, command, "--headless", "--frames", "30");
         Assert.True(play.ExitCode == 0, play.Stderr);
         var saves = Local("share", "Pegs");
-        var save = Path.Combine(saves, Pegs.Engine.SqliteSettingsStore.FileName);
+        var save = Path.Combine(saves, Pegs.Services.SqliteSettingsStore.FileName);
         Assert.True(File.Exists(save), "The installed game kept no save in ~/.local/share/Pegs.");
         var saved = File.ReadAllBytes(save);
 

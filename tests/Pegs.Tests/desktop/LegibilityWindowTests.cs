@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// Every text of the game's screens reads: at least 4.5:1 against what it sits on in the real

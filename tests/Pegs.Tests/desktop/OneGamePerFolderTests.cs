@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// Real processes on one data folder: a second game while one plays is turned away with one line

@@ -7,6 +7,7 @@ using Pegs.Tests.Engine;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// On a full board the picture of a tall front stack covers the ground target of the peg behind

@@ -5,6 +5,7 @@ using Pegs.UI;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A new player's first launch in the real window: nothing reaches the events log while the

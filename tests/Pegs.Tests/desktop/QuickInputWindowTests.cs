@@ -4,6 +4,7 @@ using Pegs.UI;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A press and its release that reach the window within one frame still count: the X server gets

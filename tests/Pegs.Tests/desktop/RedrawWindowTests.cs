@@ -5,6 +5,7 @@ using Pegs.Tests.SceneSetup;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The window draws a frame only when its picture would change: a board left alone keeps the

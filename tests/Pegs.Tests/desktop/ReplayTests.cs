@@ -8,6 +8,7 @@ using Pegs.Tests.SceneSetup;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// Runs recorded with --record and played again with --replay by the built program: the replay

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A launch on a data folder where one of the game's files is a FIFO or a link to a device that

@@ -1,6 +1,7 @@
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Storage;
 
 namespace Pegs.Tests.Flow;

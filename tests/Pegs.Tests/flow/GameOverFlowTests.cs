@@ -120,7 +120,7 @@ public class GameOverFlowTests
 
         Assert.Equal([("bestScore", 777L)], host.Leaderboard.Reports);
         Assert.Equal([777L], host.Sdk.FinishedScores);
-        int finished = host.Sdk.Calls.FindIndex(c => c.Name == nameof(Pegs.Engine.IPublisherSdk.ReportGameFinished));
+        int finished = host.Sdk.Calls.FindIndex(c => c.Name == nameof(Pegs.Services.IPublisherSdk.ReportGameFinished));
         Assert.True(finished >= 0 && game.Events.IndexOf(EventNames.Restart) < game.Events.IndexOf(EventNames.Finish));
         Assert.Equal(0, game.Level.GetScore());
         Assert.Equal("777", game.Level.finishScoreOutput!.text);

@@ -68,7 +68,7 @@ public class LevelFlowTests
         Assert.Same(level.levelUpLvl1Container, level.OpenLevelUpPanel);
         Assert.True(level.levelUpLvl1Container!.ActiveSelf);
         Assert.Equal(1, game.Events.Count(e => e == EventNames.LevelComplete));
-        Assert.Equal(0, game.Host.Sdk.CallCount(nameof(Pegs.Engine.IPublisherSdk.TryShowAppRatingPrompt)));
+        Assert.Equal(0, game.Host.Sdk.CallCount(nameof(Pegs.Services.IPublisherSdk.TryShowAppRatingPrompt)));
 
         game.Host.Step(30);
         Assert.Same(level.levelUpLvl1Container, level.OpenLevelUpPanel);
@@ -82,7 +82,7 @@ public class LevelFlowTests
         // The second routine takes the lock in the same frame the first lets it go.
         Assert.Same(level.levelUpContainer, level.OpenLevelUpPanel);
         Assert.Equal(2, game.Events.Count(e => e == EventNames.LevelComplete));
-        Assert.Equal(1, game.Host.Sdk.CallCount(nameof(Pegs.Engine.IPublisherSdk.TryShowAppRatingPrompt)));
+        Assert.Equal(1, game.Host.Sdk.CallCount(nameof(Pegs.Services.IPublisherSdk.TryShowAppRatingPrompt)));
 
         game.Host.Step(30);
         Assert.Same(level.levelUpContainer, level.OpenLevelUpPanel);

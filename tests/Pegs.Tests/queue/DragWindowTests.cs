@@ -9,6 +9,7 @@ using Pegs.Tests.SceneSetup;
 namespace Pegs.Tests.Queue;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The real program in a virtual window, played by a scripted mouse drag: the host's input path

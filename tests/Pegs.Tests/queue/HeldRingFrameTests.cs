@@ -4,6 +4,7 @@ using Pegs.Queue;
 namespace Pegs.Tests.Queue;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The ring held up during a drag is drawn wholly inside the window and below the score strip,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
+using Pegs.Services;
 using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;

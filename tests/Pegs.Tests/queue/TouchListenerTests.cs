@@ -8,6 +8,7 @@ using Pegs.Tests.Flow;
 namespace Pegs.Tests.Queue;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>Drags and taps through the real event system on "SampleScene", at the pixels where the camera shows things.</summary>
 [Collection("Platform")]

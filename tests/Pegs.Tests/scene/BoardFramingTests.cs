@@ -4,6 +4,7 @@ using Pegs.SceneSetup;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The camera keeps its design angle where the board fits and widens only as far as a narrow or flat window needs.</summary>
 [Collection("Platform")]

@@ -6,6 +6,7 @@ using Pegs.Tests.Desktop;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The real program at launch, in a virtual window: the dealt rings and the restored rings are

@@ -6,6 +6,7 @@ using Pegs.UI;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The caches may only spare work, never change what is played or shown: each game here is played

@@ -3,6 +3,7 @@ using Pegs.UI;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The Tuning and Menu buttons in the top corner stay large enough to read and hit when a narrow

@@ -5,6 +5,7 @@ using Pegs.Storage;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// A ring's inner rim is left out only while a ring at least as wide rests right on top of it,

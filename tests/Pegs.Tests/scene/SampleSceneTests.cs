@@ -8,6 +8,7 @@ using Pegs.Storage;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 [Collection("Platform")]
 public sealed class SampleSceneTests : IDisposable

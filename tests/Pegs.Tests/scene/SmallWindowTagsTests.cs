@@ -4,6 +4,7 @@ using Pegs.Storage;
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// In a low window the value tags beside the stacks keep to the board's scale and give way where

@@ -103,7 +103,7 @@ public sealed record HostileSave(IReadOnlyList<HostileSave.Row> Rows, string? Co
             float.Epsilon, 0.0, -0.0, 0.01, 5.0, 1000.0, -1000.0, 1e6, 33.0, -27.5)),
         (1, ArbMap.Default.GeneratorFor<double>()));
 
-    private static readonly long Now = Pegs.Engine.FakeClock.DefaultStartTicks;
+    private static readonly long Now = Pegs.Services.FakeClock.DefaultStartTicks;
 
     private static readonly Gen<long> HostileLong = Gen.Frequency(
         (4, Gen.Elements(long.MinValue, long.MaxValue, 0L, -1L, 1L, 4294967295L, 4294967296L,

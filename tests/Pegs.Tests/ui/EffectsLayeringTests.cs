@@ -6,6 +6,7 @@ using Pegs.Tests.SceneSetup;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// What a merge shows while it runs: its "+N" pop-up and the finish burst stay under every card,

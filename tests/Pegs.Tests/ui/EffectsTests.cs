@@ -6,6 +6,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The one-off effects run by their own clocks: how big, how clear and where they are at given moments, and when they go.</summary>
 [Collection("Platform")]

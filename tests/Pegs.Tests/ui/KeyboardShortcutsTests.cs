@@ -5,6 +5,7 @@ using Pegs.Tests.Support;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The keys of the desktop on "SampleScene": drops on the pegs, Esc and F2.</summary>
 [Collection("Platform")]

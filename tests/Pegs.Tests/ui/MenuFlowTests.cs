@@ -7,6 +7,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The revive offer and the menu buttons, clicked through the real event system on "SampleScene".</summary>
 [Collection("Platform")]

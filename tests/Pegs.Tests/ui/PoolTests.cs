@@ -6,6 +6,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 [Collection("Platform")]
 public sealed class PoolTests

@@ -5,6 +5,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The pop-ups of one tower, which all start on one spot, stand apart from each other.</summary>
 [Collection("Platform")]

@@ -7,6 +7,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The mute switch: in the small menu and on the M key, one stored value that the next launch reads.</summary>
 [Collection("Platform")]

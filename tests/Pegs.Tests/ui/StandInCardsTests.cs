@@ -9,6 +9,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The desktop's stand-in screens, on "SampleScene" launched with the local publisher SDK and

@@ -9,6 +9,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>The tuning panel on "SampleScene": what it shows when it opens, what it stores, and the reload.</summary>
 [Collection("Platform")]

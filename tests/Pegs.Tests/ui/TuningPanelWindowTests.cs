@@ -8,6 +8,7 @@ using Pegs.UI;
 namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
+using Pegs.Services;
 
 /// <summary>
 /// The tuning panel in the real program, in a virtual window: F2 opens it, the peg count is typed

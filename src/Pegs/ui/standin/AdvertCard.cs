@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pegs.Engine;
+using Pegs.Services;
 
 namespace Pegs.UI;
 

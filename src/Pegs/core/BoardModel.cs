@@ -1,0 +1,241 @@
+namespace Pegs.Core;
+
+/// <summary>
+/// The board as plain numbers, with every rule of the pegs: which peg takes which ring, the
+/// landing limit and the matching-top exception, the merge scan from the bottom pair up and its
+/// chains, towers (two 10s or a bomb) and what they score, the wildcard's value, the discard peg's
+/// capacity, top-merge and merge-disabled rules, the revive trim and the game-over test.
+///
+/// Rings are saving values: plain 1 to 11, a bomb its value plus <see cref="BombTorus.valueOffset"/>,
+/// and <see cref="Wildcard"/> for a wildcard that has not landed yet. The row pegs come first, the
+/// discard peg (when the board has one) last. A landing resolves at once and reports what happened
+/// as plain <see cref="BoardEvent"/>s, in the order the pegs play them out. The peg components ask
+/// the same rules (<see cref="RowPegTakes"/>, <see cref="DiscardPegTakes"/>, <see cref="LowestMergePair"/>,
+/// <see cref="MakesTower"/>, <see cref="MergePoints"/>, <see cref="WildcardValue"/>, <see cref="ReviveKeeps"/>)
+/// while they animate; the lookahead player plays on copies; a test plays seeded games in the
+/// scene and holds the two together.
+/// </summary>
+public sealed class BoardModel
+{
+    public const int Wildcard = 0;
+    /// <summary>Two rings of this value merge into the top value, which completes the tower.</summary>
+    public const int TowerValue = Torus.TopValue - 1;
+    public const int MaxPegs = 5;
+    public const int MaxSlots = 16;
+
+    private readonly int[] _rings = new int[MaxPegs * MaxSlots];
+    private readonly int[] _heights = new int[MaxPegs];
+
+    public int RowPegs { get; private set; }
+    public bool HasDiscard { get; private set; }
+    public int Limit { get; private set; }
+    public int DiscardCapacity { get; private set; }
+    /// <summary>The discard peg takes one ring past its capacity.</summary>
+    public bool DiscardTopMerge { get; private set; }
+    public bool DiscardMerges { get; private set; } = true;
+
+    /// <summary>When set, every landing, merge, tower and score is appended here (the lookahead leaves it off).</summary>
+    public List<BoardEvent>? Events { get; set; }
+
+    public int PegCount => RowPegs + (HasDiscard ? 1 : 0);
+    public int DiscardIndex => RowPegs;
+    public bool IsDiscard(int peg) => HasDiscard && peg == RowPegs;
+    public int Height(int peg) => _heights[peg];
+    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * MaxSlots + slot]);
+    /// <summary>The ring at a slot as a saved board writes it.</summary>
+    public int RingAt(int peg, int slot) => _rings[peg * MaxSlots + slot];
+
+    public static int ValueOf(int ring) => ring >= BombTorus.valueOffset ? ring - BombTorus.valueOffset : ring;
+    public static bool IsBomb(int ring) => ring >= BombTorus.valueOffset;
+
+    /// <summary>The ring as the model writes it.</summary>
+    public static int RingOf(Torus torus) => torus.IsRainbow() ? Wildcard : torus.GetSavingValue();
+
+    // ---- The rules, one place each; the peg components ask these too. ----
+
+    /// <summary>An idle row peg takes any ring below its limit; at or past it, only a ring that matches its top (a wildcard matches anything).</summary>
+    public static bool RowPegTakes(int height, int limit, int topValue, bool topIsWildcard, int ringValue, bool ringIsWildcard)
+    {
+        if (height < limit) return true;
+        if (height <= 0) return false;
+        return topValue == ringValue || topIsWildcard || ringIsWildcard;
+    }
+
+    /// <summary>An idle discard peg never takes a wildcard; it takes rings up to its capacity, and one more in the top-merge cohort.</summary>
+    public static bool DiscardPegTakes(int height, int capacity, bool topMerge, bool ringIsWildcard)
+    {
+        if (height >= capacity)
+        {
+            if (height != capacity) return false;
+            if (!topMerge) return false;
+        }
+        return !ringIsWildcard;
+    }
+
+    /// <summary>A wildcard aimed at a peg takes its top's value, or <see cref="Pivot.EmptyRainbowValue"/> on an empty peg.</summary>
+    public static int WildcardValue(int height, int topValue) => height <= 0 ? Pivot.EmptyRainbowValue : topValue;
+
+    /// <summary>
+    /// The lower slot of the lowest pair of equal neighbours that can merge, or -1. Only one merge runs
+    /// on a peg at a time; the scan after it finds the next. Two top-value rings have nothing to become
+    /// (only a save taken in the middle of a tower, or a damaged one, brings them together).
+    /// </summary>
+    public static int LowestMergePair(ReadOnlySpan<int> values)
+    {
+        for (int i = 1; i < values.Length; i++)
+        {
+            if (values[i - 1] == values[i] && values[i] < Torus.TopValue) return i - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>A merge of two 10s, or one with a bomb in it, completes the tower and clears the peg.</summary>
+    public static bool MakesTower(int mergedValue, bool withBomb) => mergedValue == TowerValue || withBomb;
+
+    /// <summary>The points (before the level's multiplier and level) for merging, or clearing in a tower, a ring of value <paramref name="value"/>.</summary>
+    public static long MergePoints(int value) => 1L << (value + 1);
+
+    /// <summary>How many rings a revive leaves on a peg: it drops rings from the top until a few moves fit.</summary>
+    public static int ReviveKeeps(int height, int limit) => Math.Max(0, Math.Min(height, limit - Pivot.ReviveRoom));
+
+    // ---- The board. ----
+
+    public void Reset(int rowPegs, int limit, bool hasDiscard, int discardCapacity, bool discardTopMerge, bool discardMerges)
+    {
+        if (rowPegs < 0 || rowPegs + 1 > MaxPegs) throw new ArgumentOutOfRangeException(nameof(rowPegs));
+        RowPegs = rowPegs;
+        // A peg holds one ring past its limit for a moment; the model never needs more room than that.
+        Limit = Math.Clamp(limit, 0, MaxSlots - 1);
+        HasDiscard = hasDiscard;
+        DiscardCapacity = Math.Clamp(discardCapacity, 0, MaxSlots - 2);
+        DiscardTopMerge = discardTopMerge;
+        DiscardMerges = discardMerges;
+        Array.Clear(_heights);
+    }
+
+    /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying a board).</summary>
+    public void Push(int peg, int ring)
+    {
+        if (_heights[peg] >= MaxSlots) return;
+        _rings[peg * MaxSlots + _heights[peg]++] = ring;
+    }
+
+    public void Clear(int peg) => _heights[peg] = 0;
+
+    public void CopyFrom(BoardModel other)
+    {
+        RowPegs = other.RowPegs;
+        HasDiscard = other.HasDiscard;
+        Limit = other.Limit;
+        DiscardCapacity = other.DiscardCapacity;
+        DiscardTopMerge = other.DiscardTopMerge;
+        DiscardMerges = other.DiscardMerges;
+        Array.Copy(other._heights, _heights, MaxPegs);
+        for (int peg = 0; peg < PegCount; peg++)
+        {
+            Array.Copy(other._rings, peg * MaxSlots, _rings, peg * MaxSlots, _heights[peg]);
+        }
+    }
+
+    /// <summary>The peg's rings as a saved board writes them, into <paramref name="destination"/>; returns how many.</summary>
+    public int CopyStack(int peg, Span<int> destination)
+    {
+        int height = _heights[peg];
+        _rings.AsSpan(peg * MaxSlots, height).CopyTo(destination);
+        return height;
+    }
+
+    /// <summary>Whether the (idle) peg takes the ring.</summary>
+    public bool CanTake(int peg, int ring)
+    {
+        int height = _heights[peg];
+        if (IsDiscard(peg)) return DiscardPegTakes(height, DiscardCapacity, DiscardTopMerge, ring == Wildcard);
+        int top = height > 0 ? ValueAt(peg, height - 1) : 0;
+        return RowPegTakes(height, Limit, top, false, ValueOf(ring), ring == Wildcard);
+    }
+
+    /// <summary>The game ends when no row peg takes the active ring; the discard peg does not keep it going.</summary>
+    public bool IsGameOver(int activeRing)
+    {
+        for (int peg = 0; peg < RowPegs; peg++)
+        {
+            if (CanTake(peg, activeRing)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Lands the ring and lets every merge and tower it starts run out; returns what they earned.</summary>
+    public MoveOutcome Land(int peg, int ring)
+    {
+        int height = _heights[peg];
+        if (ring == Wildcard) ring = WildcardValue(height, height > 0 ? ValueAt(peg, height - 1) : 0);
+        Push(peg, ring);
+        Events?.Add(new BoardEvent(BoardEventKind.Landed, peg, _heights[peg] - 1, ring));
+        // The discard peg in the merge-disabled cohort (or with the setting off) only stacks.
+        if (IsDiscard(peg) && !DiscardMerges) return new MoveOutcome();
+        return Settle(peg);
+    }
+
+    /// <summary>Drops the top ring (the discard peg's countdown, a revive's trim).</summary>
+    public void DropTop(int peg)
+    {
+        if (_heights[peg] > 0) _heights[peg]--;
+    }
+
+    /// <summary>Runs the merges and towers a peg's stack holds, as the peg's scan plays them over the next frames.</summary>
+    public MoveOutcome Settle(int peg)
+    {
+        var outcome = new MoveOutcome();
+        // The discard peg merges but scores nothing.
+        bool scores = !IsDiscard(peg);
+        int baseIndex = peg * MaxSlots;
+        while (true)
+        {
+            int pos = LowestMergePair(ValuesOf(peg));
+            if (pos < 0) return outcome;
+            int lower = _rings[baseIndex + pos], upper = _rings[baseIndex + pos + 1];
+            int v = ValueOf(lower);
+            bool bomb = IsBomb(lower) || IsBomb(upper);
+            // A bomb always survives the merge, so that the tower that follows is the bomb's.
+            int survivor = bomb ? v + 1 + BombTorus.valueOffset : v + 1;
+            outcome.Merges++;
+            outcome.Highest = Math.Max(outcome.Highest, v + 1);
+            Events?.Add(new BoardEvent(BoardEventKind.Merged, peg, pos, v + 1));
+            if (scores) Score(ref outcome, peg, pos, v);
+            // The partner goes; the rings above it move down one slot.
+            Array.Copy(_rings, baseIndex + pos + 2, _rings, baseIndex + pos + 1, _heights[peg] - pos - 2);
+            _heights[peg]--;
+            _rings[baseIndex + pos] = survivor;
+            if (MakesTower(v, bomb))
+            {
+                outcome.Towers++;
+                Events?.Add(new BoardEvent(BoardEventKind.Tower, peg, pos, survivor));
+                // Every ring below the completed one scores as if it had merged, from the top down;
+                // the whole peg clears.
+                if (scores)
+                {
+                    for (int below = pos - 1; below >= 0; below--) Score(ref outcome, peg, below, ValueAt(peg, below));
+                }
+                _heights[peg] = 0;
+                return outcome;
+            }
+        }
+    }
+
+    private void Score(ref MoveOutcome outcome, int peg, int slot, int value)
+    {
+        outcome.MergedValues += value + 1;
+        outcome.Points += MergePoints(value);
+        Events?.Add(new BoardEvent(BoardEventKind.Scored, peg, slot, value, MergePoints(value)));
+    }
+
+    // The merge scan reads values only (a bomb merges like a plain ring of its value).
+    private readonly int[] _values = new int[MaxSlots];
+
+    private ReadOnlySpan<int> ValuesOf(int peg)
+    {
+        int height = _heights[peg];
+        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * MaxSlots + i]);
+        return _values.AsSpan(0, height);
+    }
+}

@@ -1,8 +1,0 @@
-namespace Pegs.Engine;
-
-public interface ILeaderboard
-{
-    void SignInLocalPlayer(Action<bool> onDone);
-    void ReportScore(string board, long score, Action<bool> onDone);
-    void ShowLeaderboard();
-}

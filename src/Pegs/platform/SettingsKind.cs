@@ -1,9 +1,0 @@
-namespace Pegs.Engine;
-
-/// <summary>The three kinds of value the settings store holds; the names are those kept on disk.</summary>
-public enum SettingsKind
-{
-    Int,
-    Float,
-    Text,
-}

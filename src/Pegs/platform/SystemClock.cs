@@ -1,7 +1,0 @@
-namespace Pegs.Engine;
-
-/// <summary>The computer's local date-time; the discard peg's countdown runs on it across launches.</summary>
-public sealed class SystemClock : IClock
-{
-    public long NowTicks => DateTime.Now.Ticks;
-}

@@ -1,9 +1,0 @@
-namespace Pegs.Engine;
-
-/// <summary>An error log that keeps its messages, for tests.</summary>
-public sealed class RecordingErrorLog : IErrorLog
-{
-    public List<string> Messages { get; } = [];
-
-    public void Error(string message) => Messages.Add(message);
-}

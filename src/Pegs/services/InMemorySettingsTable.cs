@@ -1,0 +1,45 @@
+using Pegs.Engine;
+
+namespace Pegs.Services;
+
+/// <summary>
+/// The typed reads and writes that every settings store shares, over an in-memory table of
+/// entries. A read of a key holding another kind yields the default, as for a missing key.
+/// Stores decide what a write means for them (refusal, dirty marking) in <see cref="Write"/>.
+/// </summary>
+public abstract class InMemorySettingsTable : ISettingsStore
+{
+    protected Dictionary<string, SettingsEntry> Table { get; } = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue) =>
+        Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Float ? e.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Text ? e.TextValue! : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, SettingsEntry.OfInt(value));
+
+    public void SetFloat(string key, float value) => Write(key, SettingsEntry.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, SettingsEntry.OfText(value));
+    }
+
+    public bool HasKey(string key) => Table.ContainsKey(key);
+
+    /// <summary>Every stored key with its entry, in ordinal key order: what a replay restores, and what two runs compare.</summary>
+    public IReadOnlyList<KeyValuePair<string, SettingsEntry>> Rows() =>
+        Table.OrderBy(row => row.Key, StringComparer.Ordinal).ToList();
+
+    /// <summary>Writes an entry of any kind, as the typed setters would.</summary>
+    public void Set(string key, SettingsEntry entry) => Write(key, entry);
+
+    public abstract void Flush();
+
+    protected abstract void Write(string key, SettingsEntry entry);
+}
