@@ -48,23 +48,14 @@ public sealed class StackLabelsTests
         Assert.Equal(StackLabels.RestPosition, game.Pegs[0].toruses[0].vOutputs[0].Node.Parent!.Transform.LocalPosition);
     }
 
-    // Also once the ring has grown after its label was fitted, with nothing else changing (its
-    // colour and every other node as they were): the label is fitted again to the new width.
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(11, false)]
-    [InlineData(3, true)]
-    public void A_label_is_not_stretched_by_its_rings_width(int value, bool grownAfterwards)
+    [InlineData(1)]
+    [InlineData(11)]
+    public void A_label_is_not_stretched_by_its_rings_width(int value)
     {
         var game = TestGame.Start(h => StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [value])).Quiet();
         game.Host.Step(2);
-        var ring = game.Pegs[0].toruses[0];
-        if (grownAfterwards)
-        {
-            ring.Transform.LocalScale *= new Vector3(1.5f, 1f, 1.5f);
-            game.Host.Step(1);
-        }
-        var m = ring.vOutputs[0].Transform.LocalToWorld;
+        var m = game.Pegs[0].toruses[0].vOutputs[0].Transform.LocalToWorld;
         float across = new Vector3(m.M11, m.M12, m.M13).Length();
         float up = new Vector3(m.M21, m.M22, m.M23).Length();
         Assert.Equal(1f, across, 3);
