@@ -35,8 +35,6 @@ public sealed class DiscardPivot : Pivot
     private bool _hasRingList;
     private int[] _saveBuffer = new int[DefaultCapacity + 1];
     private readonly SavedIntArray _saved = new(RingsKey);
-    private long _shownTimeLeft;
-    private string? _timeText;
 
     public long NextClearTime => _nextClearTime;
     public bool IsVideoActive => _isVideoActive;
@@ -126,15 +124,10 @@ public sealed class DiscardPivot : Pivot
             }
             if (discardTimeOutput != null)
             {
-                // The text changes once a second: keep the string until it does. Its texts are
-                // made once for all the seconds a countdown runs through.
+                // The texts are made once for all the seconds a countdown runs through, so a
+                // frame only looks its second up (writing the text it already shows changes nothing).
                 long left = GetTimeLeft();
-                if (left != _shownTimeLeft || _timeText == null || Scene.CachesOff)
-                {
-                    _shownTimeLeft = left;
-                    _timeText = Scene.CachesOff ? FormatTime(left) : CountdownTexts.For(left);
-                }
-                discardTimeOutput.text = _timeText;
+                discardTimeOutput.text = Scene.CachesOff ? FormatTime(left) : CountdownTexts.For(left);
             }
         }
         else
