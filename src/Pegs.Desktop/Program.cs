@@ -128,8 +128,6 @@ public static class Program
         // Only a plain launch does so; a recording or a replay, and a scene name that will be refused,
         // still meet the window after everything before it has passed. Without that, this thread
         // builds the platform itself rather than wait for a worker to.
-        // Before the window's fonts, textures and GL buffers are made.
-        if (!options.Headless) NativeHeap.KeepLargeBlocksMapped();
         DesktopWindow? window = null;
         Platform platform;
         if (!options.Headless && replay == null && options.Record == null && SceneCatalog.IsKnown(options.Scene))
