@@ -19,9 +19,18 @@ public sealed class CoveredRims : Component
 
     public Pivot pivot = null!;
 
+    // What is covered follows from where the rings of the peg are and how wide (moves of them or of
+    // a node above them), and which renderer is each ring's rim (the tree and its components): on a
+    // board at rest none of that changes, and the search for each ring's rim and the world
+    // positions it compares were most of what an idle frame cost per ring.
+    private ChangeWatch _checked = new(Change.Transform | Change.Tree | Change.Components);
+    // The peg's rings, and each one's rim node, as last checked: the peg's list changes without a flag.
+    private readonly List<(Torus ring, Node rim)> _checkedRings = new();
+
     public override void LateUpdate()
     {
         var rings = pivot.toruses;
+        if (StillHolds(rings)) return;
         for (int i = 0; i < rings.Count; i++)
         {
             var rim = rings[i].innerTorus.GetComponentInChildren<MeshRenderer>(includeInactive: true);
@@ -30,6 +39,20 @@ public sealed class CoveredRims : Component
             // Written only on a change, so that a board at rest leaves the renderers alone.
             if (rim.visible == covered) rim.visible = !covered;
         }
+        _checked.MarkCurrent(Scene);
+        _checkedRings.Clear();
+        foreach (var ring in rings) _checkedRings.Add((ring, ring.innerTorus));
+    }
+
+    private bool StillHolds(List<Torus> rings)
+    {
+        if (rings.Count != _checkedRings.Count) return false;
+        for (int i = 0; i < rings.Count; i++)
+            if (rings[i] != _checkedRings[i].ring || rings[i].innerTorus != _checkedRings[i].rim) return false;
+        if (_checked.NothingRaisedSince(Scene)) return true;
+        long latest = 0;
+        foreach (var ring in rings) latest = Math.Max(latest, _checked.LastRaisedOn(ring.Node));
+        return _checked.IsCurrentOnNodes(Scene, latest);
     }
 
     private static bool Covers(Transform above, Transform below)
