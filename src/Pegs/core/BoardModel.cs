@@ -84,10 +84,13 @@ public sealed class BoardModel
     {
         for (int i = 1; i < values.Length; i++)
         {
-            if (values[i - 1] == values[i] && values[i] < Torus.TopValue) return i - 1;
+            if (MergeTogether(values[i - 1], values[i])) return i - 1;
         }
         return -1;
     }
+
+    /// <summary>Whether two neighbours, lower and upper, merge: equal values below the top value.</summary>
+    public static bool MergeTogether(int lowerValue, int upperValue) => lowerValue == upperValue && upperValue < Torus.TopValue;
 
     /// <summary>A merge of two 10s, or one with a bomb in it, completes the tower and clears the peg.</summary>
     public static bool MakesTower(int mergedValue, bool withBomb) => mergedValue == TowerValue || withBomb;

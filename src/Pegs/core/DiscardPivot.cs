@@ -35,8 +35,6 @@ public sealed class DiscardPivot : Pivot
     private bool _hasRingList;
     private int[] _saveBuffer = new int[DefaultCapacity + 1];
     private readonly SavedIntArray _saved = new(RingsKey);
-    private long _shownTimeLeft;
-    private string? _timeText;
 
     public long NextClearTime => _nextClearTime;
     public bool IsVideoActive => _isVideoActive;
@@ -56,7 +54,7 @@ public sealed class DiscardPivot : Pivot
         // The first start after the scene loads finds nothing to clean; every later one reports it.
         if (_hasRingList)
         {
-            Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardCleanAll);
+            this.Services().Sdk.TrackCustomEvent(EventNames.DiscardCleanAll);
             foreach (var torus in toruses) torus.Disappear();
         }
         // Like a row peg, an emptied discard peg stops the merge it may have been running, which
@@ -126,22 +124,17 @@ public sealed class DiscardPivot : Pivot
             }
             if (discardTimeOutput != null)
             {
-                // The text changes once a second: keep the string until it does. Its texts are
-                // made once for all the seconds a countdown runs through.
+                // The texts are made once for all the seconds a countdown runs through, so a
+                // frame only looks its second up (writing the text it already shows changes nothing).
                 long left = GetTimeLeft();
-                if (left != _shownTimeLeft || _timeText == null || Scene.CachesOff)
-                {
-                    _shownTimeLeft = left;
-                    _timeText = Scene.CachesOff ? FormatTime(left) : CountdownTexts.For(left);
-                }
-                discardTimeOutput.text = _timeText;
+                discardTimeOutput.text = Scene.CachesOff ? FormatTime(left) : CountdownTexts.For(left);
             }
         }
         else
         {
             ShowTime(false);
         }
-        bool showButton = toruses.Count > 0 && !_isVideoActive && Platform.Current.Sdk.IsRewardedVideoAvailable();
+        bool showButton = toruses.Count > 0 && !_isVideoActive && this.Services().Sdk.IsRewardedVideoAvailable();
         removeDiscardButton?.Node.SetActive(showButton);
     }
 
@@ -184,7 +177,7 @@ public sealed class DiscardPivot : Pivot
 
     private void DropTop()
     {
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.DiscardClean1);
+        this.Services().Sdk.TrackCustomEvent(EventNames.DiscardClean1);
         int top = toruses.Count - 1;
         toruses[top].Disappear();
         toruses.RemoveAt(top);

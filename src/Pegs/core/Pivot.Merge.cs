@@ -176,7 +176,7 @@ public partial class Pivot
     private void JoinPair(int pos, MergeBlend blend, bool isBombShot, bool is2048Merge)
     {
         var a = blend.A;
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.Merge(id, a.Value));
+        this.Services().Sdk.TrackCustomEvent(EventNames.Merge(id, a.Value));
         if (is2048Merge) levelMgr.IncMultiplier();
         AddMergeScore(pos);
         if (isBombShot) levelMgr.AddWow(a.Transform.Position);
@@ -184,7 +184,7 @@ public partial class Pivot
         a.IncValue();
         Scene.DestroyImmediate(blend.B.Node);
         toruses.RemoveAt(pos + 1);
-        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        this.Services().Haptics.Play(HapticKind.Heavy);
     }
 
     /// <summary>The survivor, at its new size, sinks half a ring into its partner's place; then the stack closes up.</summary>

@@ -105,7 +105,7 @@ public partial class Pivot
             effect.Node.SetActive(true);
             Scene.Destroy(effect.Node, BombEffectLife);
         }
-        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        this.Services().Haptics.Play(HapticKind.Heavy);
         s.Disappear();
         yield return null;
         for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
@@ -125,7 +125,7 @@ public partial class Pivot
             _towerEffect = effect;
         }
         yield return new WaitForSeconds(BombFuse);
-        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        this.Services().Haptics.Play(HapticKind.Heavy);
         Scene.DestroyImmediate(s.Node);
         yield return null;
         while (lid >= 0)
@@ -155,14 +155,14 @@ public partial class Pivot
         }
         s.Transform.LocalPosition = bottom;
         for (; lid >= 0; lid--) ClearTowerRing(lid, vanish: true);
-        Platform.Current.Haptics.Play(HapticKind.Heavy);
+        this.Services().Haptics.Play(HapticKind.Heavy);
         s.Disappear();
         yield return new WaitForSeconds(TowerEndPause);
     }
 
     private void ClearTowerRing(int lid, bool vanish)
     {
-        Platform.Current.Haptics.Play(HapticKind.Medium);
+        this.Services().Haptics.Play(HapticKind.Medium);
         AddMergeScore(lid);
         if (vanish) toruses[lid].Disappear();
         else Scene.DestroyImmediate(toruses[lid].Node);
@@ -189,7 +189,7 @@ public partial class Pivot
         }
         while (lid >= 0 && toruses[lid].Transform.LocalPosition.Y > s.Transform.LocalPosition.Y - 0.5f * h)
         {
-            Platform.Current.Haptics.Play(HapticKind.Medium);
+            this.Services().Haptics.Play(HapticKind.Medium);
             AddMergeScore(lid);
             toruses[lid].Disappear();
             lid--;

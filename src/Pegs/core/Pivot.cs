@@ -75,7 +75,7 @@ public partial class Pivot : Component
     {
         PreAwake();
         float height = Torus.GetTorusHeight();
-        int scheme = Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault);
+        int scheme = this.Services().Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault);
         for (int i = 0; i < h; i++)
         {
             var segment = Scene.Instantiate(shapePivot, Node);
@@ -213,26 +213,24 @@ public partial class Pivot : Component
             yield return new WaitForSeconds(RainbowSettleSeconds);
             if (Abandoned()) yield break;
         }
-        Platform.Current.Haptics.Play(HapticKind.Medium);
+        this.Services().Haptics.Play(HapticKind.Medium);
         landing.Dispose();
         PostActiveTorus();
     }
 
-    // The stack's values for the merge scan, which idle pegs run every frame: one buffer a peg.
-    private int[] _scanValues = new int[TuningRanges.MostRingsOnAPeg + 1];
-
     /// <summary>
-    /// Starts a merge for the lowest pair the board's rules merge. The merge removes its partner by
-    /// index, so only one may run on a peg: the next scan, after that merge, finds any other.
+    /// Starts a merge for the lowest pair the board's rules merge, scanning from the bottom as
+    /// <see cref="BoardModel.LowestMergePair"/> does. The merge removes its partner by index, so
+    /// only one may run on a peg: the next scan, after that merge, finds any other.
     /// </summary>
     private void CheckMerge()
     {
-        int count = toruses.Count;
-        if (count < 2) return;
-        if (_scanValues.Length < count) _scanValues = new int[count * 2];
-        for (int i = 0; i < count; i++) _scanValues[i] = toruses[i].Value;
-        int pos = BoardModel.LowestMergePair(_scanValues.AsSpan(0, count));
-        if (pos >= 0) StartStackRoutine(MergeSteps(pos));
+        for (int i = 1; i < toruses.Count; i++)
+        {
+            if (!BoardModel.MergeTogether(toruses[i - 1].Value, toruses[i].Value)) continue;
+            StartStackRoutine(MergeSteps(i - 1));
+            return;
+        }
     }
 
     /// <summary>

@@ -38,7 +38,7 @@ public class PivotsMgr : Component
     public override void Awake()
     {
         _pivots = new List<Pivot>();
-        int count = Platform.Current.Settings.GetInt(SettingsKeys.PivotCount, SettingsKeys.PivotCountDefault);
+        int count = this.Services().Settings.GetInt(SettingsKeys.PivotCount, SettingsKeys.PivotCountDefault);
         Vector3[] layout = count == 1 || isTutorial ? OneLayout
             : count == 2 ? TwoLayout
             : count == 3 ? ThreeLayout
@@ -116,7 +116,7 @@ public class PivotsMgr : Component
     public void LandActiveTorus(Torus activeTorus)
     {
         var target = highlightedPivot!;
-        var sdk = Platform.Current.Sdk;
+        var sdk = this.Services().Sdk;
         if (activeTorus.IsRainbow()) sdk.TrackCustomEvent(EventNames.MoveRainbow);
         if (activeTorus.IsBomb()) sdk.TrackCustomEvent(EventNames.MoveBomb);
         sdk.TrackCustomEvent(EventNames.Move(activeTorus.Value, target.id));

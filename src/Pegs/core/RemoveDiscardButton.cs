@@ -13,9 +13,9 @@ public sealed class RemoveDiscardButton : ButtonHandler
     public override void HandleClick()
     {
         discardPivot.DiscardButtonStartCallback();
-        Platform.Current.Sdk.ShowRewardedVideo(isWatched =>
+        this.Services().Sdk.ShowRewardedVideo(isWatched =>
         {
-            if (isWatched) Platform.Current.Sdk.TrackCustomEvent(EventNames.RvDiscardPivot);
+            if (isWatched) this.Services().Sdk.TrackCustomEvent(EventNames.RvDiscardPivot);
             discardPivot.DiscardButtonFinishCallback(isWatched);
         });
     }

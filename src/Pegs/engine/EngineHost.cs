@@ -41,5 +41,7 @@ public class EngineHost
     public SharedState Shared { get; } = new();
 
     /// <summary>Scene registry, the loaded scene and the frame-rate setting.</summary>
-    public SceneManager Scenes { get; } = new();
+    public SceneManager Scenes { get; }
+
+    public EngineHost() => Scenes = new SceneManager(this);
 }

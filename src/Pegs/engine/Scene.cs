@@ -48,6 +48,9 @@ public sealed class Scene
     /// </summary>
     public bool CachesOff { get; init; }
 
+    /// <summary>The host that loaded the scene (null for a scene built on its own, as engine tests do): the game reaches its services through it.</summary>
+    public EngineHost? Host { get; init; }
+
     // The count of changes raised so far, and for each kind of change the count at its latest.
     private long _changeSerial;
     private readonly long[] _raisedAt = new long[ChangeKinds];

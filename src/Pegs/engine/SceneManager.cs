@@ -8,6 +8,10 @@ public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new();
     private string? _pendingLoad;
+    private readonly EngineHost? _host;
+
+    /// <summary>A registry whose scenes are given <paramref name="host"/> at load (none: a registry only asked for names).</summary>
+    public SceneManager(EngineHost? host = null) => _host = host;
 
     public Scene? Active { get; private set; }
 
@@ -42,7 +46,7 @@ public sealed class SceneManager
     private void LoadNow(string name)
     {
         Active?.Unload();
-        var scene = new Scene(name) { CachesOff = CachesOff };
+        var scene = new Scene(name) { CachesOff = CachesOff, Host = _host };
         Active = scene;
         _builders[name](scene);
         LoadCount++;

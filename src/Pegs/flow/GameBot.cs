@@ -111,7 +111,7 @@ public sealed class GameBot : Component
     /// <summary>A card over the board takes the pointer: a player could not move until it is gone.</summary>
     private bool WaitForCard(GameMgr game)
     {
-        var overlays = Platform.Current.Overlays;
+        var overlays = this.Services().Overlays;
         if (!overlays.IsCardShown)
         {
             _cardFrames = 0;

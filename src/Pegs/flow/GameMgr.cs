@@ -89,7 +89,7 @@ public sealed class GameMgr : Component
 
         var floorRenderer = floor?.GetComponent<MeshRenderer>();
         if (floorRenderer != null && floor1Material != null) floorRenderer.material = floor1Material.Clone();
-        bool dark = Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == DarkScheme;
+        bool dark = this.Services().Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == DarkScheme;
         SetFloorColor(dark ? DarkFloor : LightFloor);
         SetImageColor(line, dark ? DarkLine : LightLine);
         foreach (var circle in groundCircles) SetImageColor(circle, dark ? DarkCircle : LightCircle);
@@ -216,7 +216,7 @@ public sealed class GameMgr : Component
         // why the game ended all the same.
         _endedWithDiscardRoom = discardPivot.CanLandTorus(torusLine.GetActiveTorus());
         FindGameSystem()?.PreFinishGame();
-        if (_isReviveUsed || !Platform.Current.Sdk.IsRewardedVideoAvailable())
+        if (_isReviveUsed || !this.Services().Sdk.IsRewardedVideoAvailable())
         {
             reviveMenu?.SetActive(false);
             SkipReviveCallback();
@@ -238,7 +238,7 @@ public sealed class GameMgr : Component
         _isReviveUsed = true;
         reviveMenu?.SetActive(false);
         _isActive = true;
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.Revive);
+        this.Services().Sdk.TrackCustomEvent(EventNames.Revive);
         pivotsMgr.Revive();
         discardPivot.CleanData();
         discardPivot.Init();
@@ -249,8 +249,8 @@ public sealed class GameMgr : Component
     {
         reviveMenu?.SetActive(false);
         long score = levelMgr.GetScore();
-        Platform.Current.Sdk.ReportGameFinished(score);
-        Platform.Current.Leaderboard.ReportScore(LeaderboardName, score, _ => { });
+        this.Services().Sdk.ReportGameFinished(score);
+        this.Services().Leaderboard.ReportScore(LeaderboardName, score, _ => { });
         pivotsMgr.CleanData();
         discardPivot.CleanData();
         levelMgr.ResetScore();
@@ -266,9 +266,9 @@ public sealed class GameMgr : Component
         _endedWithDiscardRoom = false;
         reviveMenu?.SetActive(false);
         long score = levelMgr.GetScore();
-        Platform.Current.Leaderboard.ReportScore(LeaderboardName, score, _ => { });
-        Platform.Current.Sdk.ReportGameFinished(score);
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.Restart);
+        this.Services().Leaderboard.ReportScore(LeaderboardName, score, _ => { });
+        this.Services().Sdk.ReportGameFinished(score);
+        this.Services().Sdk.TrackCustomEvent(EventNames.Restart);
         pivotsMgr.CleanData();
         discardPivot.CleanData();
         levelMgr.ResetScore();
@@ -278,9 +278,9 @@ public sealed class GameMgr : Component
     private IEnumerator FinishCoroutine()
     {
         IsFinishing = true;
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.Finish);
+        this.Services().Sdk.TrackCustomEvent(EventNames.Finish);
         _isActive = false;
-        Platform.Current.Haptics.Play(HapticKind.Failure);
+        this.Services().Haptics.Play(HapticKind.Failure);
         yield return StartCoroutine(ShakeCameraCoroutine());
         IsFinished = true;
         if (finishReasonOutput != null) finishReasonOutput.text = _endedWithDiscardRoom ? NoPegTakesTheRingText : "";

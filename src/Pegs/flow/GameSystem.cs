@@ -33,8 +33,8 @@ public class GameSystem : Component
 
     public override void Awake()
     {
-        Platform.Current.Scenes.TargetFrameRate = FrameRate;
-        Platform.Current.Sdk.RegisterPurchaseCallbacks(new PurchaseDelegateGS());
+        this.Services().Scenes.TargetFrameRate = FrameRate;
+        this.Services().Sdk.RegisterPurchaseCallbacks(new PurchaseDelegateGS());
         monetizationMgr.Init();
         InitGameMgr();
     }
@@ -42,8 +42,8 @@ public class GameSystem : Component
     public override void Start()
     {
         InitGame(false);
-        Platform.Current.Sdk.ShowBanner();
-        Platform.Current.Leaderboard.SignInLocalPlayer(_ => { });
+        this.Services().Sdk.ShowBanner();
+        this.Services().Leaderboard.SignInLocalPlayer(_ => { });
     }
 
     /// <summary>New players of the tutorial cohort get the tutorial until they have earned anything.</summary>
@@ -69,8 +69,8 @@ public class GameSystem : Component
 
     public void StartGame()
     {
-        Platform.Current.Sdk.ReportGameStarted();
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.Init);
+        this.Services().Sdk.ReportGameStarted();
+        this.Services().Sdk.TrackCustomEvent(EventNames.Init);
         uiMgr.ShowGameMenu();
     }
 

@@ -316,7 +316,7 @@ public sealed class LevelMgr : Component
         while (_transitions != 0) yield return null;
         // Given back in the finally too: a panel or badge stopped half-way must not keep the lock.
         using var held = HoldTransition();
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.LevelComplete);
+        this.Services().Sdk.TrackCustomEvent(EventNames.LevelComplete);
         finishAnimationMgr?.Init();
         _canBreak = false;
 
@@ -326,7 +326,7 @@ public sealed class LevelMgr : Component
             : levelUpContainer;
         panel?.SetActive(true);
         OpenLevelUpPanel = panel;
-        if (level >= RatingPromptLevel) Platform.Current.Sdk.TryShowAppRatingPrompt();
+        if (level >= RatingPromptLevel) this.Services().Sdk.TryShowAppRatingPrompt();
 
         while (!_canBreak) yield return null;
         panel?.SetActive(false);
@@ -344,7 +344,7 @@ public sealed class LevelMgr : Component
         while (_transitions != 0) yield return null;
         // Given back in the finally too: a panel or badge stopped half-way must not keep the lock.
         using var held = HoldTransition();
-        Platform.Current.Sdk.TrackCustomEvent(EventNames.MultiplierInc);
+        this.Services().Sdk.TrackCustomEvent(EventNames.MultiplierInc);
         _multiplier++;
         StoredValues.SetLong(MultiplierKey, _multiplier);
 

@@ -18,7 +18,7 @@ public sealed class MonetizationMgr : Component
 
     public void Init()
     {
-        Platform.Current.Sdk.SetInterstitialDisplayConditions(DelayBeforeFirstSeconds, Cohort.InterstitialDelayBetweenSeconds(), MaxGamesBetween);
+        this.Services().Sdk.SetInterstitialDisplayConditions(DelayBeforeFirstSeconds, Cohort.InterstitialDelayBetweenSeconds(), MaxGamesBetween);
     }
 
     /// <summary>After the last running merge or tower on the board; never in the tutorial.</summary>

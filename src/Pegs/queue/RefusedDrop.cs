@@ -64,7 +64,7 @@ public sealed class RefusedDrop : Component
         _refusingPeg = null;
         ShowRefusal(false);
         if (!refused) return;
-        Platform.Current.Haptics.Play(HapticKind.Failure);
+        this.Services().Haptics.Play(HapticKind.Failure);
         var ring = torusLine.GetActiveTorus();
         if (ring == null) return;
         if (_shake != null) StopCoroutine(_shake);

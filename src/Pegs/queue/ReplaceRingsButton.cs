@@ -13,9 +13,9 @@ public class ReplaceRingsButton : ButtonHandler
     public override void HandleClick()
     {
         torusLine.ReplaceButtonStartCallback();
-        Platform.Current.Sdk.ShowRewardedVideo(watched =>
+        this.Services().Sdk.ShowRewardedVideo(watched =>
         {
-            if (watched) Platform.Current.Sdk.TrackCustomEvent(EventNames.RvReplaceRings);
+            if (watched) this.Services().Sdk.TrackCustomEvent(EventNames.RvReplaceRings);
             torusLine.ReplaceButtonFinishCallback(watched);
         });
     }

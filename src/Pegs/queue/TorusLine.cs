@@ -136,7 +136,7 @@ public class TorusLine : Component
         _nextTorus = null;
         _preSequence = new List<int>();
         if (isTutorial) _preSequence.AddRange(TutorialValues);
-        _preSequence.AddRange(ParsePreSequence(Platform.Current.Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault)));
+        _preSequence.AddRange(ParsePreSequence(this.Services().Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault)));
         _isVideoActive = false;
         _badNextSize = new List<int>();
     }
@@ -205,12 +205,12 @@ public class TorusLine : Component
             _preSequence.RemoveAt(0);
             return preset;
         }
-        var random = Platform.Current.Random;
+        var random = this.Services().Random;
         int v = random.Range(DrawMin, DrawMaxExclusive);
         var rule = Cohort.GetValueRule();
         if (rule != ValueRule.None)
         {
-            var settings = Platform.Current.Settings;
+            var settings = this.Services().Settings;
             int m = settings.GetInt(SettingsKeys.GlobalMoveId, SettingsKeys.GlobalMoveIdDefault);
             v = rule switch
             {
@@ -247,7 +247,7 @@ public class TorusLine : Component
     /// </summary>
     private int Helping(int m, int helpEnd, int rampEnd, int v)
     {
-        var random = Platform.Current.Random;
+        var random = this.Services().Random;
         if (m <= helpEnd) return HelpingDraw();
         if (m <= rampEnd)
         {
@@ -257,7 +257,7 @@ public class TorusLine : Component
         return v;
     }
 
-    private int HelpingDraw() => Platform.Current.Random.Range(DrawMin, Math.Min(DrawMaxExclusive, pivotsMgr.GetMaxValue() + 1));
+    private int HelpingDraw() => this.Services().Random.Range(DrawMin, Math.Min(DrawMaxExclusive, pivotsMgr.GetMaxValue() + 1));
 
     /// <summary>Rebuilds a saved ring: below the bomb offset a plain ring, from it on a bomb. The caller places it.</summary>
     public Torus Create(int v)
@@ -287,7 +287,7 @@ public class TorusLine : Component
         _tutorialStep++;
         ShowTutorialLine();
 
-        var random = Platform.Current.Random;
+        var random = this.Services().Random;
         Torus ring;
         if (levelMgr.IsRainbowAvailable() && random.Range(0, PercentRange) < rainbowChance)
         {
@@ -340,7 +340,7 @@ public class TorusLine : Component
         if (camera == null) return ground;
         float radius = scale.X * HeldRingReach;
         float halfHeight = scale.Y * height * 0.5f;
-        var screen = Platform.Current.Screen;
+        var screen = this.Services().Screen;
         var lift = new Vector3(0f, _targetActiveY * height, 0f);
         ground = HeldRingFrame.KeepInView(camera, screen, ground + lift, radius, halfHeight) - lift;
         lift = new Vector3(0f, _currentActiveY * height, 0f);
@@ -417,7 +417,7 @@ public class TorusLine : Component
 
         var button = replaceRingsButton.GetComponent<UIButton>();
         if (button != null) button.interactable = !torusIsLifted;
-        replaceRingsButton.Node.SetActive(Platform.Current.Sdk.IsRewardedVideoAvailable() && !_isVideoActive);
+        replaceRingsButton.Node.SetActive(this.Services().Sdk.IsRewardedVideoAvailable() && !_isVideoActive);
     }
 
     private IEnumerator ShiftTorusesCoroutine() => Slide(NextSlot.X, EntryPoint.X);

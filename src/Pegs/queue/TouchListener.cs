@@ -43,7 +43,7 @@ public class TouchListener : Component
     // After the routines, so a delayed exit of a peg's target has already run when a release is read.
     public override void LateUpdate()
     {
-        var input = Platform.Current.Input;
+        var input = this.Services().Input;
         bool pressed = IsPressed(input);
         var pointer = input.PointerPosition;
         if (pressed) HandleTouch(pointer.X, pointer.Y);
@@ -104,11 +104,11 @@ public class TouchListener : Component
         if (!_isTouchActive) return;
         if (highlightPivot != null)
         {
-            Platform.Current.Haptics.Play(HapticKind.Medium);
+            this.Services().Haptics.Play(HapticKind.Medium);
             gameMgr.HighlightPivot(highlightPivot);
             return;
         }
-        if (originPivot == gameMgr.pivotsMgr.highlightedPivot && IsPressed(Platform.Current.Input))
+        if (originPivot == gameMgr.pivotsMgr.highlightedPivot && IsPressed(this.Services().Input))
             gameMgr.HighlightPivot(null);
     }
 
@@ -118,7 +118,7 @@ public class TouchListener : Component
     /// <summary>The marker lives on a canvas centred on the screen: pixels become canvas units from the centre.</summary>
     private void PlaceFinger(Vector2 pointer)
     {
-        var screen = Platform.Current.Screen;
+        var screen = this.Services().Screen;
         float w = screen.Width, h = screen.Height;
         if (h <= 0) return;
         var canvas = fingerImage.Parent?.GetComponent<Canvas>();

@@ -84,7 +84,24 @@ public sealed class CachesOffTests
         (120, (_, scene) => Find(scene, "card a").SetAsLastSibling()),
         (130, (platform, _) => { platform.Input.PointerPressed = true; platform.Input.TouchCount = 1; }),
         (132, (platform, _) => { platform.Input.PointerPressed = false; platform.Input.TouchCount = 0; }),
+        // The queue's ring turns dark where it stands: its label takes the light ink.
+        (200, (_, scene) => BoardOf(scene).torusLine.GetActiveTorus().SetColor(new System.Numerics.Vector4(0.1f, 0.1f, 0.15f, 1f))),
+        // A peg of the row goes off and comes back: its neighbours' labels read the row.
+        (220, (_, scene) => BoardOf(scene).pivotsMgr.Pivots[1].Node.SetActive(false)),
+        (240, (_, scene) => BoardOf(scene).pivotsMgr.Pivots[1].Node.SetActive(true)),
+        // The cards go, the pointer rests on the first peg, and the peg moves from under it.
+        (250, (platform, scene) =>
+        {
+            Find(scene, "probe").SetActive(false);
+            var camera = scene.MainCamera!;
+            var over = camera.WorldToScreenPoint(BoardOf(scene).pivotsMgr.Pivots[0].Transform.Position + new System.Numerics.Vector3(0, 1.5f, 0));
+            platform.Input.PointerPosition = new System.Numerics.Vector2(over.X, over.Y);
+            platform.Input.IsMouse = true;
+        }),
+        (270, (_, scene) => BoardOf(scene).pivotsMgr.Pivots[0].Transform.LocalPosition += new System.Numerics.Vector3(3f, 0, 0)),
     ];
+
+    private static GameMgr BoardOf(Scene scene) => GameSystem.Find(scene)!.gameMgr;
 
     private static Node Find(Scene scene, string name)
     {
