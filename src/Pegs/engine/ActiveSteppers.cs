@@ -50,7 +50,7 @@ internal sealed class ActiveSteppers
             var c = steppers[i];
             if (!c.IsActiveAndEnabled) continue;
             _positions.Add(i);
-            var steps = c.Steps;
+            var steps = c.FrameStepKinds;
             if ((steps & Component.FrameSteps.Update) != 0) _updating.Add(i);
             if ((steps & Component.FrameSteps.Late) != 0) _late.Add(i);
         }

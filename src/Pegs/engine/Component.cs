@@ -34,7 +34,7 @@ public abstract class Component
     /// run empty steps, so the frame leaves it out; one without an Update (or a LateUpdate) is left
     /// out of that pass, since its step there is the empty one.
     /// </summary>
-    internal FrameSteps Steps
+    internal FrameSteps FrameStepKinds
     {
         get
         {
@@ -52,7 +52,7 @@ public abstract class Component
     }
 
     /// <summary>Whether this component's type overrides Start, Update or LateUpdate.</summary>
-    internal bool HasFrameSteps => Steps != FrameSteps.None;
+    internal bool HasFrameSteps => FrameStepKinds != FrameSteps.None;
 
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
