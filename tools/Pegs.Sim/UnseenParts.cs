@@ -10,7 +10,8 @@ namespace Pegs.Sim;
 /// test each frame finds nothing to do, and for the same reason the pegs' pointer targets need not
 /// follow the stacks' shape. No placing of the value labels on the stacks, and no fitting of each
 /// ring's own label to the ring's stretch and colour: they are read by a person's eye, never by
-/// the game's rules. The hover test and the stack labels were about half of a simulated frame, the
+/// the game's rules. Nor the hiding of inner rims that the ring above covers, which only spares the
+/// drawing, and a simulation draws nothing. The hover test and the stack labels were about half of a simulated frame, the
 /// ring labels and outlines a further tenth of what was left; the fixed-games test shows that no
 /// result changes without them.
 /// </summary>
@@ -31,11 +32,11 @@ public sealed class UnseenParts
     {
         if (ReferenceEquals(scene, _scene) && _parts.IsCurrent(scene)) return;
         _scene = scene;
-        // One pass over the scene's components for all three kinds.
+        // One pass over the scene's components for all four kinds.
         scene.FindAll(_found);
         foreach (var part in _found)
         {
-            if (part is StackLabels or StackOutline or UprightLabel) part.Enabled = false;
+            if (part is StackLabels or StackOutline or UprightLabel or CoveredRims) part.Enabled = false;
         }
         _found.Clear();
         _parts.MarkCurrent(scene);

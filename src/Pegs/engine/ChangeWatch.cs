@@ -22,7 +22,7 @@ public struct ChangeWatch
 
     /// <summary>True while nothing it depends on was raised since <see cref="MarkCurrent"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool IsCurrent(Scene scene)
+    public bool IsCurrent(Scene scene)
     {
         // Most asks come in a frame where nothing at all was raised since: one comparison. (The
         // activity of every node is asked for this way a thousand times a frame.)
@@ -31,13 +31,21 @@ public struct ChangeWatch
         return IsCurrentAfterChanges(scene);
     }
 
-    private readonly bool IsCurrentAfterChanges(Scene scene)
+    private bool IsCurrentAfterChanges(Scene scene)
     {
         if (_markedAt < 0 || scene.CachesOff) return false;
         // The window's size is set from outside: looked at first, so that a resize counts as raised.
         if ((DependsOn & Change.Screen) != 0 && !scene.InFrame) scene.NoteScreen();
-        return scene.LastRaised(DependsOn) <= _markedAt;
+        if (scene.LastRaised(DependsOn) > _markedAt) return false;
+        StillCurrent(scene);
+        return true;
     }
+
+    // Nothing it depends on was raised up to now: the answer is as good as one worked out now, so
+    // it is marked so, and the next ask, if nothing else is raised meanwhile, takes the one
+    // comparison. Left at its old mark, one unrelated change (a ring moved once) would send every
+    // later ask, every frame, up the node's chain of parents.
+    private void StillCurrent(Scene scene) => _markedAt = scene.ChangeSerial;
 
     /// <summary>
     /// True while nothing it depends on was raised since <see cref="MarkCurrent"/>, where the kinds
@@ -45,7 +53,7 @@ public struct ChangeWatch
     /// about one node is not worked out again because something else moved.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool IsCurrent(Scene scene, Node node)
+    public bool IsCurrent(Scene scene, Node node)
     {
         if (scene.ChangeSerial == _markedAt && !scene.CachesOff && (scene.InFrame || (DependsOn & Change.Screen) == 0)) return true;
         return IsCurrentOnNodes(scene, node.LastRaised(DependsOn));
@@ -71,12 +79,14 @@ public struct ChangeWatch
     /// As <see cref="IsCurrent(Scene, Node)"/> for an answer about several nodes:
     /// <paramref name="nodesLastRaised"/> is the latest <see cref="LastRaisedOn"/> of them.
     /// </summary>
-    public readonly bool IsCurrentOnNodes(Scene scene, long nodesLastRaised)
+    public bool IsCurrentOnNodes(Scene scene, long nodesLastRaised)
     {
         if (_markedAt < 0 || scene.CachesOff || nodesLastRaised > _markedAt) return false;
         var sceneWide = DependsOn & ~Scene.KeptOnNodes;
         if ((sceneWide & Change.Screen) != 0 && !scene.InFrame) scene.NoteScreen();
-        return sceneWide == Change.None || scene.LastRaised(sceneWide) <= _markedAt;
+        if (sceneWide != Change.None && scene.LastRaised(sceneWide) > _markedAt) return false;
+        StillCurrent(scene);
+        return true;
     }
 
     /// <summary>The answer was worked out now, from the scene as it is.</summary>

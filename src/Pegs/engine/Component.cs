@@ -23,26 +23,36 @@ public abstract class Component
 
     public Scene Scene => Node.Scene;
 
-    private static readonly Dictionary<Type, bool> FrameStepsByType = new();
+    private static readonly Dictionary<Type, FrameSteps> FrameStepsByType = new();
+
+    /// <summary>Which of Start, Update and LateUpdate this component's type overrides.</summary>
+    [Flags]
+    internal enum FrameSteps { None = 0, Start = 1, Update = 2, Late = 4 }
 
     /// <summary>
-    /// Whether this component's type overrides Start, Update or LateUpdate. A component without
-    /// any of them would only run empty steps, so the frame leaves it out.
+    /// The frame steps this component's type overrides. A component without any of them would only
+    /// run empty steps, so the frame leaves it out; one without an Update (or a LateUpdate) is left
+    /// out of that pass, since its step there is the empty one.
     /// </summary>
-    internal bool HasFrameSteps
+    internal FrameSteps FrameStepKinds
     {
         get
         {
             var type = GetType();
             lock (FrameStepsByType)
             {
-                if (FrameStepsByType.TryGetValue(type, out bool has)) return has;
-                has = Overrides(type, nameof(Start)) || Overrides(type, nameof(Update)) || Overrides(type, nameof(LateUpdate));
-                FrameStepsByType[type] = has;
-                return has;
+                if (FrameStepsByType.TryGetValue(type, out var steps)) return steps;
+                steps = (Overrides(type, nameof(Start)) ? FrameSteps.Start : 0)
+                    | (Overrides(type, nameof(Update)) ? FrameSteps.Update : 0)
+                    | (Overrides(type, nameof(LateUpdate)) ? FrameSteps.Late : 0);
+                FrameStepsByType[type] = steps;
+                return steps;
             }
         }
     }
+
+    /// <summary>Whether this component's type overrides Start, Update or LateUpdate.</summary>
+    internal bool HasFrameSteps => FrameStepKinds != FrameSteps.None;
 
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);

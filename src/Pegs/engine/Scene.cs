@@ -384,7 +384,13 @@ public sealed class Scene
     {
         long version = LastRaised(Activity);
         long serial = _changeSerial;
-        var positions = _active.For(this, _stepping);
+        // A component's step in a pass its type has no method for is the empty one, and raises nothing.
+        var positions = pass switch
+        {
+            Pass.Update => _active.UpdatingFor(this, _stepping),
+            Pass.Late => _active.LateFor(this, _stepping),
+            _ => _active.For(this, _stepping),
+        };
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
