@@ -11,5 +11,6 @@ internal static class ColorConvert
     /// <summary>Whether the colour comes out fully transparent, so that drawing with it shows nothing.</summary>
     public static bool IsClear(Vector4 c) => ToByte(c.W) == 0;
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    /// <summary>One channel from 0 to 1 as a byte, clamped and rounded as raylib's colours are.</summary>
+    public static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

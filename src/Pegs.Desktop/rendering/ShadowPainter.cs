@@ -52,7 +52,7 @@ internal sealed class ShadowPainter
             Rlgl.CheckRenderBatchLimit(3 * Segments * (2 * Profile.Length - 3));
             Rlgl.Begin(0x0004);
             var c = RaylibSpace.Point(s.Transform.Position) + new Vector3(0f, Lift, 0f);
-            byte darkness = (byte)MathF.Round(Math.Clamp(s.darkness, 0f, 1f) * 255f);
+            byte darkness = ColorConvert.ToByte(s.darkness);
             for (int band = 0; band + 1 < Profile.Length; band++)
             {
                 var (r0, d0) = Profile[band];

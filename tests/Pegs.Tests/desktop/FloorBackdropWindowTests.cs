@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pegs.Desktop.Rendering;
 using Pegs.Storage;
 using Pegs.Tests.Engine;
 
@@ -58,10 +59,9 @@ public sealed class FloorBackdropWindowTests : IDisposable
 
         // The top-left corner: no card, button or text is there.
         var (r, g, b, _) = PngImage.Load(shot)[4, 1];
-        var want = (R: Byte(expected.X), G: Byte(expected.Y), B: Byte(expected.Z));
+        var want = (R: ColorConvert.ToByte(expected.X), G: ColorConvert.ToByte(expected.Y), B: ColorConvert.ToByte(expected.Z));
         int off = Math.Max(Math.Abs(r - want.R), Math.Max(Math.Abs(g - want.G), Math.Abs(b - want.B)));
         Assert.True(off <= Tolerance, $"The window's top is ({r}, {g}, {b}), not ({want.R}, {want.G}, {want.B}) at a tilt of {tilt}°.");
     }
 
-    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }
