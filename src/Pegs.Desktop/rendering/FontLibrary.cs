@@ -29,6 +29,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Dictionary<(bool bold, int size), Font> _fonts = new();
     private readonly Dictionary<(bool bold, int size), Task<Rasterized>> _rasterizing = new();
     private readonly int[] _codepoints;
+    private GlyphShader? _glyphs;
 
     /// <summary>
     /// A font's glyphs and atlas made on the CPU, waiting for its texture. The atlas is kept as its
@@ -79,7 +80,16 @@ internal sealed unsafe class FontLibrary : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            return new Rasterized((nint)glyphs, (nint)recs, KeepCoverageOnly(atlas), _codepoints.Length);
+            var coverage = KeepCoverageOnly(atlas);
+            if (coverage.Format != PixelFormat.UncompressedGrayscale)
+            {
+                // The text shader reads the coverage alone, whatever the grey.
+                var alpha = Raylib.ImageFromChannel(coverage, 3);
+                Raylib.UnloadImage(coverage);
+                coverage = alpha;
+            }
+            GlyphEdgeField.Encode((byte*)coverage.Data, coverage.Width, coverage.Height, new ReadOnlySpan<Rectangle>(recs, _codepoints.Length), GlyphPadding);
+            return new Rasterized((nint)glyphs, (nint)recs, coverage, _codepoints.Length);
         }
     }
 
@@ -170,8 +180,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (s >= pixelSize) { size = s; break; }
         if (_fonts.TryGetValue((bold, size), out var font)) return font;
         var path = Path.Combine(_directory, bold ? BoldFile : RegularFile);
-        font = _rasterizing.Remove((bold, size), out var made) ? Upload(made.GetAwaiter().GetResult(), size)
-            : Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        font = Upload(_rasterizing.Remove((bold, size), out var made) ? made.GetAwaiter().GetResult() : Rasterize(File.ReadAllBytes(path), size), size);
         if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new AssetLoadException($"Could not load the font {path}.");
         // Atlases come in the size they are drawn at, so plain bilinear sampling is enough.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -195,11 +204,16 @@ internal sealed unsafe class FontLibrary : IDisposable
         return font;
     }
 
+    /// <summary>The shader every atlas of this library is drawn with; made on first use, with the window's GL.</summary>
+    public GlyphShader Glyphs => _glyphs ??= new GlyphShader();
+
     public static Vector2 Measure(Font font, string text, float fontSize) =>
         RaylibText.Measure(font, text, fontSize, fontSize * SpacingRatio);
 
     public void Dispose()
     {
+        _glyphs?.Dispose();
+        _glyphs = null;
         foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
         _fonts.Clear();
         // Atlases made but never drawn with: their CPU memory goes back too.

@@ -36,8 +36,56 @@ internal sealed unsafe class RenderBatchRing : IDisposable
     {
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(Buffers, QuadsPerBuffer);
+        FeedNormals(_batch);
         Rlgl.SetRenderBatchActive(_batch);
         _active = _batch;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="normal"/> as it is into the last <paramref name="vertices"/> vertices
+    /// batched; false, with nothing written, where there are not that many or the ring is not
+    /// rlgl's batch. rlgl's own call turns a normal by the current matrix and makes it unit length:
+    /// the text shader's edge rides in the normal (see <see cref="GlyphShader"/>), numbers kept exact.
+    /// </summary>
+    public static bool IsActive => _active != null;
+
+    public static bool SetLastNormals(int vertices, (float x, float y, float z) normal)
+    {
+        var batch = _active;
+        if (batch == null || vertices <= 0) return false;
+        // rlgl's vertex counter: every draw's vertices and the padding it was closed with.
+        int end = 0;
+        for (int i = 0; i < batch->DrawCounter; i++) end += batch->Draws[i].VertexCount + batch->Draws[i].VertexAlignment;
+        if (end < vertices) return false;
+        var normals = batch->VertexBuffer[batch->CurrentBuffer].Normals;
+        for (int v = end - vertices; v < end; v++)
+        {
+            normals[3 * v] = normal.x;
+            normals[3 * v + 1] = normal.y;
+            normals[3 * v + 2] = normal.z;
+        }
+        return true;
+    }
+
+    // rlgl keeps each vertex's normal in the batch but wires the buffer to the attribute of the
+    // shader current when the batch is made, raylib's own, which reads none: the text shader's
+    // edge rides in the normal, so the buffer is wired to its attribute here.
+    private const uint NormalAttribute = 2;
+    private const int NormalBuffer = 2;
+    private const int FloatType = 0x1406;
+
+    private static void FeedNormals(RenderBatch* batch)
+    {
+        for (int i = 0; i < batch->BufferCount; i++)
+        {
+            var buffer = &batch->VertexBuffer[i];
+            Rlgl.EnableVertexArray(buffer->VaoId);
+            Rlgl.EnableVertexBuffer(buffer->VboId[NormalBuffer]);
+            Rlgl.SetVertexAttribute(NormalAttribute, 3, FloatType, false, 0, 0);
+            Rlgl.EnableVertexAttribute(NormalAttribute);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
     }
 
     public void Dispose()

@@ -68,6 +68,7 @@ internal sealed class UIRenderer
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Walk();
+        _fonts.Glyphs.Release();
         RenderBatchRing.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -185,10 +186,11 @@ internal sealed class UIRenderer
         return color;
     }
 
-    private const float OutlineShare = 0.06f;
+    // The edge reaches this share of the font size past the letters, and never less than EdgeMinPixels.
+    private const float EdgeShare = 0.084f;
+    private const float EdgeMinPixels = 1.4f;
     private const int MinTextWindowHeight = 540;
     private const float MinTextPixels = 11f;
-    private static readonly (float dx, float dy)[] OutlineSteps = { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f), (1.4f, 0f), (-1.4f, 0f), (0f, 1.4f), (0f, -1.4f) };
 
     private void DrawText(RectF rect, UIText text, Vector4 tint, float canvasScale)
     {
@@ -212,15 +214,9 @@ internal sealed class UIRenderer
         var lines = TextPainter.Wrap(font, text.text, fontSize, rect.Width);
         var center = new Vector2(rect.Center.X, _screenHeight - rect.Center.Y);
         var outline = text.outlineColor * tint;
-        if (!ColorConvert.IsClear(outline))
-        {
-            // The edge: the text in the edge's colour a pixel or two each way, under the letters.
-            float step = MathF.Max(1f, fontSize * OutlineShare);
-            var edge = ColorConvert.ToRaylib(outline);
-            foreach (var (dx, dy) in OutlineSteps)
-                TextPainter.DrawScreen(font, lines, center + new Vector2(dx * step, dy * step), rect.Width, fontSize, text.alignment, edge);
-        }
-        TextPainter.DrawScreen(font, lines, center, rect.Width, fontSize, text.alignment, color);
+        var edge = ColorConvert.IsClear(outline) ? TextPainter.Edge.None
+            : new TextPainter.Edge(ColorConvert.ToRaylib(outline), MathF.Max(EdgeMinPixels, fontSize * EdgeShare));
+        TextPainter.DrawScreen(_fonts.Glyphs, font, lines, center, rect.Width, fontSize, text.alignment, color, edge);
     }
 
     private void DrawToggle(RectF rect, UIToggle toggle, Vector4 tint)
@@ -258,7 +254,7 @@ internal sealed class UIRenderer
                 s.Add(fontSize);
                 s.Add(ColorConvert.ToRaylib(color));
             }
-            else RaylibText.Draw(font, shown, position, fontSize, fontSize * FontLibrary.SpacingRatio, ColorConvert.ToRaylib(color));
+            else TextPainter.DrawScreenLine(_fonts.Glyphs, font, shown, position, fontSize, ColorConvert.ToRaylib(color));
         }
         if (!focused) return;
         Frame(rect, MathF.Max(2f, rect.Height * 0.05f), ColorConvert.ToRaylib(FocusColor * tint));

@@ -194,6 +194,7 @@ internal sealed class WorldRenderer : IDisposable
         UploadInstances();
         Rlgl.DisableDepthMask();
         WalkSeeThrough();
+        _fonts.Glyphs.Release();
         RenderBatchRing.Flush();
         Rlgl.EnableDepthMask();
         SetCulling(true);
@@ -384,10 +385,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.PopMatrix();
     }
 
-    private const float OutlinePixels = 1.4f;
-    // In the text's own plane units per font size: far too little to see, enough to win the depth test.
-    private const float OutlineLift = 0.01f;
-    private static readonly (float dx, float dy)[] OutlineSteps = { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f), (1.4f, 0f), (-1.4f, 0f), (0f, 1.4f), (0f, -1.4f) };
+    // How far the edge round a label reaches past its letters, in screen pixels.
+    private const float EdgePixels = 1.96f;
 
     private void DrawText(WorldText text, Camera camera, int screenHeight)
     {
@@ -417,16 +416,8 @@ internal sealed class WorldRenderer : IDisposable
         var lines = TextPainter.Wrap(font, text.text, fontSize, 0f);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(model);
-        if (outlined)
-        {
-            // The outline: the text in the outline's colour, shifted a pixel or so each way; the
-            // letters themselves then go a hair in front of it, towards the camera.
-            float step = OutlinePixels * fontSize / pixelSize;
-            foreach (var (dx, dy) in OutlineSteps)
-                TextPainter.DrawPlane(font, lines, fontSize, text.alignment, outline, new Vector3(dx * step, dy * step, 0f));
-            TextPainter.DrawPlane(font, lines, fontSize, text.alignment, color, new Vector3(0f, 0f, -OutlineLift * fontSize));
-        }
-        else TextPainter.DrawPlane(font, lines, fontSize, text.alignment, color);
+        var edge = outlined ? new TextPainter.Edge(outline, EdgePixels * fontSize / pixelSize) : TextPainter.Edge.None;
+        TextPainter.DrawPlane(_fonts.Glyphs, font, lines, fontSize, text.alignment, color, edge);
         Rlgl.PopMatrix();
     }
 
