@@ -33,7 +33,8 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>
     /// A font's glyphs and atlas made on the CPU, waiting for its texture. The atlas is kept as its
-    /// coverage alone, one byte a pixel (see <see cref="KeepCoverageOnly"/>), until it is uploaded.
+    /// coverage alone, one byte a pixel (see <see cref="KeepCoverageOnly"/>), with the distance to
+    /// the ink in the bytes without any (see <see cref="GlyphEdgeField"/>), until it is uploaded.
     /// </summary>
     private readonly record struct Rasterized(nint Glyphs, nint Recs, Image Atlas, int Count);
 
@@ -97,7 +98,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// raylib's atlas is grey and alpha with the grey at 255 throughout: only the alpha, the glyph's
     /// coverage, carries anything. Waiting for its upload (and for the whole run, for an atlas no
     /// text is drawn with) it is kept at one byte a pixel, half of it, and <see cref="UploadAtlas"/>
-    /// makes a texture that samples exactly as raylib's would. An atlas of another kind is left as it is.
+    /// makes its texture from that. An atlas of another kind is left as it is.
     /// </summary>
     internal static Image KeepCoverageOnly(Image atlas)
     {
@@ -125,10 +126,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     private const int UploadRows = 64;
 
     /// <summary>
-    /// A texture that samples as the one raylib would make from its own atlas: white, with the
-    /// kept coverage as its alpha. Where GL can, the texture keeps one byte a pixel (see
-    /// <see cref="CoverageTexture"/>); elsewhere the grey goes back, a band of rows at a time,
-    /// into the texture raylib would have made, byte for byte. Frees <paramref name="atlas"/>.
+    /// A texture that samples as white with the atlas's bytes (the <see cref="GlyphEdgeField"/>)
+    /// as its alpha, the <see cref="GlyphShader"/> reading both letter and edge from that. Where GL
+    /// can, the texture keeps one byte a pixel (see <see cref="CoverageTexture"/>); elsewhere the
+    /// grey goes back, a band of rows at a time, into a grey-and-alpha texture as raylib makes
+    /// them. Frees <paramref name="atlas"/>.
     /// </summary>
     private static Texture2D UploadAtlas(Image atlas)
     {
@@ -188,7 +190,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         return font;
     }
 
-    /// <summary>What LoadFontEx makes from the same glyphs: the atlas becomes a texture, the rest is kept.</summary>
+    /// <summary>What LoadFontEx makes from the same glyphs (the atlas, as a field, becomes a texture), the rest is kept.</summary>
     private static Font Upload(Rasterized made, int size)
     {
         if (made.Glyphs == 0) return default;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;
@@ -23,23 +25,27 @@ internal static unsafe class GlyphEdgeField
     public const float FarDistance = 5f;
     /// <summary>
     /// The widest edge, in atlas pixels, the field draws: its soft rim (half a pixel more) stays
-    /// short of <see cref="FarDistance"/> and about inside the glyph padding of 4. Wider edges are
-    /// drawn the old way, as copies of the letters.
+    /// short of <see cref="FarDistance"/> and about inside the glyph padding of 4. A wider edge
+    /// is drawn as copies of the letters laid round them (see <see cref="TextPainter"/>).
     /// </summary>
     public const float MaxReach = 4f;
 
     private const int Window = 5;
+    // Each distance row the window lays down is this many floats, two vectors, the window's 11 and
+    // spare lanes that fall into the margin.
+    private const int Lanes = 16;
+    private const int MarginLeft = Window, MarginRight = Lanes - Window - 1;
 
-    // The distance from a pixel to each one round it, out to the window's edge.
+    // Row dy of the window: each pixel's distance from its centre, then lanes too far to matter.
     private static readonly float[] Offsets = MakeOffsets();
 
     private static float[] MakeOffsets()
     {
-        int side = 2 * Window + 1;
-        var d = new float[side * side];
+        var d = new float[(2 * Window + 1) * Lanes];
+        Array.Fill(d, float.MaxValue);
         for (int dy = -Window; dy <= Window; dy++)
             for (int dx = -Window; dx <= Window; dx++)
-                d[(dy + Window) * side + dx + Window] = MathF.Sqrt(dx * dx + dy * dy);
+                d[(dy + Window) * Lanes + dx + Window] = MathF.Sqrt(dx * dx + dy * dy);
         return d;
     }
 
@@ -49,75 +55,76 @@ internal static unsafe class GlyphEdgeField
     /// </summary>
     public static void Encode(byte* atlas, int width, int height, ReadOnlySpan<Rectangle> recs, int padding)
     {
+        byte[]? coverage = null;
+        float[]? distance = null;
         foreach (var rec in recs)
         {
             int x0 = Math.Max(0, (int)rec.X - padding), y0 = Math.Max(0, (int)rec.Y - padding);
             int x1 = Math.Min(width, (int)(rec.X + rec.Width) + padding), y1 = Math.Min(height, (int)(rec.Y + rec.Height) + padding);
-            if (x1 > x0 && y1 > y0) EncodeRegion(atlas, width, x0, y0, x1 - x0, y1 - y0);
+            if (x1 > x0 && y1 > y0) EncodeRegion(atlas, width, x0, y0, x1 - x0, y1 - y0, ref coverage, ref distance);
         }
     }
 
-    private static void EncodeRegion(byte* atlas, int stride, int left, int top, int w, int h)
+    /// <summary>
+    /// One letter's rectangle and padding. Its coverage is copied inside a margin of empty pixels
+    /// and its distances laid down inside a margin the window may spill into, so that no step
+    /// asks where the region ends. Optimised from the first call: the atlases are made while the
+    /// window opens, and the first frame waits for the ones it draws with.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void EncodeRegion(byte* atlas, int stride, int left, int top, int w, int h, ref byte[]? coverageBuffer, ref float[]? distanceBuffer)
     {
-        int n = w * h;
-        var coverage = n <= 16384 ? stackalloc byte[n] : new byte[n];
-        var distance = n <= 16384 ? stackalloc float[n] : new float[n];
+        int cw = w + 2, ch = h + 2;
+        int dw = w + MarginLeft + MarginRight, dh = h + 2 * Window;
+        if (coverageBuffer == null || coverageBuffer.Length < cw * ch) coverageBuffer = new byte[cw * ch];
+        if (distanceBuffer == null || distanceBuffer.Length < dw * dh) distanceBuffer = new float[dw * dh];
+        var coverage = coverageBuffer.AsSpan(0, cw * ch);
+        var distance = distanceBuffer.AsSpan(0, dw * dh);
+        coverage.Clear();
         for (int y = 0; y < h; y++)
-            new ReadOnlySpan<byte>(atlas + (top + y) * stride + left, w).CopyTo(coverage.Slice(y * w, w));
+            new ReadOnlySpan<byte>(atlas + (top + y) * stride + left, w).CopyTo(coverage.Slice((y + 1) * cw + 1, w));
         distance.Fill(FarDistance);
-        int side = 2 * Window + 1;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+        fixed (byte* c = coverage)
+        fixed (float* d = distance)
+        fixed (float* offsets = Offsets)
+        {
+            for (int y = 0; y < h; y++)
             {
-                byte c = coverage[y * w + x];
-                if (c == 0 || !BordersEmpty(coverage, w, h, x, y)) continue;
-                // The ink's edge lies past this pixel's centre by as much as its coverage passes a half.
-                float beyond = 0.5f - c / 255f;
-                int yFrom = Math.Max(0, y - Window), yTo = Math.Min(h - 1, y + Window);
-                int xFrom = Math.Max(0, x - Window), xTo = Math.Min(w - 1, x + Window);
-                for (int py = yFrom; py <= yTo; py++)
+                byte* row = c + (y + 1) * cw + 1;
+                for (int x = 0; x < w; x++)
                 {
-                    int row = py * w, offsetRow = (py - y + Window) * side + Window - x;
-                    for (int px = xFrom; px <= xTo; px++)
+                    byte here = row[x];
+                    // Only ink next to a pixel without any can be the ink nearest a pixel outside.
+                    if (here == 0 || (row[x - cw - 1] != 0 && row[x - cw] != 0 && row[x - cw + 1] != 0 && row[x - 1] != 0
+                        && row[x + 1] != 0 && row[x + cw - 1] != 0 && row[x + cw] != 0 && row[x + cw + 1] != 0)) continue;
+                    // The ink's edge lies past this pixel's centre by as much as its coverage passes a half.
+                    var beyond = Vector256.Create(0.5f - here / 255f);
+                    // The window's top left, in the distance buffer, where this pixel is (x, y) + margins.
+                    float* corner = d + y * dw + x;
+                    for (int dy = 0; dy <= 2 * Window; dy++)
                     {
-                        float d = Offsets[offsetRow + px] + beyond;
-                        if (d < distance[row + px]) distance[row + px] = d;
+                        float* into = corner + dy * dw;
+                        float* from = offsets + dy * Lanes;
+                        Vector256.Min(Vector256.Load(into), Vector256.Load(from) + beyond).Store(into);
+                        Vector256.Min(Vector256.Load(into + 8), Vector256.Load(from + 8) + beyond).Store(into + 8);
                     }
+                    // A pixel touching ink reads as one pixel away, the nearest a byte below ink
+                    // says: sampled between it and the ink, the letter's own edge then fades as it
+                    // did from plain coverage (any edge reaches past it anyway).
+                    float* centre = corner + Window * dw + Window;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                            if (centre[dy * dw + dx] > 1f) centre[dy * dw + dx] = 1f;
                 }
             }
-        for (int y = 0; y < h; y++)
-        {
-            var into = atlas + (top + y) * stride + left;
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
             {
-                int i = y * w + x;
-                // A pixel touching ink reads as one pixel away, the nearest a byte below ink says:
-                // sampled between it and the ink, the letter's own edge then fades as it did
-                // from plain coverage (any edge reaches past it anyway).
-                into[x] = coverage[i] > 0 ? InkByte(coverage[i])
-                    : DistanceByte(TouchesInk(coverage, w, h, x, y) ? 1f : distance[i]);
+                byte* into = atlas + (top + y) * stride + left;
+                byte* row = c + (y + 1) * cw + 1;
+                float* distances = d + (y + Window) * dw + MarginLeft;
+                for (int x = 0; x < w; x++) into[x] = row[x] > 0 ? InkByte(row[x]) : DistanceByte(distances[x]);
             }
         }
-    }
-
-    /// <summary>Ink next to a pixel without any (or to the region's side): the only ink a pixel outside can be nearest to.</summary>
-    private static bool BordersEmpty(ReadOnlySpan<byte> coverage, int w, int h, int x, int y)
-    {
-        for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int nx = x + dx, ny = y + dy;
-                if (nx < 0 || ny < 0 || nx >= w || ny >= h || coverage[ny * w + nx] == 0) return true;
-            }
-        return false;
-    }
-
-    private static bool TouchesInk(ReadOnlySpan<byte> coverage, int w, int h, int x, int y)
-    {
-        for (int ny = Math.Max(0, y - 1); ny <= Math.Min(h - 1, y + 1); ny++)
-            for (int nx = Math.Max(0, x - 1); nx <= Math.Min(w - 1, x + 1); nx++)
-                if (coverage[ny * w + nx] > 0) return true;
-        return false;
     }
 
     public static byte InkByte(byte coverage) => (byte)(InkFloor + (coverage * Steps + 127) / 255);
