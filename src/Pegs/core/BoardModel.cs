@@ -9,11 +9,14 @@ namespace Pegs.Core;
 /// Rings are saving values: plain 1 to 11, a bomb its value plus <see cref="BombTorus.valueOffset"/>,
 /// and <see cref="Wildcard"/> for a wildcard that has not landed yet. The row pegs come first, the
 /// discard peg (when the board has one) last. A landing resolves at once and reports what happened
-/// as plain <see cref="BoardEvent"/>s, in the order the pegs play them out. The peg components ask
-/// the same rules (<see cref="RowPegTakes"/>, <see cref="DiscardPegTakes"/>, <see cref="LowestMergePair"/>,
-/// <see cref="MakesTower"/>, <see cref="MergePoints"/>, <see cref="WildcardValue"/>, <see cref="ReviveKeeps"/>)
-/// while they animate; the lookahead player plays on copies; a test plays seeded games in the
-/// scene and holds the two together.
+/// as plain <see cref="BoardEvent"/>s, in the order the pegs play them out.
+///
+/// The game's board holds the truth of the stacks in one of these (<see cref="PivotsMgr.board"/>):
+/// a peg hands it each landing and plays the events back as animations, and the stored board is
+/// written from it. The pegs' checks while aiming (<see cref="RowPegTakes"/>, <see cref="DiscardPegTakes"/>,
+/// <see cref="WildcardValue"/>) take the limit and cohort as they stand at that moment, as the tuning
+/// panel may change them. The lookahead player plays on copies; a test plays seeded games in the
+/// scene and holds the pegs' rings to what the board said.
 /// </summary>
 public sealed class BoardModel
 {
@@ -21,9 +24,13 @@ public sealed class BoardModel
     /// <summary>Two rings of this value merge into the top value, which completes the tower.</summary>
     public const int TowerValue = Torus.TopValue - 1;
     public const int MaxPegs = 5;
+    /// <summary>The most rings the limit and the discard capacity ever count to.</summary>
     public const int MaxSlots = 16;
 
-    private readonly int[] _rings = new int[MaxPegs * MaxSlots];
+    // One row of slots a peg. A stack only grows past MaxSlots when a save holds more (a limit
+    // lowered on the tuning panel leaves tall stacks): the rows then widen rather than lose rings.
+    private int _stride = MaxSlots;
+    private int[] _rings = new int[MaxPegs * MaxSlots];
     private readonly int[] _heights = new int[MaxPegs];
 
     public int RowPegs { get; private set; }
@@ -41,9 +48,9 @@ public sealed class BoardModel
     public int DiscardIndex => RowPegs;
     public bool IsDiscard(int peg) => HasDiscard && peg == RowPegs;
     public int Height(int peg) => _heights[peg];
-    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * MaxSlots + slot]);
+    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * _stride + slot]);
     /// <summary>The ring at a slot as a saved board writes it.</summary>
-    public int RingAt(int peg, int slot) => _rings[peg * MaxSlots + slot];
+    public int RingAt(int peg, int slot) => _rings[peg * _stride + slot];
 
     public static int ValueOf(int ring) => ring >= BombTorus.valueOffset ? ring - BombTorus.valueOffset : ring;
     public static bool IsBomb(int ring) => ring >= BombTorus.valueOffset;
@@ -116,11 +123,24 @@ public sealed class BoardModel
         Array.Clear(_heights);
     }
 
-    /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying a board).</summary>
+    /// <summary>Whether the discard peg merges what lands on it (the merge-disabled cohort and the setting turn it off).</summary>
+    public void SetDiscardMerges(bool merges) => DiscardMerges = merges;
+
+    /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying or restoring a board).</summary>
     public void Push(int peg, int ring)
     {
-        if (_heights[peg] >= MaxSlots) return;
-        _rings[peg * MaxSlots + _heights[peg]++] = ring;
+        if (_heights[peg] >= _stride) Widen(_heights[peg] + 1);
+        _rings[peg * _stride + _heights[peg]++] = ring;
+    }
+
+    private void Widen(int slots)
+    {
+        int stride = Math.Max(slots, _stride * 2);
+        var rings = new int[MaxPegs * stride];
+        for (int peg = 0; peg < MaxPegs; peg++) Array.Copy(_rings, peg * _stride, rings, peg * stride, _heights[peg]);
+        _rings = rings;
+        _stride = stride;
+        _values = new int[stride];
     }
 
     public void Clear(int peg) => _heights[peg] = 0;
@@ -133,10 +153,11 @@ public sealed class BoardModel
         DiscardCapacity = other.DiscardCapacity;
         DiscardTopMerge = other.DiscardTopMerge;
         DiscardMerges = other.DiscardMerges;
+        if (other._stride > _stride) Widen(other._stride);
         Array.Copy(other._heights, _heights, MaxPegs);
         for (int peg = 0; peg < PegCount; peg++)
         {
-            Array.Copy(other._rings, peg * MaxSlots, _rings, peg * MaxSlots, _heights[peg]);
+            Array.Copy(other._rings, peg * other._stride, _rings, peg * _stride, _heights[peg]);
         }
     }
 
@@ -144,7 +165,7 @@ public sealed class BoardModel
     public int CopyStack(int peg, Span<int> destination)
     {
         int height = _heights[peg];
-        _rings.AsSpan(peg * MaxSlots, height).CopyTo(destination);
+        _rings.AsSpan(peg * _stride, height).CopyTo(destination);
         return height;
     }
 
@@ -191,7 +212,7 @@ public sealed class BoardModel
         var outcome = new MoveOutcome();
         // The discard peg merges but scores nothing.
         bool scores = !IsDiscard(peg);
-        int baseIndex = peg * MaxSlots;
+        int baseIndex = peg * _stride;
         while (true)
         {
             int pos = LowestMergePair(ValuesOf(peg));
@@ -233,12 +254,12 @@ public sealed class BoardModel
     }
 
     // The merge scan reads values only (a bomb merges like a plain ring of its value).
-    private readonly int[] _values = new int[MaxSlots];
+    private int[] _values = new int[MaxSlots];
 
     private ReadOnlySpan<int> ValuesOf(int peg)
     {
         int height = _heights[peg];
-        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * MaxSlots + i]);
+        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * _stride + i]);
         return _values.AsSpan(0, height);
     }
 }

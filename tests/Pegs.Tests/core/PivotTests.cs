@@ -28,12 +28,14 @@ public sealed class PivotTests : IDisposable
         Assert.True(peg.CanLandTorus(TestGame.Start().Ring(9)));
     }
 
+    // The rings on show count the landed ring at once; the board (and so the save) already holds
+    // what its merge makes: a 6, or nothing once a bomb's tower has cleared the peg.
     [Theory]
-    [InlineData(5, true)]
-    [InlineData(4, false)]
-    [InlineData(1005, true)]
-    [InlineData(0, true)] // a wildcard
-    public void A_full_peg_takes_only_a_ring_that_matches_its_top(int ring, bool lands)
+    [InlineData(5, true, new[] { 1, 2, 3, 4, 1, 2, 3, 6 })]
+    [InlineData(4, false, new int[0])]
+    [InlineData(1005, true, new int[0])]
+    [InlineData(0, true, new[] { 1, 2, 3, 4, 1, 2, 3, 6 })] // a wildcard
+    public void A_full_peg_takes_only_a_ring_that_matches_its_top(int ring, bool lands, int[] board)
     {
         var game = Board([1, 2, 3, 4, 1, 2, 3, 5]);
         var peg = game.Pegs[0];
@@ -44,7 +46,7 @@ public sealed class PivotTests : IDisposable
         if (!lands) return;
         peg.LandActiveTorus(active);
         Assert.Equal(9, peg.Height);
-        Assert.Equal(9, peg.GetToruses().Length);
+        Assert.Equal(board, peg.GetToruses());
     }
 
     [Fact]
@@ -72,7 +74,7 @@ public sealed class PivotTests : IDisposable
         Assert.False(peg.CanLandTorus(Wildcard(game)));
 
         // An equal pair on a busy peg waits.
-        peg.toruses.Add(game.Ring(3));
+        peg.SetToruses([3]);
         game.Host.Step(3);
         Assert.Equal([2, 3, 3], TestGame.Values(peg));
     }
