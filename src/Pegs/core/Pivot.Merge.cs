@@ -94,6 +94,7 @@ public partial class Pivot
 
             // A bomb always survives the merge, so that the tower that follows is the bomb's.
             if (toruses[pos + 1].IsBomb()) (toruses[pos], toruses[pos + 1]) = (toruses[pos + 1], toruses[pos]);
+            board.StartMerge(merged);
             var a = toruses[pos];
             var b = toruses[pos + 1];
             int v = a.Value;
@@ -104,7 +105,8 @@ public partial class Pivot
             // Two 10s made the top value: the level's multiplier goes up.
             bool is2048Merge = merged.Ring == Torus.TopValue;
             JoinPair(pos, blend, isBombShot, is2048Merge);
-            bool completesTower = TakeNext(BoardEventKind.Tower, out _);
+            board.FinishMerge(merged);
+            bool completesTower = TakeNext(BoardEventKind.Tower, out var tower);
             foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
             if (listener != null) listener.SetActive(true);
@@ -112,7 +114,7 @@ public partial class Pivot
 
             // The next routine takes its own lock before this one lets go, so a chain never opens the
             // level-up gate or the advert check half-way.
-            if (completesTower) StartStackRoutine(CompleteTower(pos, isBombShot));
+            if (completesTower) StartStackRoutine(CompleteTower(tower, isBombShot));
             else PlayNext();
             locked.Dispose();
             if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();

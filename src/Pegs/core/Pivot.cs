@@ -13,9 +13,9 @@ namespace Pegs.Core;
 /// <summary>
 /// A peg: an ordered stack of rings, index 0 at the bottom. Its stack lives in the board model
 /// (<see cref="board"/>); the peg hands the board each landing and plays back what the board said
-/// as animations: the ring coming down into its slot, then each merge and the tower it may
-/// complete (the merge and tower routines live in the other parts of this class). The rings in
-/// <see cref="toruses"/> only show the stack, and catch up with the board as the animations end.
+/// it starts, as animations: the ring coming down into its slot, then each merge and the tower it
+/// may complete (the merge and tower routines live in the other parts of this class), telling the
+/// board as each one happens on screen. The rings in <see cref="toruses"/> only show the stack.
 /// It also restores its stack, and trims it at a revive.
 /// </summary>
 public partial class Pivot : Component
@@ -39,10 +39,10 @@ public partial class Pivot : Component
     public const int EmptyLastValue = 100;
 
     /// <summary>A wildcard aimed at an empty peg takes this value.</summary>
-    public const int EmptyRainbowValue = 7;
+    public const int EmptyRainbowValue = BoardModel.EmptyWildcardValue;
 
     /// <summary>Rings a revive leaves below the stack limit.</summary>
-    public const int ReviveRoom = 3;
+    public const int ReviveRoom = BoardModel.ReviveRoom;
 
     /// <summary>The board this peg's stack lives in, shared by the row and the discard peg.</summary>
     public BoardModel board = null!;
@@ -71,7 +71,7 @@ public partial class Pivot : Component
     public Template<Component> anim2048Base = null!;
     public Template<Component> animBombBase = null!;
 
-    /// <summary>The rings on show (the board may already be further on: a merge still playing out).</summary>
+    /// <summary>The rings on show.</summary>
     public int Height => toruses.Count;
 
     /// <summary>This peg's place on the board: the row's pegs by id, the discard peg after them.</summary>
@@ -146,7 +146,7 @@ public partial class Pivot : Component
             activeTorus.Value, activeTorus.IsRainbow());
     }
 
-    /// <summary>The board takes the ring, and every merge and tower it starts, at once; the routines only show them.</summary>
+    /// <summary>The board takes the ring at once and says what it starts; the routines carry it down and play that.</summary>
     public virtual void LandActiveTorus(Torus activeTorus)
     {
         // An idle peg has played out everything the board said before; a peg that is somehow
@@ -157,9 +157,7 @@ public partial class Pivot : Component
             _played = 0;
         }
         int first = _script.Count;
-        board.Events = _script;
-        board.Land(BoardPeg, BoardModel.RingOf(activeTorus));
-        board.Events = null;
+        board.PlanLanding(BoardPeg, activeTorus.BoardRing, _script);
         // The landing settles the whole stack, a restored one too.
         _unsettled = false;
         // The board gives a wildcard its value where it lands; the ring shows that value.
@@ -183,9 +181,7 @@ public partial class Pivot : Component
             _unsettled = false;
             _script.Clear();
             _played = 0;
-            board.Events = _script;
-            board.Settle(BoardPeg);
-            board.Events = null;
+            board.PlanSettle(BoardPeg, _script);
         }
         PlayNext();
     }
@@ -196,7 +192,7 @@ public partial class Pivot : Component
 
     public int GetSizeForRainbow() => BoardModel.WildcardValue(toruses.Count, toruses.Count > 0 ? toruses[^1].Value : 0);
 
-    /// <summary>The peg's stack on the board, as a saved board writes it.</summary>
+    /// <summary>The peg's stack on the board (as far as the peg has played it), as a saved board writes it.</summary>
     public int[] GetToruses()
     {
         var array = new int[board.Height(BoardPeg)];
