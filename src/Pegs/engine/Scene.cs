@@ -389,8 +389,9 @@ public sealed class Scene
         {
             Pass.Update => _active.UpdatingFor(this, _stepping),
             Pass.Late => _active.LateFor(this, _stepping),
-            _ => _active.For(this, _stepping),
+            _ => _active.StartingFor(this, _stepping),
         };
+        if (positions.Count == 0) return;
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
@@ -403,6 +404,7 @@ public sealed class Scene
                 return;
             }
         }
+        if (pass == Pass.Start) _active.DropStarted(_stepping);
     }
 
     private static void Step(Component c, Pass pass)
