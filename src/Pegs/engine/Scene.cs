@@ -133,10 +133,18 @@ public sealed class Scene
     {
         get
         {
-            var node = FindWithTag("MainCamera");
-            return node?.GetComponent<Camera>();
+            if (_mainCameraWatch.IsCurrent(this)) return _mainCamera;
+            _mainCamera = FindWithTag("MainCamera")?.GetComponent<Camera>();
+            _mainCameraWatch.MarkCurrent(this);
+            return _mainCamera;
         }
     }
+
+    // A dozen components ask for the camera every frame, and each ask searched the tree by tag:
+    // the camera found is kept until the tree (tags included), a switch, the components or the
+    // order of siblings (the first in hierarchy order wins) change.
+    private ChangeWatch _mainCameraWatch = new(Change.Tree | Change.Active | Change.Components | Change.SiblingOrder);
+    private Camera? _mainCamera;
 
     /// <summary>Makes a new node at the top of the hierarchy.</summary>
     public Node CreateNode(string name, Node? parent = null)
