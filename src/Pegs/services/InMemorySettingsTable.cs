@@ -11,6 +11,16 @@ public abstract class InMemorySettingsTable : ISettingsStore
 {
     protected Dictionary<string, SettingsEntry> Table { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Grows whenever what the table holds changes: a write of a new value, rows taken up from a
+    /// file. A writer that finds it where its own last write left it knows that the table still
+    /// holds what it wrote, and need not write the same again (a board saved every frame).
+    /// </summary>
+    public long Revision { get; private set; }
+
+    /// <summary>A store calls this each time it changes what the table holds.</summary>
+    protected void NoteChange() => Revision++;
+
     public int GetInt(string key, int defaultValue) =>
         Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
 
