@@ -43,6 +43,7 @@ public static class PegTemplates
     /// <summary>Fills a peg's scene references and gives it its ground target and marker.</summary>
     public static void Wire(Pivot pivot, Node root, BoardParts board, Template<Component> segment)
     {
+        pivot.board = board.pivotsMgr.board;
         pivot.torusLine = board.torusLine;
         pivot.levelMgr = board.levelMgr;
         pivot.shapePivot = segment;
@@ -51,7 +52,7 @@ public static class PegTemplates
         var cap = Looks.Child(root, "cap", Vector3.Zero, PegCap.Size);
         Looks.Mesh(cap, MeshShape.Sphere, SegmentColor);
         cap.AddComponent<PegCap>().pivot = pivot;
-        pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColorOnFloor(), UIShape.Circle);
+        pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColorOnFloor(root.Scene), UIShape.Circle);
         pivot.landPlace = Looks.GroundImage(root, "landPlace", new Vector3(0f, TargetLift, 0f), TargetSize, Looks.Invisible, UIShape.Circle, raycastTarget: true);
         var landPlace = pivot.landPlace.Node.AddComponent<LandPlace>();
         landPlace.touchListener = board.touchListener;

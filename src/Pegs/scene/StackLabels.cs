@@ -82,7 +82,7 @@ public sealed class StackLabels : Component
         // put them.
         var state = new SceneState(camera, height);
         if (_sceneWatch.IsCurrent(Scene) && state == _checkedFor && SameRings(rings)) return;
-        var screen = Platform.Current.Screen;
+        var screen = this.Services().Screen;
         // The row's pegs are read by the placement too, so they are gathered before either.
         RefreshRowPegs();
         if (state != _placedFor || !SameRings(rings) || !_placement.IsCurrentOnNodes(Scene, LastRaised(camera, rings)))
