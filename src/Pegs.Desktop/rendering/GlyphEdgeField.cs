@@ -31,9 +31,10 @@ internal static unsafe class GlyphEdgeField
     public const float MaxReach = 4f;
 
     private const int Window = 5;
-    // Each distance row the window lays down is this many floats, two vectors, the window's 11 and
-    // spare lanes that fall into the margin.
-    private const int Lanes = 16;
+    // Each distance row the window lays down is this many floats, three vectors of four (the widths
+    // every x64 and arm64 processor has, jitted or compiled ahead): the window's 11 and a spare
+    // lane that falls into the margin.
+    private const int Lanes = 12;
     private const int MarginLeft = Window, MarginRight = Lanes - Window - 1;
 
     // Row dy of the window: each pixel's distance from its centre, then lanes too far to matter.
@@ -98,15 +99,16 @@ internal static unsafe class GlyphEdgeField
                     if (here == 0 || (row[x - cw - 1] != 0 && row[x - cw] != 0 && row[x - cw + 1] != 0 && row[x - 1] != 0
                         && row[x + 1] != 0 && row[x + cw - 1] != 0 && row[x + cw] != 0 && row[x + cw + 1] != 0)) continue;
                     // The ink's edge lies past this pixel's centre by as much as its coverage passes a half.
-                    var beyond = Vector256.Create(0.5f - here / 255f);
+                    var beyond = Vector128.Create(0.5f - here / 255f);
                     // The window's top left, in the distance buffer, where this pixel is (x, y) + margins.
                     float* corner = d + y * dw + x;
                     for (int dy = 0; dy <= 2 * Window; dy++)
                     {
                         float* into = corner + dy * dw;
                         float* from = offsets + dy * Lanes;
-                        Vector256.Min(Vector256.Load(into), Vector256.Load(from) + beyond).Store(into);
-                        Vector256.Min(Vector256.Load(into + 8), Vector256.Load(from + 8) + beyond).Store(into + 8);
+                        Vector128.Min(Vector128.Load(into), Vector128.Load(from) + beyond).Store(into);
+                        Vector128.Min(Vector128.Load(into + 4), Vector128.Load(from + 4) + beyond).Store(into + 4);
+                        Vector128.Min(Vector128.Load(into + 8), Vector128.Load(from + 8) + beyond).Store(into + 8);
                     }
                     // A pixel touching ink reads as one pixel away, the nearest a byte below ink
                     // says: sampled between it and the ink, the letter's own edge then fades as it
@@ -127,8 +129,11 @@ internal static unsafe class GlyphEdgeField
         }
     }
 
+    // Called for every pixel from the optimised loop: inlined there, never left at the first tier.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static byte InkByte(byte coverage) => (byte)(InkFloor + (coverage * Steps + 127) / 255);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static byte DistanceByte(float distance)
     {
         float share = Math.Clamp((distance - 1f) / (FarDistance - 1f), 0f, 1f);
