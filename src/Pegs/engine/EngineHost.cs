@@ -29,6 +29,13 @@ public class EngineHost
         _currentOnThread = null;
     }
 
+    /// <summary>
+    /// Installs <paramref name="host"/> for the calling thread alone (null takes it away again):
+    /// every other thread keeps seeing the host it saw, so a game run on the side for a moment
+    /// cannot become the one the rest of the process finds.
+    /// </summary>
+    public static void InstallOnThisThread(EngineHost? host) => _currentOnThread = host;
+
     public required IErrorLog Log { get; init; }
 
     /// <summary>Screen size in pixels, set by the host every frame.</summary>
