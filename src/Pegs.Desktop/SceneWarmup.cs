@@ -36,7 +36,7 @@ internal static class SceneWarmup
         var platform = HeadlessRunner.CreatePlatform(seed: 1, new MemorySettingsStore(), new FakeClock(),
             new ScriptedPublisherSdk { RecordCalls = false, Cohort = cohort },
             new QuietServices(), new QuietServices(), new RecordingErrorLog(), width: width, height: height);
-        EngineHost.InstallOnThisThread(platform);
+        var hostBefore = EngineHost.InstallOnThisThread(platform);
         try
         {
             SceneCatalog.RegisterAll(platform.Scenes);
@@ -53,7 +53,7 @@ internal static class SceneWarmup
         }
         finally
         {
-            EngineHost.InstallOnThisThread(null);
+            EngineHost.InstallOnThisThread(hostBefore);
         }
     }
 }

@@ -30,11 +30,17 @@ public class EngineHost
     }
 
     /// <summary>
-    /// Installs <paramref name="host"/> for the calling thread alone (null takes it away again):
-    /// every other thread keeps seeing the host it saw, so a game run on the side for a moment
-    /// cannot become the one the rest of the process finds.
+    /// Installs <paramref name="host"/> for the calling thread alone and returns the one this thread
+    /// had installed before (null when none), to put back afterwards: every other thread keeps
+    /// seeing the host it saw, so a game run on the side for a moment cannot become the one the
+    /// rest of the process finds.
     /// </summary>
-    public static void InstallOnThisThread(EngineHost? host) => _currentOnThread = host;
+    public static EngineHost? InstallOnThisThread(EngineHost? host)
+    {
+        var before = _currentOnThread;
+        _currentOnThread = host;
+        return before;
+    }
 
     public required IErrorLog Log { get; init; }
 
