@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.UI;
+using Pegs.Flow;
 
 namespace Pegs.Desktop;
 
@@ -23,7 +24,7 @@ internal static class PlatformSetup
         // (a file to read) need nothing from each other: they open side by side, the store on this
         // thread. So does the event writer's one-time setup, which the first frame's first event
         // would otherwise pay for.
-        var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort));
+        var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, new InterstitialPacing(clock.NowTicks), options.Cohort, options.NoAds, overlays, newPlayerCohort));
         var leaderboard = Task.Run(() => new LocalLeaderboard(dataDir, clock, log, overlays));
         _ = Task.Run(LocalPublisherSdk.PrepareEventLines);
         var settings = SqliteSettingsStore.Open(dataDir, log);

@@ -23,7 +23,7 @@ public sealed class DiskGame : IDisposable
     public DiskGame(string dataDirectory, int seed = 1)
     {
         Store = SqliteSettingsStore.Open(dataDirectory, Log);
-        Sdk = new LocalPublisherSdk(dataDirectory, Clock, Log);
+        Sdk = new LocalPublisherSdk(dataDirectory, Clock, Log, new InterstitialPacing(Clock.NowTicks));
         Leaderboard = new LocalLeaderboard(dataDirectory, Clock, Log);
         Platform = HeadlessRunner.CreatePlatform(seed, Store, Clock, Sdk, Leaderboard, Haptics, Log);
         _runner = new HeadlessRunner(Platform, Clock);

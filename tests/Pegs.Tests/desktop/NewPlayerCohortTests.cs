@@ -1,5 +1,6 @@
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Flow;
 
 namespace Pegs.Tests.Desktop;
 
@@ -29,7 +30,8 @@ public sealed class NewPlayerCohortTests : IDisposable
         Launch();
         Assert.Equal(Pegs.Flow.Cohort.Tutorial, File.ReadAllText(CohortFile));
 
-        var sdk = new LocalPublisherSdk(_dir, new FakeClock(), new RecordingErrorLog(), newPlayerCohort: "Other");
+        var clock = new FakeClock();
+        var sdk = new LocalPublisherSdk(_dir, clock, new RecordingErrorLog(), new InterstitialPacing(clock.NowTicks), newPlayerCohort: "Other");
         Assert.Equal(Pegs.Flow.Cohort.Tutorial, sdk.GetPlayerCohort());
         sdk.Dispose();
     }

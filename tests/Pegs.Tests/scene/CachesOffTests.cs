@@ -178,7 +178,7 @@ public sealed class CachesOffTests
         var store = SqliteSettingsStore.Open(dir, log);
         // A player who keeps the events log: nothing is written before the privacy card is answered.
         new StandInChoices(dir, log).AnswerConsent(eventsEnabled: true);
-        var sdk = new LocalPublisherSdk(dir, clock, log, game.Cohort, noAds: false, overlays, game.NewPlayer ? Cohort.Tutorial : null);
+        var sdk = new LocalPublisherSdk(dir, clock, log, new InterstitialPacing(clock.NowTicks), game.Cohort, noAds: false, overlays, game.NewPlayer ? Cohort.Tutorial : null);
         var platform = new Platform
         {
             Settings = store,

@@ -33,7 +33,7 @@ public sealed class StandInCardsTests : IDisposable
     private void Launch(bool answerConsent)
     {
         _sdk?.Dispose();
-        _sdk = new LocalPublisherSdk(_dir.Path, _clock, _log, overlays: _cards);
+        _sdk = new LocalPublisherSdk(_dir.Path, _clock, _log, new InterstitialPacing(_clock.NowTicks), overlays: _cards);
         if (answerConsent && !_sdk.IsAnswered) _sdk.EventsEnabled = true;
         _leaderboard = new LocalLeaderboard(_dir.Path, _clock, _log, _cards);
         _platform = new Platform

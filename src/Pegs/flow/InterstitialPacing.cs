@@ -1,14 +1,15 @@
-using Pegs.Engine;
+using Pegs.Services;
 
-namespace Pegs.Services;
+namespace Pegs.Flow;
 
 /// <summary>
-/// The display conditions a publisher applies to full-screen adverts: one may show once the first
-/// delay has passed since launch, then once the spacing has passed since the last one, or at once
-/// when the most games allowed between two have been played since the last (or since launch).
-/// With no conditions set, one may always show.
+/// The game's pacing of full-screen adverts, which the publisher's SDK applies to the conditions
+/// <see cref="MonetizationMgr"/> sets: one may show once the first delay has passed since launch,
+/// then once the spacing has passed since the last one, or at once when the most games allowed
+/// between two have been played since the last (or since launch). With no conditions set, one may
+/// always show.
 /// </summary>
-public sealed class InterstitialPacing(long launchTicks)
+public sealed class InterstitialPacing(long launchTicks) : IInterstitialPacing
 {
     private long? _lastShownTicks;
     private int _gamesSinceShown;
