@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.UI;
-using Pegs.Flow;
+using Pegs.Rules;
+using Pegs.SceneSetup;
 
 namespace Pegs.Desktop;
 
@@ -17,7 +17,7 @@ internal static class PlatformSetup
         var log = new ConsoleErrorLog();
         clock ??= new SystemClock();
         // Someone launching for the first time plays the scripted first game; asked before the store makes its file.
-        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
+        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null;
         // Only a window can show the stand-in screens; without one every request completes at once.
         IOverlayService overlays = (standInCards ?? !options.Headless) ? new StandInCards() : NoOverlays.Instance;
         // The store (SQLite's first open), the SDK (its JSON reader's first use) and the leaderboard

@@ -5,6 +5,8 @@ namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Players;
+using Pegs.Rules;
 
 /// <summary>
 /// A launch of the game on a real data directory, as the headless desktop host makes it: the SQLite

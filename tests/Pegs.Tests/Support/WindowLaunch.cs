@@ -7,6 +7,7 @@ namespace Pegs.Tests.Support;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Flow;
+using Pegs.Rules;
 
 /// <summary>
 /// The game launched in the engine as the desktop window launches it, at a given window size: the

@@ -1,12 +1,13 @@
 using Pegs.Flow;
 using Pegs.SceneSetup;
 using Pegs.Tests.Support;
-using Pegs.UI;
 
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Players;
+using Pegs.Rules;
 
 /// <summary>
 /// The caches may only spare work, never change what is played or shown: each game here is played

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Pegs.Flow;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Services;
 

@@ -2,7 +2,7 @@ namespace Pegs.Tests.Services;
 
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Flow;
+using Pegs.Rules;
 
 /// <summary>
 /// Links and special files where the game keeps its own: nothing is written through a link (its

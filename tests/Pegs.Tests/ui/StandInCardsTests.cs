@@ -10,6 +10,8 @@ namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Controls;
+using Pegs.Rules;
 
 /// <summary>
 /// The desktop's stand-in screens, on "SampleScene" launched with the local publisher SDK and
