@@ -104,7 +104,7 @@ public static class Program
         using var heldFolder = folderLock;
         // The scene's first build overlaps the store's open and the window's from here on.
         SceneWarmup.Start(options.Scene, options.Width, options.Height,
-            options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null));
+            options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null));
 
         if (replay is { } r)
         {

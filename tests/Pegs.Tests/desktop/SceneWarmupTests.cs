@@ -22,7 +22,7 @@ public sealed class SceneWarmupTests : IDisposable
         var aside = new Thread(() =>
         {
             EngineHost.InstallOnThisThread(threadsOwn);
-            warmed = SceneWarmup.Run(null, 540, 960, Pegs.Flow.Cohort.Tutorial);
+            warmed = SceneWarmup.Run(null, 540, 960, Pegs.Rules.Cohort.Tutorial);
             seenAfter = EngineHost.Current;
         });
         aside.Start();
