@@ -1,4 +1,4 @@
-using Pegs.Flow;
+using Pegs.Players;
 
 namespace Pegs.Sim;
 
