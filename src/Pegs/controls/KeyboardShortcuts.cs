@@ -25,7 +25,7 @@ public sealed class KeyboardShortcuts : Component
 
     public override void Update()
     {
-        var input = Platform.Current.Input;
+        var input = this.Services().Input;
         if (input.KeysPressed == GameKeys.None) return;
         if (Scene.EventSystem.FocusedField != null)
         {
@@ -44,7 +44,7 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>The tuning panel closes only through its apply button's reload, so Esc leaves it up.</summary>
     public void Escape()
     {
-        if (Platform.Current.Overlays.CloseTopmost()) return;
+        if (this.Services().Overlays.CloseTopmost()) return;
         if (uiMgr.IsSettingsMenuShown) return;
         if (uiMgr.IsTinySettingsMenuShown) uiMgr.HideTinySettingsMenu();
         else uiMgr.ShowTinySettingsMenu();
@@ -53,7 +53,7 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>Not under a card, and not again over itself: that would refill the fields and lose what was typed.</summary>
     public void OpenTuningPanel()
     {
-        if (Platform.Current.Overlays.IsCardShown || uiMgr.IsSettingsMenuShown) return;
+        if (this.Services().Overlays.IsCardShown || uiMgr.IsSettingsMenuShown) return;
         uiMgr.ShowSettingsMenu();
     }
 
@@ -68,7 +68,7 @@ public sealed class KeyboardShortcuts : Component
     {
         var game = gameSystem.gameMgr;
         // A card takes the pointer while it is up, drawn or not.
-        if (Platform.Current.Overlays.IsCardShown) return;
+        if (this.Services().Overlays.IsCardShown) return;
         if (peg == null || !peg.Node.ActiveInHierarchy || game.torusLine.GetActiveTorus() == null) return;
         var target = peg.landPlace.GetComponent<LandPlace>();
         if (target == null || !Reaches(peg.landPlace)) return;

@@ -32,7 +32,7 @@ public sealed class ReviveButton : ButtonHandler
     public override void HandleClick()
     {
         reviveMenu.ReviveCallbackStart();
-        var sdk = Platform.Current.Sdk;
+        var sdk = this.Services().Sdk;
         sdk.ShowRewardedVideo(watched =>
         {
             // A callback that arrives after the offer was closed some other way must not revive a
