@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;

@@ -1,7 +1,7 @@
-using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Players;
 
 namespace Pegs.Bench;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Flow;
+using Pegs.Players;
 
 namespace Pegs.Desktop;
 

@@ -30,8 +30,8 @@ public sealed class HostOptions
     /// <summary>Let the built-in player play the game.</summary>
     public bool Bot { get; set; }
 
-    /// <summary>Which player model the bot plays (a <see cref="Pegs.Flow.PlayerModel"/> name).</summary>
-    public string BotModel { get; set; } = Pegs.Flow.PlayerModel.SimpleName;
+    /// <summary>Which player model the bot plays (a <see cref="Pegs.Players.PlayerModel"/> name).</summary>
+    public string BotModel { get; set; } = Pegs.Players.PlayerModel.SimpleName;
 
     public bool Msaa { get; set; }
 

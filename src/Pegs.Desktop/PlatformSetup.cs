@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.UI;
+using Pegs.Rules;
+using Pegs.SceneSetup;
 
 namespace Pegs.Desktop;
 
@@ -16,14 +17,14 @@ internal static class PlatformSetup
         var log = new ConsoleErrorLog();
         clock ??= new SystemClock();
         // Someone launching for the first time plays the scripted first game; asked before the store makes its file.
-        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Flow.Cohort.Tutorial : null;
+        string? newPlayerCohort = LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null;
         // Only a window can show the stand-in screens; without one every request completes at once.
         IOverlayService overlays = (standInCards ?? !options.Headless) ? new StandInCards() : NoOverlays.Instance;
         // The store (SQLite's first open), the SDK (its JSON reader's first use) and the leaderboard
         // (a file to read) need nothing from each other: they open side by side, the store on this
         // thread. So does the event writer's one-time setup, which the first frame's first event
         // would otherwise pay for.
-        var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, options.Cohort, options.NoAds, overlays, newPlayerCohort));
+        var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, new InterstitialPacing(clock.NowTicks), options.Cohort, options.NoAds, overlays, newPlayerCohort));
         var leaderboard = Task.Run(() => new LocalLeaderboard(dataDir, clock, log, overlays));
         _ = Task.Run(LocalPublisherSdk.PrepareEventLines);
         var settings = SqliteSettingsStore.Open(dataDir, log);

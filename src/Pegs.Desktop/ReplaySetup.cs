@@ -36,7 +36,7 @@ internal static class ReplaySetup
     {
         if (!SceneCatalog.IsKnown(header.Scene))
             throw new ReplayException($"the replay names an unknown scene {PrintableText.Quote(header.Scene)}");
-        if (header.Bot && Pegs.Flow.PlayerModel.ByName(header.BotModel) == null)
+        if (header.Bot && Pegs.Players.PlayerModel.ByName(header.BotModel) == null)
             throw new ReplayException($"the replay names an unknown bot model {PrintableText.Quote(header.BotModel)}");
     }
 

@@ -1,4 +1,4 @@
-using Pegs.Flow;
+using Pegs.Rules;
 
 namespace Pegs.Sim;
 

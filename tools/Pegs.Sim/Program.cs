@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
-using Pegs.Flow;
 using Spectre.Console;
+using Pegs.Players;
 
 namespace Pegs.Sim;
 

@@ -1,4 +1,6 @@
 using Pegs.Flow;
+using Pegs.Players;
+using Pegs.Rules;
 
 namespace Pegs.Sim;
 

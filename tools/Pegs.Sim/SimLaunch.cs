@@ -2,7 +2,7 @@ using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Flow;
 using Pegs.SceneSetup;
-using Pegs.Storage;
+using Pegs.Players;
 
 namespace Pegs.Sim;
 

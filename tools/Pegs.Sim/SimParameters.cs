@@ -13,7 +13,7 @@ public sealed record SimParameters
 
     public string[] Cohorts { get; init; } = [""];
     public int Games { get; init; } = 100;
-    public string Bot { get; init; } = Pegs.Flow.PlayerModel.LookaheadName;
+    public string Bot { get; init; } = Pegs.Players.PlayerModel.LookaheadName;
     public int Seed { get; init; } = 1;
     public double WatchRate { get; init; } = 0.4;
     public double MaxMinutes { get; init; } = 120;
@@ -109,7 +109,7 @@ public sealed record SimParameters
         if (Cohorts.Distinct(StringComparer.Ordinal).Count() != Cohorts.Length) return "a cohort is named twice";
         if (Games < 1 || Games > MaxGames) return $"games per cohort {Games}, not from 1 to {MaxGames:N0}";
         if ((long)Games * Cohorts.Length > MaxGamesInRun) return $"{(long)Games * Cohorts.Length:N0} games in the run, more than {MaxGamesInRun:N0}";
-        if (Bot is null || Pegs.Flow.PlayerModel.ByName(Bot) == null) return $"bot {Escaped(Bot)} is not one of {string.Join(", ", Pegs.Flow.PlayerModel.Names)}";
+        if (Bot is null || Pegs.Players.PlayerModel.ByName(Bot) == null) return $"bot {Escaped(Bot)} is not one of {string.Join(", ", Pegs.Players.PlayerModel.Names)}";
         if (!(WatchRate >= 0 && WatchRate <= 1)) return $"watch rate {WatchRate}, not a share from 0 to 1";
         if (!(MaxMinutes > 0 && MaxMinutes <= MaxMinutesLimit)) return $"game limit {MaxMinutes} minutes, not above 0 and at most {MaxMinutesLimit:N0}";
         if (ShardCount < 1 || ShardCount > MaxShards) return $"shard count {ShardCount}, not from 1 to {MaxShards:N0}";

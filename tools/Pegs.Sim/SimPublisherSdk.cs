@@ -1,6 +1,6 @@
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Flow;
+using Pegs.Rules;
 
 namespace Pegs.Sim;
 

@@ -1,6 +1,6 @@
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Flow;
+using Pegs.Storage;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Audio;

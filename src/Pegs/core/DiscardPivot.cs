@@ -1,4 +1,4 @@
-using Pegs.Flow;
+using Pegs.Rules;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Pegs.Flow;
+using Pegs.Rules;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Queue;
 using Pegs.UI;
 
 namespace Pegs.Core;

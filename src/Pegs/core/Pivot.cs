@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.UI;
 

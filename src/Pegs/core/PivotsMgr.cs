@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pegs.Flow;
+using Pegs.Rules;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;

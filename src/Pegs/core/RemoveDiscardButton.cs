@@ -1,6 +1,6 @@
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 namespace Pegs.Core;
 

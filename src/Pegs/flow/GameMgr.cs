@@ -4,7 +4,7 @@ using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;
-using Pegs.Queue;
+using Pegs.Rules;
 
 namespace Pegs.Flow;
 
@@ -14,7 +14,7 @@ namespace Pegs.Flow;
 /// saves the board every frame, offers the revive or ends the game, shakes the camera at the end,
 /// and tints the floor for the cohort and level.
 /// </summary>
-public sealed class GameMgr : Component
+public sealed class GameMgr : Component, ILevelUpSteps
 {
     public const string LeaderboardName = "bestScore";
 
@@ -40,7 +40,6 @@ public sealed class GameMgr : Component
     public TorusLine torusLine = null!;
     public DiscardPivot discardPivot = null!;
     public LevelMgr levelMgr = null!;
-    public TouchListener? touchListener;
     public Node? floor;
     public Node? line;
     public Node? floorLight;
@@ -223,7 +222,6 @@ public sealed class GameMgr : Component
             return;
         }
         reviveMenu?.SetActive(true);
-        reviveMenu?.GetComponent<Pegs.UI.ReviveMenu>()?.Init();
         RevivePanelOpened?.Invoke();
     }
 

@@ -2,6 +2,7 @@ using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;
 using Pegs.UI;
+using Pegs.Rules;
 
 namespace Pegs.Flow;
 
@@ -35,6 +36,7 @@ public class GameSystem : Component
     {
         this.Services().Scenes.TargetFrameRate = FrameRate;
         this.Services().Sdk.RegisterPurchaseCallbacks(new PurchaseDelegateGS());
+        monetizationMgr.isTutorialRunning = () => gameMgr != null && gameMgr.isTutorial;
         monetizationMgr.Init();
         InitGameMgr();
     }
@@ -56,7 +58,6 @@ public class GameSystem : Component
         var chosen = tutorial ? tutorialGameMgr : gameMgr1;
         chosen.Node.SetActive(true);
         gameMgr = chosen;
-        if (chosen.touchListener is Pegs.Queue.TouchListener listener) listener.gameMgr = chosen;
         chosen.levelMgr.gameMgr = chosen;
     }
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 namespace Pegs.Queue;
 

@@ -1,6 +1,6 @@
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Queue;
+using Pegs.Core;
 
 namespace Pegs.SceneSetup;
 

@@ -54,6 +54,7 @@ public static class BoardBuilder
         var levelMgr = root.CreateChild("LevelMgr").AddComponent<LevelMgr>();
         var touch = root.CreateChild("TouchListener").AddComponent<TouchListener>();
         touch.uiMgr = uiMgr;
+        touch.gameMgr = gameMgr;
         touch.fingerImage = fingerImage;
         touch.refusedDrop = touch.Node.AddComponent<RefusedDrop>();
         touch.refusedDrop.torusLine = queue;
@@ -98,7 +99,6 @@ public static class BoardBuilder
         gameMgr.torusLine = queue;
         gameMgr.discardPivot = discard;
         gameMgr.levelMgr = levelMgr;
-        gameMgr.touchListener = touch;
         return board;
     }
 

@@ -3,7 +3,6 @@ using Pegs.Core;
 using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Queue;
 
 namespace Pegs.SceneSetup;
 

@@ -41,7 +41,7 @@ public sealed class CornerButtonSize : Component
     public override void LateUpdate()
     {
         if (_element == null || _canvas == null) return;
-        float fullHeight = Platform.Current.Screen.Height / Canvas.ReferenceHeight;
+        float fullHeight = this.Services().Screen.Height / Canvas.ReferenceHeight;
         float actual = _canvas.ScaleFactor;
         float growth = actual <= 0f ? 1f : Math.Clamp(fullHeight / actual, 1f, MaxGrowth);
         if (growth == _appliedGrowth) return;

@@ -4,6 +4,7 @@ using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.UI;
+using Pegs.Controls;
 
 namespace Pegs.SceneSetup;
 

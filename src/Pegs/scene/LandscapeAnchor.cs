@@ -19,7 +19,7 @@ public sealed class LandscapeAnchor : Component
     public override void LateUpdate()
     {
         var element = GetComponent<UIElement>();
-        var screen = Platform.Current.Screen;
+        var screen = this.Services().Screen;
         if (element == null) return;
         bool wide = screen.Width > screen.Height;
         element.anchor = wide ? landscapeAnchor : portraitAnchor;

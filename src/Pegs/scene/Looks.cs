@@ -25,12 +25,12 @@ internal static class Looks
     // On the black floor a marker is a grey a step lighter than the floor's own circles, so it shows.
     public static readonly Vector4 MarkerOnDarkFloorColor = new(0.24f, 0.24f, 0.24f, 1f);
 
-    /// <summary>Whether the colour scheme lays the black floor.</summary>
-    public static bool IsFloorDark() =>
-        Platform.Current.Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == GameMgr.DarkScheme;
+    /// <summary>Whether the colour scheme stored for <paramref name="scene"/> lays the black floor.</summary>
+    public static bool IsFloorDark(Scene? scene) =>
+        SceneServices.Of(scene).Settings.GetInt(SettingsKeys.ColorSchemeType, SettingsKeys.ColorSchemeTypeDefault) == GameMgr.DarkScheme;
 
     /// <summary>A ground marker that stands out from the floor the colour scheme lays.</summary>
-    public static Vector4 MarkerColorOnFloor() => IsFloorDark() ? MarkerOnDarkFloorColor : MarkerColor;
+    public static Vector4 MarkerColorOnFloor(Scene? scene) => IsFloorDark(scene) ? MarkerOnDarkFloorColor : MarkerColor;
 
     public static MeshRenderer Mesh(Node node, MeshShape shape, Vector4 color, float tubeRatio = 0.3f, bool transparent = false)
     {

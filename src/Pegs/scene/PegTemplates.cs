@@ -51,7 +51,7 @@ public static class PegTemplates
         var cap = Looks.Child(root, "cap", Vector3.Zero, PegCap.Size);
         Looks.Mesh(cap, MeshShape.Sphere, SegmentColor);
         cap.AddComponent<PegCap>().pivot = pivot;
-        pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColorOnFloor(), UIShape.Circle);
+        pivot.landImage = Looks.GroundImage(root, "landImage", new Vector3(0f, MarkerLift, 0f), MarkerSize, Looks.MarkerColorOnFloor(root.Scene), UIShape.Circle);
         pivot.landPlace = Looks.GroundImage(root, "landPlace", new Vector3(0f, TargetLift, 0f), TargetSize, Looks.Invisible, UIShape.Circle, raycastTarget: true);
         var landPlace = pivot.landPlace.Node.AddComponent<LandPlace>();
         landPlace.touchListener = board.touchListener;

@@ -3,7 +3,9 @@ using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;
-using Pegs.UI;
+using Pegs.Controls;
+using Pegs.Core;
+using Pegs.Rules;
 
 namespace Pegs.SceneSetup;
 
@@ -40,7 +42,9 @@ public static class SampleScene
         var systemNode = scene.CreateNode("GameSystem");
         systemNode.Tag = GameSystem.Tag;
         var gameSystem = systemNode.AddComponent<GameSystem>();
-        var monetization = scene.CreateNode("MonetizationMgr").AddComponent<MonetizationMgr>();
+        var monetizationNode = scene.CreateNode("MonetizationMgr");
+        monetizationNode.Tag = MonetizationMgr.Tag;
+        var monetization = monetizationNode.AddComponent<MonetizationMgr>();
 
         var cameraNode = scene.CreateNode("Main Camera");
         cameraNode.Tag = MainCameraTag;
@@ -71,12 +75,12 @@ public static class SampleScene
         var line = Looks.GroundImage(ground, "Line", LinePosition, LineSize, Looks.MarkerColor, UIShape.Rectangle).Node;
         var circles = new[]
         {
-            Looks.GroundImage(ground, "ActiveCircle", Pegs.Queue.TorusLine.ActiveSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
-            Looks.GroundImage(ground, "NextCircle", Pegs.Queue.TorusLine.NextSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
+            Looks.GroundImage(ground, "ActiveCircle", Pegs.Core.TorusLine.ActiveSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
+            Looks.GroundImage(ground, "NextCircle", Pegs.Core.TorusLine.NextSlot with { Y = CircleLift }, CircleSize, Looks.MarkerColor, UIShape.Circle).Node,
         };
 
         // Under the active ring's circle, a little wider: only its blue rim shows.
-        var rim = Looks.GroundImage(ground, "ActiveSlotRim", Pegs.Queue.TorusLine.ActiveSlot with { Y = RimLift }, CircleSize + new Vector2(2 * RimWidth),
+        var rim = Looks.GroundImage(ground, "ActiveSlotRim", Pegs.Core.TorusLine.ActiveSlot with { Y = RimLift }, CircleSize + new Vector2(2 * RimWidth),
             UiPalette.Accent, UIShape.Circle);
         rim.Node.AddComponent<ActiveSlotMarker>().image = rim;
 
@@ -116,7 +120,7 @@ public static class SampleScene
             boards = boards,
         };
         // One revive panel and one set of score displays serve every board; only one board plays at a time.
-        var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem).Node;
+        var revive = GameFlowSceneBuilder.BuildRevivePanel(ui.canvas, gameSystem);
         var finishReason = GameFlowSceneBuilder.BuildFinishReason(ui.uiMgr);
         UiBuilder.AddMenuButtons(ui, gameSystem);
         foreach (var board in boards)
@@ -131,7 +135,7 @@ public static class SampleScene
     }
 
     /// <summary>Effects, score and level displays, the discard peg's countdown and button, the revive panel.</summary>
-    private static void AddGameFlowContent(Scene scene, SceneParts parts, BoardParts board, LevelMgr first, Node revive)
+    private static void AddGameFlowContent(Scene scene, SceneParts parts, BoardParts board, LevelMgr first, ReviveMenu revive)
     {
         board.splashAnimationBase = GameFlowSceneBuilder.SplashTemplate;
         board.mergeAnimBase = GameFlowSceneBuilder.WaterdropsTemplate;
@@ -142,6 +146,7 @@ public static class SampleScene
         // The clear offer lives on the game screen's panel, so it is gone under the revive offer and the finish screen.
         GameFlowSceneBuilder.AddDiscardExtras(scene, board.discardPivot, parts.uiMgr.gameMenu);
         PegTemplates.WireEffects(board.discardPivot, board);
-        board.gameMgr.reviveMenu = revive;
+        board.gameMgr.reviveMenu = revive.Node;
+        board.gameMgr.RevivePanelOpened += revive.Init;
     }
 }

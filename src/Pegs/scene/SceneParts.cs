@@ -2,6 +2,7 @@ using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.UI;
+using Pegs.Rules;
 
 namespace Pegs.SceneSetup;
 

@@ -77,7 +77,7 @@ public sealed class StackLabels : Component
         var camera = Scene.MainCamera;
         var rings = pivot.toruses;
         float height = Torus.GetTorusHeight();
-        var screen = Platform.Current.Screen;
+        var screen = this.Services().Screen;
         // The placement follows from where the rings, the row's pegs and the camera stand, and the
         // window's size, alone: while nothing of that has moved, the labels are where the last pass
         // put them.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.UI;
+using Pegs.Controls;
 
 namespace Pegs.SceneSetup;
 

@@ -43,7 +43,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     private readonly IOverlayService _overlays;
     private readonly StandInChoices _choices;
     private readonly bool _noAds;
-    private readonly InterstitialPacing _pacing;
+    private readonly IInterstitialPacing _pacing;
     private readonly MemoryStream _line = new();
     private string? _cohort;
     private readonly RotatingLineFile _events;
@@ -51,23 +51,25 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
     // the answer is "keep the log", and "no log" (or quitting with the card unanswered) drops them.
     private readonly List<byte[]> _unanswered = new();
 
+    /// <param name="pacing">The game's rule for when an interstitial may show, made at launch.</param>
     /// <param name="newPlayerCohort">
     /// The cohort a newcomer gets when neither <paramref name="cohort"/> nor a saved override names
     /// one; it is saved as the override, so the player keeps it at later launches.
     /// </param>
-    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, string? cohort = null, bool noAds = false,
+    public LocalPublisherSdk(string dataDirectory, IClock clock, IErrorLog log, IInterstitialPacing pacing, string? cohort = null, bool noAds = false,
         IOverlayService? overlays = null, string? newPlayerCohort = null, long eventsFileLimitBytes = EventsFileLimitBytes)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(pacing);
         _dataDirectory = dataDirectory;
         _clock = clock;
         _log = log;
         _noAds = noAds;
         _overlays = overlays ?? NoOverlays.Instance;
         _choices = new StandInChoices(dataDirectory, log);
-        _pacing = new InterstitialPacing(clock.NowTicks);
+        _pacing = pacing;
         _events = new RotatingLineFile(EventsPath, eventsFileLimitBytes, EventsOldFilesKept, log);
         _cohort = cohort ?? ReadSavedCohort();
         if (_cohort == null && newPlayerCohort != null) OverridePlayerCohort(newPlayerCohort);
@@ -155,7 +157,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IEventsConsent, IDisposab
         Append("call", "name", nameof(SetInterstitialDisplayConditions), null);
     }
 
-    /// <summary>Whether an interstitial may show at <paramref name="nowTicks"/> (see <see cref="InterstitialPacing"/>).</summary>
+    /// <summary>Whether an interstitial may show at <paramref name="nowTicks"/> (see <see cref="IInterstitialPacing"/>).</summary>
     public bool CanShowInterstitial(long nowTicks) => !_noAds && _pacing.CanShow(nowTicks);
 
     public void ShowInterstitial(Action onDone, bool ignoreConditions)

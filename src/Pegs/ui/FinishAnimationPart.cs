@@ -29,7 +29,7 @@ public sealed class FinishAnimationPart : IPoolable
     /// <summary>Starts the piece: +1 flies rightwards and spins clockwise, -1 the mirror image.</summary>
     public void Init(int dir)
     {
-        var random = Platform.Current.Random;
+        var random = this.Services().Random;
         image.color = HsvToRgb(random.Range(0f, 1f));
         _dir = dir;
         _tl = FinishAnimationMgr.PieceLifetime;

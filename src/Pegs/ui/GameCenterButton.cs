@@ -7,5 +7,5 @@ namespace Pegs.UI;
 /// <summary>Opens the leaderboard service's own screen.</summary>
 public sealed class GameCenterButton : ButtonHandler
 {
-    public override void HandleClick() => Platform.Current.Leaderboard.ShowLeaderboard();
+    public override void HandleClick() => this.Services().Leaderboard.ShowLeaderboard();
 }

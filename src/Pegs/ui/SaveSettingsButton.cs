@@ -41,7 +41,7 @@ public sealed class SaveSettingsButton : ButtonHandler
         enableDigits.isOn = StoredValues.GetBool(SettingsKeys.IsDigitsEnabled, SettingsKeys.IsDigitsEnabledDefault);
         enableMergeOnDiscardPile.isOn = StoredValues.GetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, SettingsKeys.IsMergeOnDiscardPileEnabledDefault);
         enableFingerTracking.isOn = StoredValues.GetBool(SettingsKeys.IsFingerTrackingEnabled, SettingsKeys.IsFingerTrackingEnabledDefault);
-        zandorCohortInput.text = Platform.Current.Sdk.GetPlayerCohort() ?? "";
+        zandorCohortInput.text = this.Services().Sdk.GetPlayerCohort() ?? "";
 
         Show(circleHeightInput, TuningRanges.CircleHeight);
         Show(poleCountInput, TuningRanges.PivotCount);
@@ -55,12 +55,12 @@ public sealed class SaveSettingsButton : ButtonHandler
         Show(rotationXInput, TuningRanges.CameraRotationX);
         Show(rotationYInput, TuningRanges.CameraRotationY);
         Show(rotationZInput, TuningRanges.CameraRotationZ);
-        torusSequenceInput.text = Platform.Current.Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault);
+        torusSequenceInput.text = this.Services().Settings.GetString(SettingsKeys.TorusPreSequence, SettingsKeys.TorusPreSequenceDefault);
     }
 
     public override void HandleClick()
     {
-        Platform.Current.Sdk.OverridePlayerCohort(zandorCohortInput.text);
+        this.Services().Sdk.OverridePlayerCohort(zandorCohortInput.text);
         StoredValues.SetBool(SettingsKeys.IsDigitsEnabled, enableDigits.isOn);
         StoredValues.SetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, enableMergeOnDiscardPile.isOn);
         StoredValues.SetBool(SettingsKeys.IsFingerTrackingEnabled, enableFingerTracking.isOn);
@@ -68,7 +68,7 @@ public sealed class SaveSettingsButton : ButtonHandler
         ParseIntValue(poleCountInput.text, TuningRanges.PivotCount);
         ParseIntValue(stackSizeInput.text, TuningRanges.StackMaxSize);
         ParseIntValue(discardStackSizeInput.text, TuningRanges.DiscardStackMaxSize);
-        Platform.Current.Settings.SetString(SettingsKeys.TorusPreSequence, torusSequenceInput.text);
+        this.Services().Settings.SetString(SettingsKeys.TorusPreSequence, torusSequenceInput.text);
         ParseIntValue(markingTypeInput.text, TuningRanges.MarkingType);
         ParseIntValue(colorTypeInput.text, TuningRanges.ColorSchemeType);
         ParseFloatValue(offsetXInput.text, TuningRanges.CameraOffsetX);
@@ -77,30 +77,30 @@ public sealed class SaveSettingsButton : ButtonHandler
         ParseFloatValue(rotationXInput.text, TuningRanges.CameraRotationX);
         ParseFloatValue(rotationYInput.text, TuningRanges.CameraRotationY);
         ParseFloatValue(rotationZInput.text, TuningRanges.CameraRotationZ);
-        Platform.Current.Scenes.Load(SampleScene.Name);
+        this.Services().Scenes.Load(SampleScene.Name);
     }
 
     /// <summary>A whole number in the device's format (an optional sign, no decimal point); anything else counts as 0. Then clamped and stored.</summary>
-    public static void ParseIntValue(string text, string key, int min, int max)
+    private void ParseIntValue(string text, string key, int min, int max)
     {
         int value = int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int parsed) ? parsed : 0;
-        Platform.Current.Settings.SetInt(key, Math.Clamp(value, min, max));
+        this.Services().Settings.SetInt(key, Math.Clamp(value, min, max));
     }
 
     /// <summary>A decimal number in the device's format; anything else, and not-a-number, counts as 0. Then clamped and stored.</summary>
-    public static void ParseFloatValue(string text, string key, float min, float max)
+    private void ParseFloatValue(string text, string key, float min, float max)
     {
         float value = float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float parsed) && !float.IsNaN(parsed) ? parsed : 0f;
-        Platform.Current.Settings.SetFloat(key, Math.Clamp(value, min, max));
+        this.Services().Settings.SetFloat(key, Math.Clamp(value, min, max));
     }
 
-    private static void ParseIntValue(string text, IntTuningRange range) => ParseIntValue(text, range.Key, range.Min, range.Max);
+    private void ParseIntValue(string text, IntTuningRange range) => ParseIntValue(text, range.Key, range.Min, range.Max);
 
-    private static void ParseFloatValue(string text, FloatTuningRange range) => ParseFloatValue(text, range.Key, range.Min, range.Max);
+    private void ParseFloatValue(string text, FloatTuningRange range) => ParseFloatValue(text, range.Key, range.Min, range.Max);
 
-    private static void Show(UITextField field, IntTuningRange range) =>
-        field.text = Platform.Current.Settings.GetInt(range.Key, range.Default).ToString(CultureInfo.CurrentCulture);
+    private void Show(UITextField field, IntTuningRange range) =>
+        field.text = this.Services().Settings.GetInt(range.Key, range.Default).ToString(CultureInfo.CurrentCulture);
 
-    private static void Show(UITextField field, FloatTuningRange range) =>
-        field.text = Platform.Current.Settings.GetFloat(range.Key, range.Default).ToString(FloatFormat, CultureInfo.CurrentCulture);
+    private void Show(UITextField field, FloatTuningRange range) =>
+        field.text = this.Services().Settings.GetFloat(range.Key, range.Default).ToString(FloatFormat, CultureInfo.CurrentCulture);
 }

@@ -1,6 +1,5 @@
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Flow;
 
 namespace Pegs.UI;
 
@@ -39,6 +38,6 @@ public sealed class ScoreCountUp : Component
         // Switched on as it is made, before the scene has given it its text.
         if (text == null || value == _shown) return;
         _shown = value;
-        text.text = LevelMgr.GetFormattedScore(value);
+        text.text = ScoreText.Of(value);
     }
 }

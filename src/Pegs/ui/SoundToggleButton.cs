@@ -1,6 +1,6 @@
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Storage;
 
 namespace Pegs.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 namespace Pegs.UI;
 

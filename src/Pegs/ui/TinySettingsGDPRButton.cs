@@ -6,5 +6,5 @@ namespace Pegs.UI;
 
 public sealed class TinySettingsGDPRButton : ButtonHandler
 {
-    public override void HandleClick() => Platform.Current.Sdk.ShowConsentSettings(null);
+    public override void HandleClick() => this.Services().Sdk.ShowConsentSettings(null);
 }

@@ -7,7 +7,8 @@ namespace Pegs.UI;
 public sealed class TinySettingsMenu : Component
 {
     public TinySettingsInitRestartButton tinySettingsInitRestartButton = null!;
-    public TinySettingsConfirmRestartGame tinySettingsConfirmRestartGame = null!;
+    /// <summary>The second click's button, which restarts the game; the menu only shows and hides it.</summary>
+    public ButtonHandler tinySettingsConfirmRestartGame = null!;
 
     public void Init()
     {

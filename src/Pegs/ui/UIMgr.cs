@@ -1,6 +1,6 @@
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 namespace Pegs.UI;
 
@@ -40,7 +40,7 @@ public class UIMgr : Component
         if (image != null) image.raycastTarget = tap;
         startButtonTextOutput.text = tap ? TapStartText : DragStartText;
 
-        var sdk = Platform.Current.Sdk;
+        var sdk = this.Services().Sdk;
         sdk.ShowConsentBanner();
         startMenu.SetActive(true);
         gameMenu.SetActive(false);
@@ -53,7 +53,7 @@ public class UIMgr : Component
 
     public void ShowGameMenu()
     {
-        Platform.Current.Sdk.HideCrossPromo();
+        this.Services().Sdk.HideCrossPromo();
         startMenu.SetActive(false);
         gameMenu.SetActive(true);
         preFinishMenu.SetActive(false);
@@ -73,7 +73,7 @@ public class UIMgr : Component
     /// <summary>The panels do not depend on <paramref name="isSuccess"/>.</summary>
     public void ShowFinishMenu(bool isSuccess)
     {
-        Platform.Current.Sdk.HideCrossPromo();
+        this.Services().Sdk.HideCrossPromo();
         startMenu.SetActive(false);
         gameMenu.SetActive(false);
         preFinishMenu.SetActive(false);
@@ -84,7 +84,7 @@ public class UIMgr : Component
     /// <summary>The tuning panel comes up over the screen and closes only through the reload its apply button makes.</summary>
     public void ShowSettingsMenu()
     {
-        Platform.Current.Sdk.HideCrossPromo();
+        this.Services().Sdk.HideCrossPromo();
         settingsMenu.SetActive(true);
         saveSettingsButton.Init();
     }
@@ -95,7 +95,7 @@ public class UIMgr : Component
 
     public void ShowTinySettingsMenu()
     {
-        Platform.Current.Sdk.HideCrossPromo();
+        this.Services().Sdk.HideCrossPromo();
         tinySettingsMenu.Node.SetActive(true);
         tinySettingsMenu.Init();
     }
@@ -103,7 +103,7 @@ public class UIMgr : Component
     /// <summary>The cross-promotion belongs to the start screen only, so it comes back only if that is still up.</summary>
     public void HideTinySettingsMenu()
     {
-        if (startMenu.ActiveSelf) Platform.Current.Sdk.ShowCrossPromo(item => OnCrossPromoSuccess(item), () => OnCrossPromoFail());
+        if (startMenu.ActiveSelf) this.Services().Sdk.ShowCrossPromo(item => OnCrossPromoSuccess(item), () => OnCrossPromoFail());
         tinySettingsMenu.Node.SetActive(false);
     }
 

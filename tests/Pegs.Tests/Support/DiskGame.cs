@@ -5,6 +5,8 @@ namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Players;
+using Pegs.Rules;
 
 /// <summary>
 /// A launch of the game on a real data directory, as the headless desktop host makes it: the SQLite
@@ -23,7 +25,7 @@ public sealed class DiskGame : IDisposable
     public DiskGame(string dataDirectory, int seed = 1)
     {
         Store = SqliteSettingsStore.Open(dataDirectory, Log);
-        Sdk = new LocalPublisherSdk(dataDirectory, Clock, Log);
+        Sdk = new LocalPublisherSdk(dataDirectory, Clock, Log, new InterstitialPacing(Clock.NowTicks));
         Leaderboard = new LocalLeaderboard(dataDirectory, Clock, Log);
         Platform = HeadlessRunner.CreatePlatform(seed, Store, Clock, Sdk, Leaderboard, Haptics, Log);
         _runner = new HeadlessRunner(Platform, Clock);

@@ -9,6 +9,7 @@ namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 /// <summary>
 /// "SampleScene" launched on a test host after the store and SDK were arranged, run through its
@@ -45,6 +46,9 @@ public sealed class TestGame
     public IReadOnlyList<Pivot> Pegs => Row.Pivots;
     public Pivot Peg(int i) => Row.Pivots[i];
     public DiscardPivot Discard => Game.discardPivot;
+    public TouchListener Finger => FingerOf(Game)!;
+    /// <summary>The touch listener of a game manager's board: one of its nodes, which reports to that manager.</summary>
+    public static TouchListener? FingerOf(GameMgr game) => game.Node.GetComponentInChildren<TouchListener>(includeInactive: true);
     public Torus Active => Queue.GetActiveTorus();
     public Torus Next => Queue.NextTorus!;
     public List<string> Events => Host.Sdk.TrackedEvents;

@@ -6,6 +6,8 @@ namespace Pegs.Tests.Support;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Flow;
+using Pegs.Rules;
 
 /// <summary>
 /// The game launched in the engine as the desktop window launches it, at a given window size: the
@@ -23,7 +25,7 @@ public sealed class WindowLaunch : IDisposable
     {
         if (consentAnswered) DesktopProcess.AnswerConsent(_dir.Path);
         arrange?.Invoke(_dir.Path);
-        Sdk = new LocalPublisherSdk(_dir.Path, Clock, new RecordingErrorLog(), noAds: noAds, overlays: Cards);
+        Sdk = new LocalPublisherSdk(_dir.Path, Clock, new RecordingErrorLog(), new InterstitialPacing(Clock.NowTicks), noAds: noAds, overlays: Cards);
         Platform = new Platform
         {
             Settings = store ?? new MemorySettingsStore(), Clock = Clock, Random = new SeededRandom(1), Sdk = Sdk,

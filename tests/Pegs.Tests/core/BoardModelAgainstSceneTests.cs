@@ -1,8 +1,9 @@
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;
+using Pegs.Players;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Core;
 

@@ -1,5 +1,5 @@
 using Pegs.Core;
-using Pegs.Flow;
+using Pegs.Players;
 
 namespace Pegs.Tests.Core;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Core;
 

@@ -1,10 +1,10 @@
-using Pegs.Flow;
 using Pegs.Tests.Engine;
 
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Core;
 
 /// <summary>
 /// The finish burst that celebrates a level flies under the level-up card, not over it: while the

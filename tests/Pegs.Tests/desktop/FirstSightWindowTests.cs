@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Queue;
 using Pegs.SceneSetup;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
@@ -162,7 +161,7 @@ public sealed class FirstSightWindowTests : IDisposable
         Assert.True(centre.r > 240 && centre.g > 240 && centre.b > 240, $"No card in the picture: {centre}.");
     }
 
-    private const long LevelMgrProgressToLevel2 = Pegs.Flow.LevelMgr.ProgressStep;
+    private const long LevelMgrProgressToLevel2 = Pegs.Core.LevelMgr.ProgressStep;
 
     private string DragOntoPeg(int[][] pegs, string queue, long progress, int peg, int fromFrame, int toFrame)
     {

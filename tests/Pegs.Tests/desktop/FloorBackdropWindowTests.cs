@@ -1,12 +1,12 @@
 using System.Numerics;
 using Pegs.Desktop.Rendering;
-using Pegs.Storage;
 using Pegs.Tests.Engine;
 
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Storage;
 
 /// <summary>
 /// The floor as the window's backdrop: where it fills the window the frame is cleared to its

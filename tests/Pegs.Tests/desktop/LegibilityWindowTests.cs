@@ -1,15 +1,13 @@
 using Pegs.Desktop;
 using Pegs.Desktop.Rendering;
-using Pegs.Flow;
-using Pegs.Storage;
 using Pegs.Tests.Engine;
-using Pegs.UI;
 using Xunit.Abstractions;
 
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Core;
 
 /// <summary>
 /// Every text of the game's screens reads: at least 4.5:1 against what it sits on in the real

@@ -1,5 +1,6 @@
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Desktop;
 
@@ -27,10 +28,11 @@ public sealed class NewPlayerCohortTests : IDisposable
     public void A_fresh_data_directory_gets_the_tutorial_cohort_and_keeps_it_at_the_next_launch()
     {
         Launch();
-        Assert.Equal(Pegs.Flow.Cohort.Tutorial, File.ReadAllText(CohortFile));
+        Assert.Equal(Pegs.Rules.Cohort.Tutorial, File.ReadAllText(CohortFile));
 
-        var sdk = new LocalPublisherSdk(_dir, new FakeClock(), new RecordingErrorLog(), newPlayerCohort: "Other");
-        Assert.Equal(Pegs.Flow.Cohort.Tutorial, sdk.GetPlayerCohort());
+        var clock = new FakeClock();
+        var sdk = new LocalPublisherSdk(_dir, clock, new RecordingErrorLog(), new InterstitialPacing(clock.NowTicks), newPlayerCohort: "Other");
+        Assert.Equal(Pegs.Rules.Cohort.Tutorial, sdk.GetPlayerCohort());
         sdk.Dispose();
     }
 

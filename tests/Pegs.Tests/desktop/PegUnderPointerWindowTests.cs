@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.Tests.Engine;
 

@@ -1,6 +1,4 @@
-using Pegs.SceneSetup;
 using Pegs.Tests.Engine;
-using Pegs.UI;
 
 namespace Pegs.Tests.Desktop;
 

@@ -1,4 +1,3 @@
-using Pegs.SceneSetup;
 using Pegs.UI;
 
 namespace Pegs.Tests.Desktop;

@@ -1,11 +1,11 @@
 using System.Text.RegularExpressions;
-using Pegs.Queue;
 using Pegs.Tests.SceneSetup;
 
 namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Core;
 
 /// <summary>
 /// The window draws a frame only when its picture would change: a board left alone keeps the

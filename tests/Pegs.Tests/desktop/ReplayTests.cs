@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Flow;
-using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
 
@@ -9,6 +7,7 @@ namespace Pegs.Tests.Desktop;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 /// <summary>
 /// Runs recorded with --record and played again with --replay by the built program: the replay

@@ -1,9 +1,8 @@
 using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.Flow;
-using Pegs.Queue;
 using Pegs.Tests.Support;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Engine;
 

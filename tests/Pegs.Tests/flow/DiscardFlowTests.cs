@@ -1,6 +1,6 @@
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Storage;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Flow;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pegs.Flow;
 using Pegs.Storage;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Flow;
 

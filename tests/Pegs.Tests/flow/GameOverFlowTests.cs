@@ -1,7 +1,7 @@
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Storage;
 using Pegs.Tests.Support;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Flow;
 

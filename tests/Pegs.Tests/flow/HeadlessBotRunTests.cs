@@ -1,4 +1,3 @@
-using Pegs.Flow;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;

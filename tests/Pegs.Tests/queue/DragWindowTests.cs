@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Flow;
-using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.Tests.Desktop;
 using Pegs.Tests.SceneSetup;
@@ -10,6 +8,7 @@ namespace Pegs.Tests.Queue;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 /// <summary>
 /// The real program in a virtual window, played by a scripted mouse drag: the host's input path

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Queue;
 using Pegs.Storage;
 using Pegs.Tests.Flow;
@@ -9,6 +8,7 @@ namespace Pegs.Tests.Queue;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 /// <summary>Drags and taps through the real event system on "SampleScene", at the pixels where the camera shows things.</summary>
 [Collection("Platform")]
@@ -266,7 +266,7 @@ public sealed class TouchListenerTests : IDisposable
     public void With_finger_tracking_on_the_marker_sits_under_any_press_and_hides_on_release(bool tracking)
     {
         var game = new TestGame(arrange: () => StoredValues.SetBool(SettingsKeys.IsFingerTrackingEnabled, tracking));
-        var finger = game.Game.touchListener!.fingerImage;
+        var finger = game.Finger.fingerImage;
         var press = new Vector2(123f, 777f);
         game.Host.PointerDown(press);
         game.Host.Step(2);

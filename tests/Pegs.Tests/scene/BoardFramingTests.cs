@@ -86,7 +86,7 @@ public sealed class BoardFramingTests : IDisposable
         game.System.uiMgr.ShowGameMenu();
         game.Host.Step(2);
         var camera = game.Host.Scene.MainCamera!;
-        var queue = camera.WorldToScreenPoint(game.Queue.Transform.TransformPoint(Pegs.Queue.TorusLine.ActiveSlot));
+        var queue = camera.WorldToScreenPoint(game.Queue.Transform.TransformPoint(Pegs.Core.TorusLine.ActiveSlot));
         float column = PortraitColumn.MaxWidth * height / Canvas.ReferenceHeight;
         var newRings = game.Queue.replaceRingsButton.GetComponent<UIElement>()!.ScreenRect.Center;
         Assert.True(MathF.Abs(newRings.X - queue.X) <= column / 2, $"New rings at x {newRings.X:0}, the queue at {queue.X:0}.");

@@ -63,7 +63,7 @@ public sealed class BoardWindowTests : IDisposable
             ("bottom ring of peg 0", peg.toruses[0], 3),
             ("top ring of peg 0", peg.toruses[1], 4),
         };
-        Assert.Equal(Pegs.Queue.TorusLine.ActiveSlot, game.Active.Transform.LocalPosition);
+        Assert.Equal(Pegs.Core.TorusLine.ActiveSlot, game.Active.Transform.LocalPosition);
         foreach (var (what, ring, value) in expected)
         {
             Assert.Equal(value, ring.Value);

@@ -1,12 +1,13 @@
 using Pegs.Flow;
 using Pegs.SceneSetup;
 using Pegs.Tests.Support;
-using Pegs.UI;
 
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Players;
+using Pegs.Rules;
 
 /// <summary>
 /// The caches may only spare work, never change what is played or shown: each game here is played
@@ -178,7 +179,7 @@ public sealed class CachesOffTests
         var store = SqliteSettingsStore.Open(dir, log);
         // A player who keeps the events log: nothing is written before the privacy card is answered.
         new StandInChoices(dir, log).AnswerConsent(eventsEnabled: true);
-        var sdk = new LocalPublisherSdk(dir, clock, log, game.Cohort, noAds: false, overlays, game.NewPlayer ? Cohort.Tutorial : null);
+        var sdk = new LocalPublisherSdk(dir, clock, log, new InterstitialPacing(clock.NowTicks), game.Cohort, noAds: false, overlays, game.NewPlayer ? Cohort.Tutorial : null);
         var platform = new Platform
         {
             Settings = store,

@@ -1,5 +1,4 @@
 using Pegs.Core;
-using Pegs.SceneSetup;
 using Pegs.Storage;
 
 namespace Pegs.Tests.SceneSetup;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pegs.Engine;
 using Pegs.Services;
-using Pegs.SceneSetup;
 using Pegs.Storage;
 
 namespace Pegs.Tests.SceneSetup;

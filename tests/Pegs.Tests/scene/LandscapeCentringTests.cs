@@ -1,10 +1,10 @@
 using Pegs.SceneSetup;
-using Pegs.UI;
 
 namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Controls;
 
 /// <summary>In a wide window every screen's content stands with the board, in the middle, not out at the window's sides.</summary>
 [Collection("Platform")]

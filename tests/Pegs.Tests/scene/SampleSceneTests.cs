@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pegs.Core;
 using Pegs.Flow;
-using Pegs.Queue;
 using Pegs.SceneSetup;
 using Pegs.Storage;
 
@@ -9,6 +8,7 @@ namespace Pegs.Tests.SceneSetup;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 [Collection("Platform")]
 public sealed class SampleSceneTests : IDisposable
@@ -38,7 +38,7 @@ public sealed class SampleSceneTests : IDisposable
         Assert.True(chosen.Node.ActiveSelf);
         Assert.False((tutorial ? system.gameMgr1 : system.tutorialGameMgr).Node.ActiveSelf);
         Assert.False(system.gameMgr2.Node.ActiveSelf);
-        Assert.Same(chosen, chosen.touchListener!.gameMgr);
+        Assert.Same(chosen, TestGame.FingerOf(chosen)!.gameMgr);
         Assert.Same(chosen, chosen.levelMgr.gameMgr);
         // The chosen board was started: its queue holds rings.
         Assert.NotNull(chosen.torusLine.NextTorus);
@@ -129,7 +129,7 @@ public sealed class SampleSceneTests : IDisposable
             Assert.NotNull(gm.torusLine);
             Assert.NotNull(gm.discardPivot);
             Assert.NotNull(gm.levelMgr);
-            Assert.NotNull(gm.touchListener);
+            Assert.Same(gm, TestGame.FingerOf(gm)?.gameMgr);
             bool tutorial = gm == system.tutorialGameMgr;
             Assert.Equal(tutorial, gm.isTutorial);
             Assert.Equal(tutorial, gm.pivotsMgr.isTutorial);

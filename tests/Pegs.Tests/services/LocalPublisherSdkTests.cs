@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pegs.Rules;
 
 namespace Pegs.Tests.Services;
 
@@ -13,7 +14,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
     private readonly Pegs.Tests.Support.ScriptedOverlays _overlays = new();
 
     private LocalPublisherSdk Make(string? cohort = null, bool noAds = false, IOverlayService? overlays = null) =>
-        new(_dir.Path, _clock, _log, cohort, noAds, overlays);
+        new(_dir.Path, _clock, _log, new InterstitialPacing(_clock.NowTicks), cohort, noAds, overlays);
 
     [Theory]
     [InlineData(null, null, null)]

@@ -2,6 +2,7 @@ namespace Pegs.Tests.Services;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 /// <summary>
 /// Links and special files where the game keeps its own: nothing is written through a link (its
@@ -55,10 +56,10 @@ public sealed class SpecialFileTests : IDisposable
                 new StandInChoices(_dir.Path, _log).AnswerConsent(eventsEnabled: false);
                 break;
             case "save a cohort":
-                using (var sdk = new LocalPublisherSdk(_dir.Path, clock, _log)) sdk.OverridePlayerCohort("Zoning");
+                using (var sdk = new LocalPublisherSdk(_dir.Path, clock, _log, new InterstitialPacing(clock.NowTicks))) sdk.OverridePlayerCohort("Zoning");
                 break;
             case "log an event":
-                using (var sdk = new LocalPublisherSdk(_dir.Path, clock, _log)) sdk.TrackCustomEvent("Init");
+                using (var sdk = new LocalPublisherSdk(_dir.Path, clock, _log, new InterstitialPacing(clock.NowTicks))) sdk.TrackCustomEvent("Init");
                 break;
             case "save a setting":
                 using (var store = SqliteSettingsStore.Open(_dir.Path, _log))
@@ -86,7 +87,7 @@ public sealed class SpecialFileTests : IDisposable
 
         var clock = new FakeClock();
         var leaderboard = new LocalLeaderboard(_dir.Path, clock, _log);
-        using var sdk = new LocalPublisherSdk(_dir.Path, clock, _log);
+        using var sdk = new LocalPublisherSdk(_dir.Path, clock, _log, new InterstitialPacing(clock.NowTicks));
 
         Assert.False(File.Exists(_dir.File(name)));
         var aside = Assert.Single(Directory.GetFiles(_dir.Path, name + ".corrupt-*"));

@@ -164,7 +164,7 @@ public sealed record HostileSave(IReadOnlyList<HostileSave.Row> Rows, string? Co
 
     private static readonly Gen<string?> HostileCohort = Gen.Frequency(
         (2, Gen.Constant<string?>(null)),
-        (3, Gen.Elements<string?>("", Pegs.Flow.Cohort.Tutorial, "Tap_Moves Zoning No_FS Discard_top_merge Discard_remove_all Camera_angle_50",
+        (3, Gen.Elements<string?>("", Pegs.Rules.Cohort.Tutorial, "Tap_Moves Zoning No_FS Discard_top_merge Discard_remove_all Camera_angle_50",
             "tap_moves", "Tutorial\n\n", "\r\n", "\0\0\0", new string('x', 100_000))),
         (1, ArbMap.Default.GeneratorFor<string>().Select(s => (string?)s)));
 

@@ -8,6 +8,8 @@ namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Controls;
+using Pegs.Rules;
 
 /// <summary>The revive offer and the menu buttons, clicked through the real event system on "SampleScene".</summary>
 [Collection("Platform")]
@@ -63,7 +65,7 @@ public sealed class MenuFlowTests : IDisposable
             game.RunUntilIdle();
         }
         game.Host.Step();
-        Assert.Equal(Pegs.Queue.TorusLine.TutorialLines, seen);
+        Assert.Equal(Pegs.Core.TorusLine.TutorialLines, seen);
         Assert.False(line.Node.ActiveSelf);
     }
 

@@ -1,4 +1,3 @@
-using Pegs.Core;
 using Pegs.Engine;
 using Pegs.Services;
 using Pegs.Storage;

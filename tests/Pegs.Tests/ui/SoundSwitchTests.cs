@@ -1,5 +1,3 @@
-using Pegs.Flow;
-using Pegs.SceneSetup;
 using Pegs.Storage;
 using Pegs.Tests.SceneSetup;
 using Pegs.UI;

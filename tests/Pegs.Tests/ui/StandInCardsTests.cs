@@ -10,6 +10,8 @@ namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Controls;
+using Pegs.Rules;
 
 /// <summary>
 /// The desktop's stand-in screens, on "SampleScene" launched with the local publisher SDK and
@@ -33,7 +35,7 @@ public sealed class StandInCardsTests : IDisposable
     private void Launch(bool answerConsent)
     {
         _sdk?.Dispose();
-        _sdk = new LocalPublisherSdk(_dir.Path, _clock, _log, overlays: _cards);
+        _sdk = new LocalPublisherSdk(_dir.Path, _clock, _log, new InterstitialPacing(_clock.NowTicks), overlays: _cards);
         if (answerConsent && !_sdk.IsAnswered) _sdk.EventsEnabled = true;
         _leaderboard = new LocalLeaderboard(_dir.Path, _clock, _log, _cards);
         _platform = new Platform

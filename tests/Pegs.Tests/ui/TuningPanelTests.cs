@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Pegs.Core;
-using Pegs.Flow;
 using Pegs.Storage;
 using Pegs.Tests.Flow;
 using Pegs.UI;
@@ -10,6 +9,7 @@ namespace Pegs.Tests.UI;
 
 using Pegs.Engine;
 using Pegs.Services;
+using Pegs.Rules;
 
 /// <summary>The tuning panel on "SampleScene": what it shows when it opens, what it stores, and the reload.</summary>
 [Collection("Platform")]

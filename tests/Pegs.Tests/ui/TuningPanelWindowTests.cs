@@ -1,9 +1,7 @@
 using Pegs.Core;
-using Pegs.SceneSetup;
 using Pegs.Storage;
 using Pegs.Tests.Desktop;
 using Pegs.Tests.SceneSetup;
-using Pegs.UI;
 
 namespace Pegs.Tests.UI;
 

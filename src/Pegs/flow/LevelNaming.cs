@@ -1,9 +1,0 @@
-namespace Pegs.Flow;
-
-/// <summary>How level names are written: spreadsheet-style letters, numbers up, or numbers down from 100.</summary>
-public enum LevelNaming
-{
-    Letters,
-    Forward,
-    Back,
-}
