@@ -6,24 +6,41 @@ namespace Pegs.Core;
 /// chains, towers (two 10s or a bomb) and what they score, the wildcard's value, the discard peg's
 /// capacity, top-merge and merge-disabled rules, the revive trim and the game-over test.
 ///
-/// Rings are saving values: plain 1 to 11, a bomb its value plus <see cref="BombTorus.valueOffset"/>,
-/// and <see cref="Wildcard"/> for a wildcard that has not landed yet. The row pegs come first, the
+/// Rings are saving values: plain 1 to 11, a bomb its value plus <see cref="BombOffset"/>,
+/// and <see cref="Wildcard"/> for a wildcard that has not landed yet. The model names no ring or
+/// peg component: the numbers of the rules live here, and the components take theirs from it. The row pegs come first, the
 /// discard peg (when the board has one) last. A landing resolves at once and reports what happened
-/// as plain <see cref="BoardEvent"/>s, in the order the pegs play them out. The peg components ask
-/// the same rules (<see cref="RowPegTakes"/>, <see cref="DiscardPegTakes"/>, <see cref="LowestMergePair"/>,
-/// <see cref="MakesTower"/>, <see cref="MergePoints"/>, <see cref="WildcardValue"/>, <see cref="ReviveKeeps"/>)
-/// while they animate; the lookahead player plays on copies; a test plays seeded games in the
-/// scene and holds the two together.
+/// as plain <see cref="BoardEvent"/>s, in the order the pegs play them out.
+///
+/// The game's board holds the truth of the stacks in one of these (<see cref="PivotsMgr.board"/>):
+/// a peg hands it each landing and plays the events back as animations, and the stored board is
+/// written from it. The pegs' checks while aiming (<see cref="RowPegTakes"/>, <see cref="DiscardPegTakes"/>,
+/// <see cref="WildcardValue"/>) take the limit and cohort as they stand at that moment, as the tuning
+/// panel may change them. The lookahead player plays on copies; a test plays seeded games in the
+/// scene and holds the pegs' rings to what the board said.
 /// </summary>
 public sealed class BoardModel
 {
     public const int Wildcard = 0;
+    public const int MinValue = 1;
+    /// <summary>The highest value a ring reaches (2048): two of them have nothing to become.</summary>
+    public const int TopValue = 11;
     /// <summary>Two rings of this value merge into the top value, which completes the tower.</summary>
-    public const int TowerValue = Torus.TopValue - 1;
+    public const int TowerValue = TopValue - 1;
+    /// <summary>Added to a bomb's value in its saving value; any saved value this high is a bomb.</summary>
+    public const int BombOffset = 1000;
+    /// <summary>A wildcard aimed at an empty peg takes this value.</summary>
+    public const int EmptyWildcardValue = 7;
+    /// <summary>Rings a revive leaves below the stack limit.</summary>
+    public const int ReviveRoom = 3;
     public const int MaxPegs = 5;
+    /// <summary>The most rings the limit and the discard capacity ever count to.</summary>
     public const int MaxSlots = 16;
 
-    private readonly int[] _rings = new int[MaxPegs * MaxSlots];
+    // One row of slots a peg. A stack only grows past MaxSlots when a save holds more (a limit
+    // lowered on the tuning panel leaves tall stacks): the rows then widen rather than lose rings.
+    private int _stride = MaxSlots;
+    private int[] _rings = new int[MaxPegs * MaxSlots];
     private readonly int[] _heights = new int[MaxPegs];
 
     public int RowPegs { get; private set; }
@@ -41,15 +58,12 @@ public sealed class BoardModel
     public int DiscardIndex => RowPegs;
     public bool IsDiscard(int peg) => HasDiscard && peg == RowPegs;
     public int Height(int peg) => _heights[peg];
-    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * MaxSlots + slot]);
+    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * _stride + slot]);
     /// <summary>The ring at a slot as a saved board writes it.</summary>
-    public int RingAt(int peg, int slot) => _rings[peg * MaxSlots + slot];
+    public int RingAt(int peg, int slot) => _rings[peg * _stride + slot];
 
-    public static int ValueOf(int ring) => ring >= BombTorus.valueOffset ? ring - BombTorus.valueOffset : ring;
-    public static bool IsBomb(int ring) => ring >= BombTorus.valueOffset;
-
-    /// <summary>The ring as the model writes it.</summary>
-    public static int RingOf(Torus torus) => torus.IsRainbow() ? Wildcard : torus.GetSavingValue();
+    public static int ValueOf(int ring) => ring >= BombOffset ? ring - BombOffset : ring;
+    public static bool IsBomb(int ring) => ring >= BombOffset;
 
     // ---- The rules, one place each; the peg components ask these too. ----
 
@@ -72,8 +86,8 @@ public sealed class BoardModel
         return !ringIsWildcard;
     }
 
-    /// <summary>A wildcard aimed at a peg takes its top's value, or <see cref="Pivot.EmptyRainbowValue"/> on an empty peg.</summary>
-    public static int WildcardValue(int height, int topValue) => height <= 0 ? Pivot.EmptyRainbowValue : topValue;
+    /// <summary>A wildcard aimed at a peg takes its top's value, or <see cref="EmptyWildcardValue"/> on an empty peg.</summary>
+    public static int WildcardValue(int height, int topValue) => height <= 0 ? EmptyWildcardValue : topValue;
 
     /// <summary>
     /// The lower slot of the lowest pair of equal neighbours that can merge, or -1. Only one merge runs
@@ -90,7 +104,7 @@ public sealed class BoardModel
     }
 
     /// <summary>Whether two neighbours, lower and upper, merge: equal values below the top value.</summary>
-    public static bool MergeTogether(int lowerValue, int upperValue) => lowerValue == upperValue && upperValue < Torus.TopValue;
+    public static bool MergeTogether(int lowerValue, int upperValue) => lowerValue == upperValue && upperValue < TopValue;
 
     /// <summary>A merge of two 10s, or one with a bomb in it, completes the tower and clears the peg.</summary>
     public static bool MakesTower(int mergedValue, bool withBomb) => mergedValue == TowerValue || withBomb;
@@ -99,7 +113,7 @@ public sealed class BoardModel
     public static long MergePoints(int value) => 1L << (value + 1);
 
     /// <summary>How many rings a revive leaves on a peg: it drops rings from the top until a few moves fit.</summary>
-    public static int ReviveKeeps(int height, int limit) => Math.Max(0, Math.Min(height, limit - Pivot.ReviveRoom));
+    public static int ReviveKeeps(int height, int limit) => Math.Max(0, Math.Min(height, limit - ReviveRoom));
 
     // ---- The board. ----
 
@@ -116,11 +130,24 @@ public sealed class BoardModel
         Array.Clear(_heights);
     }
 
-    /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying a board).</summary>
+    /// <summary>Whether the discard peg merges what lands on it (the merge-disabled cohort and the setting turn it off).</summary>
+    public void SetDiscardMerges(bool merges) => DiscardMerges = merges;
+
+    /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying or restoring a board).</summary>
     public void Push(int peg, int ring)
     {
-        if (_heights[peg] >= MaxSlots) return;
-        _rings[peg * MaxSlots + _heights[peg]++] = ring;
+        if (_heights[peg] >= _stride) Widen(_heights[peg] + 1);
+        _rings[peg * _stride + _heights[peg]++] = ring;
+    }
+
+    private void Widen(int slots)
+    {
+        int stride = Math.Max(slots, _stride * 2);
+        var rings = new int[MaxPegs * stride];
+        for (int peg = 0; peg < MaxPegs; peg++) Array.Copy(_rings, peg * _stride, rings, peg * stride, _heights[peg]);
+        _rings = rings;
+        _stride = stride;
+        _values = new int[stride];
     }
 
     public void Clear(int peg) => _heights[peg] = 0;
@@ -133,10 +160,11 @@ public sealed class BoardModel
         DiscardCapacity = other.DiscardCapacity;
         DiscardTopMerge = other.DiscardTopMerge;
         DiscardMerges = other.DiscardMerges;
+        if (other._stride > _stride) Widen(other._stride);
         Array.Copy(other._heights, _heights, MaxPegs);
         for (int peg = 0; peg < PegCount; peg++)
         {
-            Array.Copy(other._rings, peg * MaxSlots, _rings, peg * MaxSlots, _heights[peg]);
+            Array.Copy(other._rings, peg * other._stride, _rings, peg * _stride, _heights[peg]);
         }
     }
 
@@ -144,7 +172,7 @@ public sealed class BoardModel
     public int CopyStack(int peg, Span<int> destination)
     {
         int height = _heights[peg];
-        _rings.AsSpan(peg * MaxSlots, height).CopyTo(destination);
+        _rings.AsSpan(peg * _stride, height).CopyTo(destination);
         return height;
     }
 
@@ -191,7 +219,7 @@ public sealed class BoardModel
         var outcome = new MoveOutcome();
         // The discard peg merges but scores nothing.
         bool scores = !IsDiscard(peg);
-        int baseIndex = peg * MaxSlots;
+        int baseIndex = peg * _stride;
         while (true)
         {
             int pos = LowestMergePair(ValuesOf(peg));
@@ -199,16 +227,13 @@ public sealed class BoardModel
             int lower = _rings[baseIndex + pos], upper = _rings[baseIndex + pos + 1];
             int v = ValueOf(lower);
             bool bomb = IsBomb(lower) || IsBomb(upper);
-            // A bomb always survives the merge, so that the tower that follows is the bomb's.
-            int survivor = bomb ? v + 1 + BombTorus.valueOffset : v + 1;
             outcome.Merges++;
             outcome.Highest = Math.Max(outcome.Highest, v + 1);
             Events?.Add(new BoardEvent(BoardEventKind.Merged, peg, pos, v + 1));
             if (scores) Score(ref outcome, peg, pos, v);
-            // The partner goes; the rings above it move down one slot.
-            Array.Copy(_rings, baseIndex + pos + 2, _rings, baseIndex + pos + 1, _heights[peg] - pos - 2);
-            _heights[peg]--;
-            _rings[baseIndex + pos] = survivor;
+            StartMerge(peg, pos);
+            FinishMerge(peg, pos);
+            int survivor = _rings[baseIndex + pos];
             if (MakesTower(v, bomb))
             {
                 outcome.Towers++;
@@ -225,6 +250,67 @@ public sealed class BoardModel
         }
     }
 
+    // ---- A landing played out step by step, as the pegs show it. ----
+
+    // The board the plans are worked out on, so that the stacks themselves move only as the pegs play.
+    private BoardModel? _plan;
+
+    /// <summary>
+    /// Lands the ring and appends to <paramref name="events"/> everything the landing starts, as
+    /// <see cref="Land"/> would, but plays only the landing: the stack holds the ring now, and each
+    /// merge and tower changes the stack when the peg plays it (<see cref="StartMerge"/>,
+    /// <see cref="FinishMerge"/>, <see cref="FinishTower"/>). So the board, and the save written
+    /// from it, always hold what the player sees, in step with the points already awarded.
+    /// </summary>
+    public MoveOutcome PlanLanding(int peg, int ring, List<BoardEvent> events)
+    {
+        int first = events.Count;
+        var outcome = Planner(events).Land(peg, ring);
+        _plan!.Events = null;
+        Push(peg, events[first].Ring);
+        return outcome;
+    }
+
+    /// <summary>Appends the merges and towers the peg's stack holds as it stands (a restored stack), as <see cref="Settle"/> would, playing none of them.</summary>
+    public MoveOutcome PlanSettle(int peg, List<BoardEvent> events)
+    {
+        var outcome = Planner(events).Settle(peg);
+        _plan!.Events = null;
+        return outcome;
+    }
+
+    private BoardModel Planner(List<BoardEvent> events)
+    {
+        _plan ??= new BoardModel();
+        _plan.CopyFrom(this);
+        _plan.Events = events;
+        return _plan;
+    }
+
+    /// <summary>The pair of a merge starts merging: a bomb in it takes the lower slot, so that it survives and the tower that follows is the bomb's.</summary>
+    public void StartMerge(BoardEvent merged) => StartMerge(merged.Peg, merged.Slot);
+
+    /// <summary>The pair of a merge becomes one ring of the next value; the rings above it move down one slot.</summary>
+    public void FinishMerge(BoardEvent merged) => FinishMerge(merged.Peg, merged.Slot);
+
+    /// <summary>The tower has played out: the whole peg is clear.</summary>
+    public void FinishTower(BoardEvent tower) => Clear(tower.Peg);
+
+    private void StartMerge(int peg, int pos)
+    {
+        int at = peg * _stride + pos;
+        if (IsBomb(_rings[at + 1])) (_rings[at], _rings[at + 1]) = (_rings[at + 1], _rings[at]);
+    }
+
+    private void FinishMerge(int peg, int pos)
+    {
+        int at = peg * _stride + pos;
+        Array.Copy(_rings, at + 2, _rings, at + 1, _heights[peg] - pos - 2);
+        _heights[peg]--;
+        // One value up; a bomb stays a bomb.
+        _rings[at]++;
+    }
+
     private void Score(ref MoveOutcome outcome, int peg, int slot, int value)
     {
         outcome.MergedValues += value + 1;
@@ -233,12 +319,12 @@ public sealed class BoardModel
     }
 
     // The merge scan reads values only (a bomb merges like a plain ring of its value).
-    private readonly int[] _values = new int[MaxSlots];
+    private int[] _values = new int[MaxSlots];
 
     private ReadOnlySpan<int> ValuesOf(int peg)
     {
         int height = _heights[peg];
-        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * MaxSlots + i]);
+        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * _stride + i]);
         return _values.AsSpan(0, height);
     }
 }

@@ -9,7 +9,7 @@ public class BombTorus : Torus
     public static readonly Vector4 bombFire = TorusColors.Rgb(255, 128, 0);
 
     /// <summary>Added to a bomb's value in its saving value; any saved value this high is a bomb.</summary>
-    public static readonly int valueOffset = 1000;
+    public static readonly int valueOffset = BoardModel.BombOffset;
 
     protected override void AssignColors()
     {

@@ -42,6 +42,9 @@ public sealed class DiscardPivot : Pivot
 
     private static long Now => Platform.Current.Clock.NowTicks;
 
+    /// <summary>The discard peg comes after the row's pegs on the board.</summary>
+    public override int BoardPeg => board.DiscardIndex;
+
     protected override void PreAwake()
     {
         h = TuningRanges.DiscardStackMaxSize.Read();
@@ -59,8 +62,7 @@ public sealed class DiscardPivot : Pivot
         }
         // Like a row peg, an emptied discard peg stops the merge it may have been running, which
         // gives back its share of the board's count (a revive or level-up resets nothing else).
-        StopStackRoutines();
-        toruses = new List<Torus>();
+        StartEmpty();
         _hasRingList = true;
         _nextClearTime = StoredValues.GetLong(NextClearTimeKey, 0);
         SetToruses(KeepRestorableToruses(StoredValues.GetIntArray(RingsKey, 0, 0), RingsKey));
@@ -76,8 +78,9 @@ public sealed class DiscardPivot : Pivot
     public void FetchData()
     {
         StoredValues.SetLong(NextClearTimeKey, _nextClearTime);
-        // Saved every frame of play: one buffer for the life of the peg.
-        if (_saveBuffer.Length < toruses.Count) _saveBuffer = new int[toruses.Count * 2];
+        // Saved every frame of play, from the board: one buffer for the life of the peg.
+        int height = StackHeight;
+        if (_saveBuffer.Length < height) _saveBuffer = new int[height * 2];
         int n = GetToruses(_saveBuffer);
         _saved.Save(_saveBuffer.AsSpan(0, n));
     }
@@ -87,7 +90,7 @@ public sealed class DiscardPivot : Pivot
         // A ring that lands while another is still moving or merging here would end in the slot it
         // aimed at when it started, not in the one it holds by then: wait until the peg is idle.
         if (IsBusy()) return false;
-        return BoardModel.DiscardPegTakes(toruses.Count, h, Cohort.Has(Cohort.DiscardTopMerge), activeTorus.IsRainbow());
+        return BoardModel.DiscardPegTakes(StackHeight, h, Cohort.Has(Cohort.DiscardTopMerge), activeTorus.IsRainbow());
     }
 
     public override void LandActiveTorus(Torus activeTorus)
@@ -95,17 +98,15 @@ public sealed class DiscardPivot : Pivot
         long now = Now;
         if (now < _nextClearTime && _nextClearTime < now + LandingGraceSeconds * ticks)
             _nextClearTime += LandingGraceSeconds * ticks;
+        // The merge-disabled cohort, or the setting turned off, leaves what lands here unmerged.
+        board.SetDiscardMerges(!Cohort.Has(Cohort.DiscardMergeDisabled)
+            && StoredValues.GetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, SettingsKeys.IsMergeOnDiscardPileEnabledDefault));
         base.LandActiveTorus(activeTorus);
         if (_nextClearTime < Now) _nextClearTime = Now + clearInterval * ticks;
     }
 
-    protected override void PostActiveTorus()
-    {
-        if (Cohort.Has(Cohort.DiscardMergeDisabled)) return;
-        if (!StoredValues.GetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, SettingsKeys.IsMergeOnDiscardPileEnabledDefault)) return;
-        base.PostActiveTorus();
-    }
-
+    // The countdown, its text and the remove button go by the rings on show: a stack the board
+    // has already cleared keeps them until its tower has played out.
     protected override void InternalUpdate()
     {
         if (toruses.Count > 0)
@@ -142,8 +143,6 @@ public sealed class DiscardPivot : Pivot
     // switched off (the tutorial handing over, no discard peg at all) it would otherwise stay up.
     public override void OnDisable() => removeDiscardButton?.Node.SetActive(false);
 
-    protected override void AddMergeScore(int pos) { }
-
     public long GetTimeLeft() => (_nextClearTime - Now) / ticks + 1;
 
     private const long SecondsPerMinute = 60;
@@ -178,6 +177,7 @@ public sealed class DiscardPivot : Pivot
     private void DropTop()
     {
         this.Services().Sdk.TrackCustomEvent(EventNames.DiscardClean1);
+        board.DropTop(BoardPeg);
         int top = toruses.Count - 1;
         toruses[top].Disappear();
         toruses.RemoveAt(top);

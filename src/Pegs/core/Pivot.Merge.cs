@@ -8,7 +8,7 @@ using Pegs.UI;
 namespace Pegs.Core;
 
 
-/// <summary>The merge of two equal neighbours into one ring of the next value.</summary>
+/// <summary>The merge of two equal neighbours into one ring of the next value, as the board said it.</summary>
 public partial class Pivot
 {
     public const float MergeBlendSpeed = 3f;
@@ -16,12 +16,15 @@ public partial class Pivot
     public const float MergeEffectPoint = 0.5f;
     public const float MergeEffectBrightness = 1.3f;
 
-    /// <summary>Scores a merge (or a cleared tower ring) of the ring at <paramref name="pos"/>, before it gains a value.</summary>
-    protected virtual void AddMergeScore(int pos)
+    /// <summary>
+    /// Hands the level the points the board said the merge (or the cleared tower ring) at
+    /// <paramref name="pos"/> earned, shown at that ring before it gains a value. The board says
+    /// nothing of the kind for the discard peg, which scores nothing.
+    /// </summary>
+    private void AddMergeScore(int pos)
     {
-        var torus = toruses[pos];
-        int w = torus.Value;
-        levelMgr.AddScore(BoardModel.MergePoints(w), torus.Transform.Position, w + 1);
+        if (!TakeNext(BoardEventKind.Scored, out var scored)) return;
+        levelMgr.AddScore(scored.Points, toruses[pos].Transform.Position, scored.Ring + 1);
     }
 
     // The merge and tower routines of the stack the peg holds now.
@@ -78,8 +81,9 @@ public partial class Pivot
         totalActiveMerges--;
     }
 
-    private IEnumerator MergeSteps(int pos)
+    private IEnumerator MergeSteps(BoardEvent merged)
     {
+        int pos = merged.Slot;
         bool ended = false;
         try
         {
@@ -89,6 +93,7 @@ public partial class Pivot
 
             // A bomb always survives the merge, so that the tower that follows is the bomb's.
             if (toruses[pos + 1].IsBomb()) (toruses[pos], toruses[pos + 1]) = (toruses[pos + 1], toruses[pos]);
+            board.StartMerge(merged);
             var a = toruses[pos];
             var b = toruses[pos + 1];
             int v = a.Value;
@@ -96,9 +101,11 @@ public partial class Pivot
 
             foreach (var step in BlendTogether(blend)) yield return step;
             bool isBombShot = a.IsBomb() || b.IsBomb();
-            bool is2048Merge = v == BoardModel.TowerValue;
-            bool completesTower = BoardModel.MakesTower(v, isBombShot);
+            // Two 10s made the top value: the level's multiplier goes up.
+            bool is2048Merge = merged.Ring == Torus.TopValue;
             JoinPair(pos, blend, isBombShot, is2048Merge);
+            board.FinishMerge(merged);
+            bool completesTower = TakeNext(BoardEventKind.Tower, out var tower);
             foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
             if (listener != null) listener.SetActive(true);
@@ -106,8 +113,8 @@ public partial class Pivot
 
             // The next routine takes its own lock before this one lets go, so a chain never opens the
             // level-up gate or the advert check half-way.
-            if (completesTower) StartStackRoutine(CompleteTower(pos, isBombShot));
-            else CheckMerge();
+            if (completesTower) StartStackRoutine(CompleteTower(tower, isBombShot));
+            else PlayNext();
             locked.Dispose();
             if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();
             ended = true;

@@ -36,8 +36,9 @@ public partial class Pivot
     /// <summary>The bomb effect of a running bomb tower, so that an abandoned tower can take it away.</summary>
     private Node? _towerEffect;
 
-    private IEnumerator CompleteTower(int pos, bool isBombShot)
+    private IEnumerator CompleteTower(BoardEvent tower, bool isBombShot)
     {
+        int pos = tower.Slot;
         bool ended = false;
         try
         {
@@ -61,6 +62,7 @@ public partial class Pivot
             foreach (var step in ending) yield return step;
 
             toruses = new List<Torus>();
+            board.FinishTower(tower);
             locked.Dispose();
             merging.Dispose();
             if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();

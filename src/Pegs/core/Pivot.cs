@@ -9,9 +9,12 @@ namespace Pegs.Core;
 
 
 /// <summary>
-/// A peg: an ordered stack of rings, index 0 at the bottom. It decides whether a ring may land,
-/// carries a landed ring into its slot, scans for equal neighbours (the merge and tower routines
-/// live in the other parts of this class), saves and restores its stack, and trims it at a revive.
+/// A peg: an ordered stack of rings, index 0 at the bottom. Its stack lives in the board model
+/// (<see cref="board"/>); the peg hands the board each landing and plays back what the board said
+/// it starts, as animations: the ring coming down into its slot, then each merge and the tower it
+/// may complete (the merge and tower routines live in the other parts of this class), telling the
+/// board as each one happens on screen. The rings in <see cref="toruses"/> only show the stack.
+/// It also restores its stack, and trims it at a revive.
 /// </summary>
 public partial class Pivot : Component
 {
@@ -34,11 +37,13 @@ public partial class Pivot : Component
     public const int EmptyLastValue = 100;
 
     /// <summary>A wildcard aimed at an empty peg takes this value.</summary>
-    public const int EmptyRainbowValue = 7;
+    public const int EmptyRainbowValue = BoardModel.EmptyWildcardValue;
 
     /// <summary>Rings a revive leaves below the stack limit.</summary>
-    public const int ReviveRoom = 3;
+    public const int ReviveRoom = BoardModel.ReviveRoom;
 
+    /// <summary>The board this peg's stack lives in, shared by the row and the discard peg.</summary>
+    public BoardModel board = null!;
     public TorusLine torusLine = null!;
     public Node listener = null!;
     public List<Torus> toruses = new();
@@ -64,7 +69,17 @@ public partial class Pivot : Component
     public Template<Component> anim2048Base = null!;
     public Template<Component> animBombBase = null!;
 
+    /// <summary>The rings on show.</summary>
     public int Height => toruses.Count;
+
+    /// <summary>This peg's place on the board: the row's pegs by id, the discard peg after them.</summary>
+    public virtual int BoardPeg => id;
+
+    // What the board said the landings (or a restored stack) do, played back in order from _played.
+    private readonly List<BoardEvent> _script = new();
+    private int _played;
+    // A restored stack may hold equal neighbours the board has not settled yet.
+    private bool _unsettled;
 
     /// <summary>The stack limit, read afresh: the tuning panel may change it.</summary>
     public static int GetTorusesLimitCnt() => TuningRanges.StackMaxSize.Read();
@@ -98,38 +113,75 @@ public partial class Pivot : Component
     {
         if (toruses != null)
             foreach (var torus in toruses) torus.Disappear();
-        StopStackRoutines();
-        toruses = new List<Torus>();
+        StartEmpty();
         // A landing still coming down lost its ring with the old list: its count is given back now.
         _landings?.CloseAll();
+    }
+
+    /// <summary>
+    /// Lets go of the stack: its merge and tower routines stop, what the board said of it is
+    /// forgotten, the board's peg is emptied and a new list of rings starts.
+    /// </summary>
+    protected void StartEmpty()
+    {
+        StopStackRoutines();
+        toruses = new List<Torus>();
+        _script.Clear();
+        _played = 0;
+        _unsettled = false;
+        board.Clear(BoardPeg);
     }
 
     /// <summary>A busy peg takes nothing; a full one takes only a ring that matches its top.</summary>
     public virtual bool CanLandTorus(Torus activeTorus)
     {
         if (_torusActiveMoves != 0 || _activeMerges != 0) return false;
-        int count = toruses.Count;
-        var top = count > 0 ? toruses[count - 1] : null;
-        return BoardModel.RowPegTakes(count, GetTorusesLimitCnt(), top?.Value ?? 0, top != null && top.IsRainbow(),
+        int peg = BoardPeg;
+        int count = board.Height(peg);
+        // A landed wildcard is a plain ring on the board: only a ring still on its way shows the
+        // rainbow, and its peg is busy.
+        return BoardModel.RowPegTakes(count, GetTorusesLimitCnt(), count > 0 ? board.ValueAt(peg, count - 1) : 0, false,
             activeTorus.Value, activeTorus.IsRainbow());
     }
 
-    /// <summary>The ring counts on this peg at once; the routine only carries it down.</summary>
+    /// <summary>The board takes the ring at once and says what it starts; the routines carry it down and play that.</summary>
     public virtual void LandActiveTorus(Torus activeTorus)
     {
+        // An idle peg has played out everything the board said before; a peg that is somehow
+        // still busy plays the new landing after what is left.
+        if (!IsBusy())
+        {
+            _script.Clear();
+            _played = 0;
+        }
+        int first = _script.Count;
+        board.PlanLanding(BoardPeg, activeTorus.BoardRing, _script);
+        // The landing settles the whole stack, a restored one too.
+        _unsettled = false;
+        // The board gives a wildcard its value where it lands; the ring shows that value.
+        int landed = _script[first].Ring;
+        if (activeTorus.IsRainbow() && activeTorus.Value != landed) activeTorus.Init(landed);
         toruses.Add(activeTorus);
         StartCoroutine(MoveActiveTorusCoroutine(activeTorus));
     }
 
     protected virtual void PostActiveTorus()
     {
-        if (_torusActiveMoves == 0 && _activeMerges == 0) CheckMerge();
+        if (_torusActiveMoves == 0 && _activeMerges == 0) PlayNext();
     }
 
-    /// <summary>Idle pegs scan every frame, so equal neighbours of a restored stack merge without a landing.</summary>
+    /// <summary>An idle peg settles a restored stack without waiting for a landing, so its equal neighbours merge.</summary>
     protected virtual void InternalUpdate()
     {
-        if (_torusActiveMoves == 0 && _activeMerges == 0) CheckMerge();
+        if (_torusActiveMoves != 0 || _activeMerges != 0) return;
+        if (_unsettled)
+        {
+            _unsettled = false;
+            _script.Clear();
+            _played = 0;
+            board.PlanSettle(BoardPeg, _script);
+        }
+        PlayNext();
     }
 
     public bool IsBusy() => _activeMerges > 0 || _torusActiveMoves > 0;
@@ -138,37 +190,41 @@ public partial class Pivot : Component
 
     public int GetSizeForRainbow() => BoardModel.WildcardValue(toruses.Count, toruses.Count > 0 ? toruses[^1].Value : 0);
 
+    /// <summary>The peg's stack on the board (as far as the peg has played it), as a saved board writes it.</summary>
     public int[] GetToruses()
     {
-        var array = new int[toruses.Count];
-        for (int i = 0; i < array.Length; i++) array[i] = toruses[i].GetSavingValue();
+        var array = new int[board.Height(BoardPeg)];
+        board.CopyStack(BoardPeg, array);
         return array;
     }
 
-    /// <summary>The peg array written into <paramref name="destination"/> (at least <see cref="Height"/> long); returns its length.</summary>
-    public int GetToruses(Span<int> destination)
-    {
-        for (int i = 0; i < toruses.Count; i++) destination[i] = toruses[i].GetSavingValue();
-        return toruses.Count;
-    }
+    /// <summary>The peg's stack on the board written into <paramref name="destination"/> (at least <see cref="StackHeight"/> long); returns its length.</summary>
+    public int GetToruses(Span<int> destination) => board.CopyStack(BoardPeg, destination);
 
-    /// <summary>Appends the rings a saved array describes, each in its slot. The caller empties the peg first.</summary>
+    /// <summary>How many rings the board holds on this peg.</summary>
+    public int StackHeight => board.Height(BoardPeg);
+
+    /// <summary>Appends the rings a saved array describes, on the board and each in its slot. The caller empties the peg first.</summary>
     public void SetToruses(int[] serialized)
     {
         float height = Torus.GetTorusHeight();
         var own = Transform.LocalPosition;
         foreach (int v in serialized)
         {
+            board.Push(BoardPeg, v);
             var torus = torusLine.Create(v);
             torus.Transform.LocalPosition = new Vector3(own.X, (toruses.Count + 0.5f) * height, own.Z);
             toruses.Add(torus);
         }
+        _unsettled = true;
     }
 
     /// <summary>Drops rings from the top until the stack has room for a few more moves.</summary>
     public void Revive()
     {
-        int keep = BoardModel.ReviveKeeps(toruses.Count, GetTorusesLimitCnt());
+        int peg = BoardPeg;
+        int keep = BoardModel.ReviveKeeps(board.Height(peg), GetTorusesLimitCnt());
+        while (board.Height(peg) > keep) board.DropTop(peg);
         while (toruses.Count > keep)
         {
             toruses[^1].Disappear();
@@ -217,18 +273,33 @@ public partial class Pivot : Component
     }
 
     /// <summary>
-    /// Starts a merge for the lowest pair the board's rules merge, scanning from the bottom as
-    /// <see cref="BoardModel.LowestMergePair"/> does. The merge removes its partner by index, so
-    /// only one may run on a peg: the next scan, after that merge, finds any other.
+    /// Starts the next merge the board said, if any (the landing itself was the first thing; a
+    /// merge's score and the tower it completes go with the merge). The merge removes its partner
+    /// by index, so only one runs on a peg at a time: the next starts as that one ends.
     /// </summary>
-    private void CheckMerge()
+    private void PlayNext()
     {
-        for (int i = 1; i < toruses.Count; i++)
+        while (_played < _script.Count)
         {
-            if (!BoardModel.MergeTogether(toruses[i - 1].Value, toruses[i].Value)) continue;
-            StartStackRoutine(MergeSteps(i - 1));
-            return;
+            var next = _script[_played++];
+            if (next.Kind == BoardEventKind.Merged)
+            {
+                StartStackRoutine(MergeSteps(next));
+                return;
+            }
         }
+    }
+
+    /// <summary>Takes the next thing the board said when it is of <paramref name="kind"/>.</summary>
+    private bool TakeNext(BoardEventKind kind, out BoardEvent taken)
+    {
+        if (_played < _script.Count && _script[_played].Kind == kind)
+        {
+            taken = _script[_played++];
+            return true;
+        }
+        taken = default;
+        return false;
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Pegs.Core;
 
 
 /// <summary>
-/// The row of one to four pegs: builds it from the stored count, restores and saves every peg,
+/// The row of one to four pegs and the board model that holds their stacks (and the discard
+/// peg's): builds the row from the stored count, restores every peg and saves the board,
 /// follows the peg the player aims at (with the ghost ring over it), lands rings there and answers
 /// whether any peg can still take the active ring.
 /// </summary>
@@ -23,6 +24,8 @@ public class PivotsMgr : Component
     private static readonly Vector3[] FourLayout = [new(-6, 0, 0), new(6, 0, 0), new(-4, 0, -10), new(4, 0, -10)];
     private const int FourLayoutEnlargedCount = 2;
 
+    /// <summary>The truth of every stack on this board, the discard peg's last; the pegs' rings show it.</summary>
+    public readonly BoardModel board = new();
     public Torus projectedTorus = null!;
     public Template<Pivot> pivotBase = null!;
     public Pivot? highlightedPivot;
@@ -58,6 +61,10 @@ public class PivotsMgr : Component
             pivot.id = i;
             pivot.Node.SetActive(true);
         }
+        // The pegs ask the limit and the discard's rules afresh at each landing (the tuning panel
+        // may change them); the board only needs the row's size to know which peg is the discard.
+        board.Reset(_pivots.Count, Pivot.GetTorusesLimitCnt(), hasDiscard: true, TuningRanges.DiscardStackMaxSize.Read(),
+            Cohort.Has(Cohort.DiscardTopMerge), discardMerges: true);
     }
 
     public void Init()
@@ -78,14 +85,17 @@ public class PivotsMgr : Component
         }
     }
 
-    /// <summary>Runs every frame of play, so it saves through one reused buffer instead of a new array per peg.</summary>
+    /// <summary>
+    /// Writes the row's stacks from the board, where a landing's merges have already happened.
+    /// Runs every frame of play, so it saves through one reused buffer instead of a new array per peg.
+    /// </summary>
     public void FetchData()
     {
         for (int i = 0; i < _pivots.Count; i++)
         {
-            var pivot = _pivots[i];
-            if (_saveBuffer.Length < pivot.Height) _saveBuffer = new int[pivot.Height * 2];
-            int n = pivot.GetToruses(_saveBuffer);
+            int height = board.Height(i);
+            if (_saveBuffer.Length < height) _saveBuffer = new int[height * 2];
+            int n = board.CopyStack(i, _saveBuffer);
             while (_saved.Count <= i) _saved.Add(new SavedIntArray(SettingsKeys.TorusKey(_saved.Count)));
             _saved[i].Save(_saveBuffer.AsSpan(0, n));
         }

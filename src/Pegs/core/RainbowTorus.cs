@@ -18,4 +18,6 @@ public class RainbowTorus : Torus
     protected override void AssignColors() => SetPartColor(innerTorus, InnerColor);
 
     public override bool IsRainbow() => true;
+
+    public override int BoardRing => BoardModel.Wildcard;
 }

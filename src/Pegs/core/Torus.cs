@@ -15,8 +15,8 @@ namespace Pegs.Core;
 /// </summary>
 public class Torus : Component
 {
-    public const int MinValue = 1;
-    public const int TopValue = 11;
+    public const int MinValue = BoardModel.MinValue;
+    public const int TopValue = BoardModel.TopValue;
 
     // Size of a ring of value v across: BaseScale + ScalePerValue · v.
     private const float BaseScale = 0.85f;
@@ -122,6 +122,9 @@ public class Torus : Component
     public virtual bool IsBomb() => false;
 
     public virtual int GetSavingValue() => _v;
+
+    /// <summary>The ring as the board model holds it: its saving value, or the wildcard mark.</summary>
+    public virtual int BoardRing => GetSavingValue();
 
     /// <summary>The inner part keeps a minimum width so small rings still show their hole.</summary>
     protected void SetInnerSize(float middleFactor)

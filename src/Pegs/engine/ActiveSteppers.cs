@@ -9,19 +9,36 @@ namespace Pegs.Engine;
 /// </summary>
 internal sealed class ActiveSteppers
 {
-    private readonly List<int> _positions = new();
-    // Of those, the ones whose type has an Update, and those with a LateUpdate: the others' steps
+    // Of the active ones, the ones whose type has an Update, and those with a LateUpdate: the others' steps
     // in that pass are the empty one, and on a board at rest, with a label mount per ring that only
     // looks after the update, visiting them was most of what an idle frame cost per ring.
     private readonly List<int> _updating = new();
     private readonly List<int> _late = new();
+    // Of the active ones, those not started yet: the start pass visits only these. A component
+    // starts once and never stops being started, so between two gatherings the list only loses
+    // members, and on a board at rest it is empty; before, the start pass asked every active
+    // component, every frame, whether it had started.
+    private readonly List<int> _starting = new();
     private ChangeWatch _gathered = new(Scene.Activity);
 
-    /// <summary>The positions of every active one (the start pass visits these), gathered again when the activity may have changed.</summary>
-    public List<int> For(Scene scene, List<Component> steppers)
+    /// <summary>The positions of the active ones not started when last gathered, gathered again when the activity may have changed.</summary>
+    public List<int> StartingFor(Scene scene, List<Component> steppers)
     {
         Gather(scene, steppers);
-        return _positions;
+        return _starting;
+    }
+
+    /// <summary>Drops those that have started since from the list the start pass visits.</summary>
+    public void DropStarted(List<Component> steppers)
+    {
+        int kept = 0;
+        for (int j = 0; j < _starting.Count; j++)
+        {
+            int i = _starting[j];
+            if (i < steppers.Count && steppers[i].Started) continue;
+            _starting[kept++] = i;
+        }
+        _starting.RemoveRange(kept, _starting.Count - kept);
     }
 
     /// <summary>The positions of the active ones with an Update.</summary>
@@ -42,14 +59,14 @@ internal sealed class ActiveSteppers
     {
         if (_gathered.IsCurrent(scene)) return;
         _gathered.MarkCurrent(scene);
-        _positions.Clear();
+        _starting.Clear();
         _updating.Clear();
         _late.Clear();
         for (int i = 0; i < steppers.Count; i++)
         {
             var c = steppers[i];
             if (!c.IsActiveAndEnabled) continue;
-            _positions.Add(i);
+            if (!c.Started) _starting.Add(i);
             var steps = c.FrameStepKinds;
             if ((steps & Component.FrameSteps.Update) != 0) _updating.Add(i);
             if ((steps & Component.FrameSteps.Late) != 0) _late.Add(i);

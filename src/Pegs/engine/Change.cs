@@ -9,7 +9,7 @@ namespace Pegs.Engine;
 public enum Change
 {
     None = 0,
-    /// <summary>A node was added, removed, reparented or destroyed, or the scene was loaded or unloaded.</summary>
+    /// <summary>A node was added, removed, reparented, destroyed or given another tag, or the scene was loaded or unloaded.</summary>
     Tree = 1 << 0,
     /// <summary>A node moved among its siblings, or a canvas took another order: the drawing order, and so the hit order, changed.</summary>
     SiblingOrder = 1 << 1,

@@ -13,7 +13,11 @@ public class EngineHost
     [ThreadStatic] private static EngineHost? _currentOnThread;
 
     /// <summary>The installed host; throws when none is installed.</summary>
-    public static EngineHost Current => _currentOnThread ?? _current ?? throw new InvalidOperationException("No platform installed.");
+    public static EngineHost Current => _currentOnThread ?? _current ?? NotInstalled();
+
+    // Thrown from a method of its own: a getter that throws is not inlined, and the game asks for
+    // the host dozens of times a frame.
+    private static EngineHost NotInstalled() => throw new InvalidOperationException("No platform installed.");
 
     public static bool IsInstalled => _currentOnThread != null || _current != null;
 

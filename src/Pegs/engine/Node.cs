@@ -51,7 +51,19 @@ public sealed class Node
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>What a search by tag finds this node by; a new tag counts as a change of the tree, which such searches read.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            Scene.Raise(this, Change.Tree);
+        }
+    }
+
+    private string _tag = "Untagged";
     public Scene Scene { get; }
     public Transform Transform { get; }
     public Node? Parent => _parent;

@@ -129,14 +129,7 @@ public sealed class Scene
     public IReadOnlyList<Node> Roots => _roots;
 
     /// <summary>The active camera tagged "MainCamera".</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            var node = FindWithTag("MainCamera");
-            return node?.GetComponent<Camera>();
-        }
-    }
+    public Camera? MainCamera => FindWithTag("MainCamera")?.GetComponent<Camera>();
 
     /// <summary>Makes a new node at the top of the hierarchy.</summary>
     public Node CreateNode(string name, Node? parent = null)
@@ -176,13 +169,28 @@ public sealed class Scene
     /// <summary>First active node with the tag, searching in hierarchy order.</summary>
     public Node? FindWithTag(string tag)
     {
+        if (!_foundByTagWatch.IsCurrent(this))
+        {
+            _foundByTag.Clear();
+            _foundByTagWatch.MarkCurrent(this);
+        }
+        for (int i = 0; i < _foundByTag.Count; i++)
+            if (string.Equals(_foundByTag[i].tag, tag)) return _foundByTag[i].node;
+        Node? node = null;
         foreach (var root in _roots)
         {
-            var found = FindWithTag(root, tag);
-            if (found != null) return found;
+            node = FindWithTag(root, tag);
+            if (node != null) break;
         }
-        return null;
+        _foundByTag.Add((tag, node));
+        return node;
     }
+
+    // A dozen components ask for the camera every frame, and the built-in player for the game
+    // system, and each ask searched the tree: what a tag finds is kept until the tree (tags
+    // included), a switch or the order of siblings (the first in hierarchy order wins) changes.
+    private ChangeWatch _foundByTagWatch = new(Change.Tree | Change.Active | Change.SiblingOrder);
+    private readonly List<(string tag, Node? node)> _foundByTag = new();
 
     private static Node? FindWithTag(Node node, string tag)
     {
@@ -389,8 +397,9 @@ public sealed class Scene
         {
             Pass.Update => _active.UpdatingFor(this, _stepping),
             Pass.Late => _active.LateFor(this, _stepping),
-            _ => _active.For(this, _stepping),
+            _ => _active.StartingFor(this, _stepping),
         };
+        if (positions.Count == 0) return;
         for (int j = 0; j < positions.Count; j++)
         {
             int i = positions[j];
@@ -403,6 +412,7 @@ public sealed class Scene
                 return;
             }
         }
+        if (pass == Pass.Start) _active.DropStarted(_stepping);
     }
 
     private static void Step(Component c, Pass pass)

@@ -37,8 +37,8 @@ public sealed class LookaheadPlayer : PlayerModel
     {
         Snapshot(game);
         var next = game.torusLine.NextTorus;
-        int activeRing = BoardModel.RingOf(active);
-        int? nextRing = next != null ? BoardModel.RingOf(next) : null;
+        int activeRing = active.BoardRing;
+        int? nextRing = next?.BoardRing;
 
         Pivot? best = null;
         double bestValue = double.NegativeInfinity;
@@ -100,6 +100,7 @@ public sealed class LookaheadPlayer : PlayerModel
     /// <summary>The real board as it will stand once the merges now running have ended.</summary>
     private void Snapshot(GameMgr game)
     {
+        var board = game.pivotsMgr.board;
         var pegs = game.pivotsMgr.Pivots;
         var discard = game.discardPivot;
         bool hasDiscard = discard != null && discard.Node.ActiveInHierarchy && discard.Capacity > 0;
@@ -107,13 +108,14 @@ public sealed class LookaheadPlayer : PlayerModel
             && StoredValues.GetBool(SettingsKeys.IsMergeOnDiscardPileEnabled, SettingsKeys.IsMergeOnDiscardPileEnabledDefault);
         _root.Reset(pegs.Count, Pivot.GetTorusesLimitCnt(), hasDiscard, hasDiscard ? discard!.Capacity : 0,
             Cohort.Has(Cohort.DiscardTopMerge), discardMerges);
-        for (int peg = 0; peg < pegs.Count; peg++) Copy(pegs[peg], peg);
-        if (hasDiscard) Copy(discard!, _root.DiscardIndex);
+        for (int peg = 0; peg < pegs.Count; peg++) Copy(board, pegs[peg].BoardPeg, peg);
+        if (hasDiscard) Copy(board, discard!.BoardPeg, _root.DiscardIndex);
     }
 
-    private void Copy(Pivot pivot, int peg)
+    /// <summary>A peg of the real board, as far as it has played, settled: the merges it still has to play out run at once.</summary>
+    private void Copy(BoardModel board, int from, int peg)
     {
-        foreach (var torus in pivot.toruses) _root.Push(peg, torus.GetSavingValue());
+        for (int slot = 0; slot < board.Height(from); slot++) _root.Push(peg, board.RingAt(from, slot));
         _root.Settle(peg);
     }
 }

@@ -40,7 +40,8 @@ public sealed class BoardFraming : Component
         var game = gameSystem.gameMgr;
         if (game == null) return;
         var board = (game, game.pivotsMgr.Pivots.Count, StackTop());
-        if (board == _framedBoard && _framed.IsCurrentOnNodes(Scene, LastMoved(game))) return;
+        // Nothing raised at all since: no need to read the nodes' moves.
+        if (board == _framedBoard && (_framed.NothingRaisedSince(Scene) || _framed.IsCurrentOnNodes(Scene, LastMoved(game)))) return;
         BoardPoints(game, _points);
         camera.fieldOfView = FieldOfViewFor(camera, _points);
         // Marked after the write: the view set here is the framing's own answer.

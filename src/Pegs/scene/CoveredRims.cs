@@ -23,9 +23,9 @@ public sealed class CoveredRims : Component
     // a node above them), and which renderer is each ring's rim (the tree and its components): on a
     // board at rest none of that changes, and the search for each ring's rim and the world
     // positions it compares were most of what an idle frame cost per ring.
-    private ChangeWatch _checked = new(Change.Transform | Change.Tree | Change.Components);
-    // The peg's rings, and each one's rim node, as last checked: the peg's list changes without a flag.
-    private readonly List<(Torus ring, Node rim)> _checkedRings = new();
+    private readonly StackWatch _checked = new(Change.Transform | Change.Tree | Change.Components);
+    // Each ring's rim node as last checked, in the peg's order.
+    private readonly List<Node> _checkedRims = new();
 
     public override void LateUpdate()
     {
@@ -39,20 +39,17 @@ public sealed class CoveredRims : Component
             // Written only on a change, so that a board at rest leaves the renderers alone.
             if (rim.visible == covered) rim.visible = !covered;
         }
-        _checked.MarkCurrent(Scene);
-        _checkedRings.Clear();
-        foreach (var ring in rings) _checkedRings.Add((ring, ring.innerTorus));
+        _checked.Mark(Scene, rings);
+        _checkedRims.Clear();
+        foreach (var ring in rings) _checkedRims.Add(ring.innerTorus);
     }
 
     private bool StillHolds(List<Torus> rings)
     {
-        if (rings.Count != _checkedRings.Count) return false;
+        if (rings.Count != _checkedRims.Count) return false;
         for (int i = 0; i < rings.Count; i++)
-            if (rings[i] != _checkedRings[i].ring || rings[i].innerTorus != _checkedRings[i].rim) return false;
-        if (_checked.NothingRaisedSince(Scene)) return true;
-        long latest = 0;
-        foreach (var ring in rings) latest = Math.Max(latest, _checked.LastRaisedOn(ring.Node));
-        return _checked.IsCurrentOnNodes(Scene, latest);
+            if (rings[i].innerTorus != _checkedRims[i]) return false;
+        return _checked.Holds(Scene, rings);
     }
 
     private static bool Covers(Transform above, Transform below)

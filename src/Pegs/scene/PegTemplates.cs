@@ -43,6 +43,7 @@ public static class PegTemplates
     /// <summary>Fills a peg's scene references and gives it its ground target and marker.</summary>
     public static void Wire(Pivot pivot, Node root, BoardParts board, Template<Component> segment)
     {
+        pivot.board = board.pivotsMgr.board;
         pivot.torusLine = board.torusLine;
         pivot.levelMgr = board.levelMgr;
         pivot.shapePivot = segment;

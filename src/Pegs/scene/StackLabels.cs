@@ -77,12 +77,12 @@ public sealed class StackLabels : Component
         var camera = Scene.MainCamera;
         var rings = pivot.toruses;
         float height = Torus.GetTorusHeight();
-        var screen = this.Services().Screen;
         // The placement follows from where the rings, the row's pegs and the camera stand, and the
         // window's size, alone: while nothing of that has moved, the labels are where the last pass
         // put them.
         var state = new SceneState(camera, height);
         if (_sceneWatch.IsCurrent(Scene) && state == _checkedFor && SameRings(rings)) return;
+        var screen = this.Services().Screen;
         // The row's pegs are read by the placement too, so they are gathered before either.
         RefreshRowPegs();
         if (state != _placedFor || !SameRings(rings) || !_placement.IsCurrentOnNodes(Scene, LastRaised(camera, rings)))

@@ -22,9 +22,17 @@ public sealed class StackShadow : Component
     /// <summary>The radius of the peg's foot, the shadow's least.</summary>
     public float footRadius;
 
+    // The shadow follows from the rings' widths (their scale, a move), which rings the peg holds and
+    // the foot: on a board at rest none of that changes.
+    private readonly StackWatch _cast = new(Change.Transform);
+    private float _castFor = float.NaN;
+
     public override void LateUpdate()
     {
         var rings = pivot.toruses;
+        if (_castFor == footRadius && _cast.Holds(Scene, rings)) return;
+        _cast.Mark(Scene, rings);
+        _castFor = footRadius;
         float bottom = rings.Count > 0 ? MathF.Abs(rings[0].Transform.LocalScale.X) : footRadius, widest = 0f;
         for (int i = 0; i < rings.Count; i++) widest = MathF.Max(widest, MathF.Abs(rings[i].Transform.LocalScale.X));
         float radius = MathF.Max(MathF.Max(footRadius, bottom) * BottomSpread, widest * WidestSpread);

@@ -11,6 +11,43 @@ public abstract class InMemorySettingsTable : ISettingsStore
 {
     protected Dictionary<string, SettingsEntry> Table { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Grows whenever what the table holds changes: a write of a new value, rows taken up from a
+    /// file. A writer that finds it where its own last write left it knows that the table still
+    /// holds what it wrote, and need not write the same again (a board saved every frame).
+    /// </summary>
+    public long Revision { get; private set; }
+
+    /// <summary>A store calls this each time it changes what the table holds.</summary>
+    protected void NoteChange() => Revision++;
+
+    // What readers worked out from the table, by each reader's slot, with one more than the count
+    // of changes it was worked out at (so an empty slot never matches).
+    private (long at, double value)[] _recalled = [];
+
+    /// <summary>
+    /// The value a reader worked out from the table at <paramref name="slot"/> (see
+    /// <see cref="Remember"/>), while nothing in the table has changed since.
+    /// </summary>
+    public bool TryRecall(int slot, out double value)
+    {
+        var recalled = _recalled;
+        if ((uint)slot < (uint)recalled.Length && recalled[slot].at == Revision + 1)
+        {
+            value = recalled[slot].value;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    /// <summary>Keeps a value worked out from the table as it is now, for <see cref="TryRecall"/> at the same slot.</summary>
+    public void Remember(int slot, double value)
+    {
+        if (slot >= _recalled.Length) Array.Resize(ref _recalled, Math.Max(slot + 1, _recalled.Length * 2));
+        _recalled[slot] = (Revision + 1, value);
+    }
+
     public int GetInt(string key, int defaultValue) =>
         Table.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.IntValue : defaultValue;
 

@@ -249,6 +249,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
             return;
         }
         Table[key] = entry;
+        NoteChange();
         _dirty.Add(key);
     }
 
@@ -264,6 +265,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         {
             CloseConnection();
             Table.Clear();
+            NoteChange();
             // Every row that can still be read is kept: a flipped bit costs the rows it hit, not the save.
             Dictionary<string, SettingsEntry> salvaged = Salvage();
             SalvagedCount = salvaged.Count;
@@ -337,6 +339,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
                 return;
             }
             Table.Clear();
+            NoteChange();
             if (HasPrefsTable(db))
             {
                 LoadRows(db);
@@ -347,6 +350,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
         {
             // Unreadable this way too: the launch plays on defaults and leaves the file alone.
             Table.Clear();
+            NoteChange();
         }
     }
 
@@ -437,6 +441,7 @@ public sealed class SqliteSettingsStore : InMemorySettingsTable, IDisposable
             if (TryMakeEntry(kind, value, out SettingsEntry entry))
             {
                 Table[key] = entry;
+                NoteChange();
             }
             else
             {

@@ -30,13 +30,16 @@ public sealed class FloatTuningRange : TuningRange
     /// out-of-range or not-a-number value is logged once, naming the key.</summary>
     public float Read()
     {
-        ISettingsStore store = Platform.Current.Settings;
+        var platform = Platform.Current;
+        if (TryRecall(platform, out double kept)) return (float)kept;
+        ISettingsStore store = platform.Settings;
         float stored = store.GetFloat(Key, Default);
         float used = Clamp(stored);
         if (used != stored)
         {
             ReportOutOfRange(store, stored.ToString("R", CultureInfo.InvariantCulture), used.ToString(CultureInfo.InvariantCulture));
         }
+        Remember(platform, used);
         return used;
     }
 }

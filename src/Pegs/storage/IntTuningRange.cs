@@ -29,13 +29,16 @@ public sealed class IntTuningRange : TuningRange
     /// out-of-range value is logged once, naming the key.</summary>
     public int Read()
     {
-        ISettingsStore store = Platform.Current.Settings;
+        var platform = Platform.Current;
+        if (TryRecall(platform, out double kept)) return (int)kept;
+        ISettingsStore store = platform.Settings;
         int stored = store.GetInt(Key, Default);
         int used = Clamp(stored);
         if (used != stored)
         {
             ReportOutOfRange(store, stored.ToString(CultureInfo.InvariantCulture), used.ToString(CultureInfo.InvariantCulture));
         }
+        Remember(platform, used);
         return used;
     }
 }

@@ -18,7 +18,29 @@ public abstract class TuningRange
     // Tied to the store so a fresh launch (or a test's fresh store) reports again.
     private static readonly ConditionalWeakTable<ISettingsStore, HashSet<string>> _reported = new();
 
+    private static int _slots;
+
     protected TuningRange(string key) => Key = key;
+
+    /// <summary>
+    /// This value's place among what a settings table keeps for its readers: the ring height and
+    /// the stack limit are read many times a frame, and a table that has not changed since gives
+    /// back what it gave (off with the caches).
+    /// </summary>
+    protected int Slot { get; } = Interlocked.Increment(ref _slots) - 1;
+
+    /// <summary>The value kept for this range by the store, while the store has not changed since.</summary>
+    protected bool TryRecall(Platform platform, out double value)
+    {
+        value = 0;
+        return platform.Settings is InMemorySettingsTable table && !platform.Scenes.CachesOff && table.TryRecall(Slot, out value);
+    }
+
+    /// <summary>Keeps the value just read for <see cref="TryRecall"/>.</summary>
+    protected void Remember(Platform platform, double value)
+    {
+        if (platform.Settings is InMemorySettingsTable table) table.Remember(Slot, value);
+    }
 
     public string Key { get; }
 

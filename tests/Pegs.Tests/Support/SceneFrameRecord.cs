@@ -8,7 +8,7 @@ using Pegs.Services;
 /// <summary>
 /// What a frame would show, read off the scene as the renderers read it: the camera's view (through
 /// its own remembered matrices), the light, and for every switched-on node in drawing order its
-/// meshes, world images, texts and sparks, and its UI rectangle, image, text and button state; the
+/// meshes, world images, texts, sparks and ground shadows, the outline the pointer picks it by, and its UI rectangle, image, text and button state; the
 /// node under the pointer too. Folded into one number per frame, so that two runs of a game can be
 /// compared frame by frame without keeping every picture.
 /// </summary>
@@ -53,6 +53,13 @@ public static class SceneFrameRecord
                     break;
                 case ParticleBurst burst:
                     foreach (var p in burst.Particles) { h.Add(p.position); h.Add(burst.Alpha(p)); }
+                    break;
+                case ContactShadow shadow:
+                    h.Add(shadow.Transform.LocalToWorld); h.Add(shadow.radius); h.Add(shadow.darkness);
+                    break;
+                case UprightTarget target:
+                    // Not drawn, but what the pointer picks: a stale outline picks the wrong peg.
+                    foreach (var (radius, height) in target.columns) { h.Add(radius); h.Add(height); }
                     break;
                 case DirectionalLight light:
                     h.Add(light.Direction); h.Add(light.color); h.Add(light.intensity); h.Add(light.ambient);

@@ -106,7 +106,7 @@ public class BoardModelAgainstSceneTests
         private bool HasDiscard => _game.Discard.Node.ActiveInHierarchy && _game.Discard.Capacity > 0;
 
         private static int[] Rings(Pivot peg, int drop = 0) =>
-            peg.toruses.Take(peg.toruses.Count - drop).Select(BoardModel.RingOf).ToArray();
+            peg.toruses.Take(peg.toruses.Count - drop).Select(t => t.BoardRing).ToArray();
 
         public void Play(int moves)
         {
@@ -216,7 +216,7 @@ public class BoardModelAgainstSceneTests
             if (rowSettled && _expectedGameOver is bool gameOver)
             {
                 Assert.True(gameOver == _game.Row.IsComplete(_game.Active),
-                    $"seed {_seed}: the model said game over {gameOver} for ring {BoardModel.RingOf(_game.Active)} on " + Board());
+                    $"seed {_seed}: the model said game over {gameOver} for ring {_game.Active.BoardRing} on " + Board());
                 if (gameOver) GameOvers++;
                 _expectedGameOver = null;
             }
@@ -237,12 +237,12 @@ public class BoardModelAgainstSceneTests
         private void Dropped(int index, Pivot peg)
         {
             var model = Model(landingOn: index);
-            int ring = BoardModel.RingOf(peg.toruses[^1]);
+            int ring = peg.toruses[^1].BoardRing;
             Assert.True(model.CanTake(index, ring), $"seed {_seed}: the model refuses ring {ring} on peg {index}");
             var outcome = model.Land(index, ring);
             _expected[index] = Stack(model, index);
             AddPoints(outcome);
-            _expectedGameOver = model.IsGameOver(BoardModel.RingOf(_game.Active));
+            _expectedGameOver = model.IsGameOver(_game.Active.BoardRing);
         }
     }
 }

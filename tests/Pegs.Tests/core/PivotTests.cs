@@ -72,7 +72,7 @@ public sealed class PivotTests : IDisposable
         Assert.False(peg.CanLandTorus(Wildcard(game)));
 
         // An equal pair on a busy peg waits.
-        peg.toruses.Add(game.Ring(3));
+        peg.SetToruses([3]);
         game.Host.Step(3);
         Assert.Equal([2, 3, 3], TestGame.Values(peg));
     }

@@ -156,10 +156,10 @@ public sealed class PivotsMgrTests : IDisposable
             StoredValues.SetIntArray(SettingsKeys.TorusKey(0), [4]);
             StoredValues.SetIntArray(SettingsKeys.TorusKey(4), [9, 9]);
         }).Quiet();
-        game.Pegs[2].toruses.Add(game.Ring(1007));
+        game.Pegs[2].SetToruses([1007]);
         // Longer than any stack in play (a limit lowered on the tuning panel leaves tall stacks).
         var tall = Enumerable.Range(0, 20).Select(i => i % 2 + 1).ToArray();
-        foreach (int v in tall) game.Pegs[1].toruses.Add(game.Ring(v));
+        game.Pegs[1].SetToruses(tall);
         game.Row.FetchData();
         Assert.Equal([4], StoredValues.GetIntArray("Torus_n0", 0, 0));
         Assert.Equal(tall, StoredValues.GetIntArray("Torus_n1", 0, 0));

@@ -100,4 +100,38 @@ public sealed class TransformCameraTests
         var right = camera.WorldToScreenPoint(new Vector3(1, 0, 0));
         Assert.True(right.X > 270);
     }
+
+    // The main camera is remembered between asks; each change here decides which camera is main.
+    public static TheoryData<string, Action<Node, Node>, string?> CameraChanges => new()
+    {
+        { "the main camera switched off", (main, _) => main.SetActive(false), null },
+        { "the tag moved to the other camera", (main, other) => { main.Tag = "Untagged"; other.Tag = "MainCamera"; }, "second" },
+        { "the main camera destroyed", (main, _) => main.Scene.DestroyImmediate(main), null },
+        // Both tagged and asked for; then only the order changes, and the first in it wins.
+        { "the main camera moved behind another tagged one", (main, other) => { other.Tag = "MainCamera"; _ = main.Scene.MainCamera; main.SetAsLastSibling(); }, "second" },
+        // Asked for while the tagged node has no camera; then only the camera joins it.
+        { "a camera put on a tagged node that had none", (main, other) =>
+        {
+            main.Tag = "Untagged";
+            var bare = main.Scene.CreateNode("bare", main.Parent);
+            bare.Tag = "MainCamera";
+            _ = main.Scene.MainCamera;
+            bare.AddComponent<Camera>();
+        }, "bare" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraChanges))]
+    public void The_main_camera_is_found_again_after_a_change(string what, Action<Node, Node> change, string? expected)
+    {
+        var rig = _host.Scene.CreateNode("rig");
+        var main = _host.Scene.CreateNode("first", rig);
+        main.AddComponent<Camera>();
+        main.Tag = "MainCamera";
+        var other = _host.Scene.CreateNode("second", rig);
+        other.AddComponent<Camera>();
+        Assert.Equal("first", _host.Scene.MainCamera?.Node.Name);
+        change(main, other);
+        Assert.True(expected == _host.Scene.MainCamera?.Node.Name, $"{what}: found {_host.Scene.MainCamera?.Node.Name ?? "none"}");
+    }
 }

@@ -30,6 +30,7 @@ public sealed class MemorySettingsStore : InMemorySettingsTable
         {
             throw new SettingsWriteException("The settings store refused the write of " + key);
         }
+        if (!Table.TryGetValue(key, out var held) || !held.SameAs(entry)) NoteChange();
         Table[key] = entry;
         WriteCount++;
     }
