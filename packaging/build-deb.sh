@@ -41,7 +41,7 @@ cp -R "$publish/." "$root/usr/lib/pegs/"
 find "$root/usr/lib/pegs" -type d -exec chmod 0755 {} +
 find "$root/usr/lib/pegs" -type f -exec chmod 0644 {} +
 chmod 0755 "$root/usr/lib/pegs/$program"
-# The native libraries come with their symbols; the program itself is a bundle that stripping would break.
+# The native libraries come with their symbols (the program is published stripped, or as a bundle that stripping would break).
 if command -v strip >/dev/null 2>&1; then
   find "$root/usr/lib/pegs" -name '*.so' -exec strip --strip-unneeded {} +
 fi
@@ -102,7 +102,8 @@ gzip -9n "$root/usr/share/doc/pegs/changelog"
 # What lintian would hold against the package and why it is so, in its own words.
 mkdir -p "$root/usr/share/lintian/overrides"
 cat > "$root/usr/share/lintian/overrides/pegs" <<'EOF'
-# The self-contained .NET runtime inside the program carries its own zlib (zlib-ng).
+# A single-file program carries its .NET runtime's own zlib (zlib-ng); the ahead-of-time compiled
+# linux-x64 one holds none, and lintian notes this line as unused there.
 pegs: embedded-library zlib [usr/lib/pegs/Pegs.Desktop]
 # The command is /usr/bin/pegs, the name it has when installed per user too, rather than /usr/games/pegs.
 pegs: package-section-games-but-contains-no-game

@@ -23,6 +23,11 @@ machine is shared and a burst of load must not land on one side only:
 `--game-baseline DLL` measures another build's Pegs.Desktop.dll (say, today's main) for idle,
 memory, launch and headless start in the same rounds, so that before and after come from one run.
 
+`--published DIR` adds the program players install, the self-contained publish in DIR (made by
+`dotnet publish src/Pegs.Desktop -c Release -r linux-x64 --self-contained -o DIR`, compiled ahead of
+time), to the same figures and rounds: it runs by itself, not under `dotnet`, against the same
+baselines.
+
 `--frame-only` runs just the frame rows, at 540x960, 1080x1920 and 3840x2160 (start the X server with
 a screen that holds the biggest: `-screen 0 3840x2160x24`): for a full and a fresh board, the scene
 frame against the empty frame, and the fresh board's frame drawn over the stored copy of its rings
@@ -73,8 +78,13 @@ def seeded_dir(command="seed-board"):
     return d
 
 
+def command(args):
+    """A .dll runs under `dotnet`; anything else (the published, ahead-of-time compiled program) by itself."""
+    return (["dotnet"] if args[0].endswith(".dll") else []) + args
+
+
 def run(args):
-    return subprocess.run(["dotnet"] + args, capture_output=True, text=True, check=True).stdout
+    return subprocess.run(command(args), capture_output=True, text=True, check=True).stdout
 
 
 # Frames each --measure counts at a window size: a 4K frame costs some ten times a small one.
@@ -144,7 +154,7 @@ def idle_cpu(args):
     """(CPU seconds per wall second between IDLE_FROM_S and IDLE_FROM_S + IDLE_SPAN_S after launch,
     peak resident MiB at the end of that span)."""
     frames = str(int((IDLE_FROM_S + IDLE_SPAN_S + 3) * 60))
-    p = subprocess.Popen(["dotnet"] + args + ["--frames", frames], stdout=subprocess.DEVNULL)
+    p = subprocess.Popen(command(args) + ["--frames", frames], stdout=subprocess.DEVNULL)
     time.sleep(IDLE_FROM_S)
     a, t0 = cpu_seconds(p.pid), time.monotonic()
     time.sleep(IDLE_SPAN_S)
@@ -162,7 +172,7 @@ def bare_first_frame():
 
 def wall(args):
     t = time.monotonic()
-    subprocess.run(["dotnet"] + args, capture_output=True, check=True)
+    subprocess.run(command(args), capture_output=True, check=True)
     return time.monotonic() - t
 
 
@@ -350,7 +360,9 @@ def options(name):
 def main():
     baselines = options("--sim-baseline")
     game_baseline = option("--game-baseline", None)
-    games = [("this build", GAME)] + ([("baseline", game_baseline)] if game_baseline else [])
+    published = option("--published", None)
+    games = ([("this build", GAME)] + ([("baseline", game_baseline)] if game_baseline else [])
+             + ([("published", os.path.join(published, "Pegs.Desktop"))] if published else []))
     sim_workers = int(option("--sim-workers", "14"))
     args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only", "--host-only", "--frame-only")]
     rounds = int(args[0]) if args else 5

@@ -102,6 +102,9 @@ public static class Program
             return 1;
         }
         using var heldFolder = folderLock;
+        // The scene's first build overlaps the store's open and the window's from here on.
+        SceneWarmup.Start(options.Scene, options.Width, options.Height,
+            options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null));
 
         if (replay is { } r)
         {

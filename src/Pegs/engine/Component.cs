@@ -1,13 +1,17 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Pegs.Engine;
 
+// Its public methods are kept for every component type, compiled ahead of time or not: the frame
+// asks each type which of the frame steps it overrides.
 /// <summary>
 /// A behaviour attached to a node. Lifecycle: <see cref="Awake"/> the first time the node is active
 /// in the hierarchy, <see cref="OnEnable"/>/<see cref="OnDisable"/> as it turns on and off,
 /// <see cref="Start"/> before the first <see cref="Update"/>, <see cref="LateUpdate"/> after the
 /// frame's routines, <see cref="OnDestroy"/> when the node goes.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -54,7 +58,7 @@ public abstract class Component
     /// <summary>Whether this component's type overrides Start, Update or LateUpdate.</summary>
     internal bool HasFrameSteps => FrameStepKinds != FrameSteps.None;
 
-    private static bool Overrides(Type type, string method) =>
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>A disabled component gets no start, per-frame or after-update step.</summary>

@@ -33,6 +33,19 @@ public class EngineHost
         _currentOnThread = null;
     }
 
+    /// <summary>
+    /// Installs <paramref name="host"/> for the calling thread alone and returns the one this thread
+    /// had installed before (null when none), to put back afterwards: every other thread keeps
+    /// seeing the host it saw, so a game run on the side for a moment cannot become the one the
+    /// rest of the process finds.
+    /// </summary>
+    public static EngineHost? InstallOnThisThread(EngineHost? host)
+    {
+        var before = _currentOnThread;
+        _currentOnThread = host;
+        return before;
+    }
+
     public required IErrorLog Log { get; init; }
 
     /// <summary>Screen size in pixels, set by the host every frame.</summary>

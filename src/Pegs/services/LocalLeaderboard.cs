@@ -105,7 +105,7 @@ public sealed class LocalLeaderboard : ILeaderboard
             {
                 return empty;
             }
-            var boards = JsonSerializer.Deserialize<Dictionary<string, List<LeaderboardEntry>>>(text);
+            var boards = JsonSerializer.Deserialize(text, SaveFileJson.Default.DictionaryStringListLeaderboardEntry);
             // Well-formed JSON that is not a leaderboard ("null", a board that is null) is as
             // unreadable as broken JSON: keep it aside rather than trip over it at every launch.
             if (boards == null || boards.Values.Any(list => list == null))
@@ -156,7 +156,7 @@ public sealed class LocalLeaderboard : ILeaderboard
         }
         try
         {
-            SafeFiles.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(_boards));
+            SafeFiles.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(_boards, SaveFileJson.Default.DictionaryStringListLeaderboardEntry));
             if (_saveFailing)
             {
                 _saveFailing = false;

@@ -46,7 +46,7 @@ public sealed class StandInChoices
         try
         {
             if (SafeFiles.ReadAllText(_path, MaxFileBytes) is not { } text) return new Data();
-            return JsonSerializer.Deserialize<Data>(text) ?? new Data();
+            return JsonSerializer.Deserialize(text, SaveFileJson.Default.Data) ?? new Data();
         }
         catch (FileTooLargeException ex)
         {
@@ -76,7 +76,7 @@ public sealed class StandInChoices
         try
         {
             // Written beside and moved over, so a kill never leaves half a file behind.
-            SafeFiles.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(data));
+            SafeFiles.Replace(_path, JsonSerializer.SerializeToUtf8Bytes(data, SaveFileJson.Default.Data));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -84,10 +84,13 @@ public sealed class StandInChoices
         }
     }
 
-    private sealed record Data
+    // Settable rather than init-only: the compiled reader gives an init-only property its type's
+    // default when a file leaves it out, where the reflection reader that wrote the players' files
+    // keeps the initial value (events on).
+    internal sealed record Data
     {
-        [JsonPropertyName("eventsEnabled")] public bool EventsEnabled { get; init; } = true;
-        [JsonPropertyName("consentAnswered")] public bool ConsentAnswered { get; init; }
-        [JsonPropertyName("ratingPromptTicks")] public long? RatingPromptTicks { get; init; }
+        [JsonPropertyName("eventsEnabled")] public bool EventsEnabled { get; set; } = true;
+        [JsonPropertyName("consentAnswered")] public bool ConsentAnswered { get; set; }
+        [JsonPropertyName("ratingPromptTicks")] public long? RatingPromptTicks { get; set; }
     }
 }
