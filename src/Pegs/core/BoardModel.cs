@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pegs.Core;
 
 /// <summary>
@@ -36,11 +38,12 @@ public sealed class BoardModel
     public const int MaxPegs = 5;
     /// <summary>The most rings the limit and the discard capacity ever count to.</summary>
     public const int MaxSlots = 16;
+    // The slots a peg's row has: a restored peg holds at most a few more than its limit, and the
+    // rows leave room for a save written with the widest limit and more (a limit lowered on the
+    // tuning panel leaves tall stacks), so a peg never loses rings.
+    private const int Stride = 32;
 
-    // One row of slots a peg. A stack only grows past MaxSlots when a save holds more (a limit
-    // lowered on the tuning panel leaves tall stacks): the rows then widen rather than lose rings.
-    private int _stride = MaxSlots;
-    private int[] _rings = new int[MaxPegs * MaxSlots];
+    private readonly int[] _rings = new int[MaxPegs * Stride];
     private readonly int[] _heights = new int[MaxPegs];
 
     public int RowPegs { get; private set; }
@@ -58,9 +61,9 @@ public sealed class BoardModel
     public int DiscardIndex => RowPegs;
     public bool IsDiscard(int peg) => HasDiscard && peg == RowPegs;
     public int Height(int peg) => _heights[peg];
-    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * _stride + slot]);
+    public int ValueAt(int peg, int slot) => ValueOf(_rings[peg * Stride + slot]);
     /// <summary>The ring at a slot as a saved board writes it.</summary>
-    public int RingAt(int peg, int slot) => _rings[peg * _stride + slot];
+    public int RingAt(int peg, int slot) => _rings[peg * Stride + slot];
 
     public static int ValueOf(int ring) => ring >= BombOffset ? ring - BombOffset : ring;
     public static bool IsBomb(int ring) => ring >= BombOffset;
@@ -136,18 +139,8 @@ public sealed class BoardModel
     /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying or restoring a board).</summary>
     public void Push(int peg, int ring)
     {
-        if (_heights[peg] >= _stride) Widen(_heights[peg] + 1);
-        _rings[peg * _stride + _heights[peg]++] = ring;
-    }
-
-    private void Widen(int slots)
-    {
-        int stride = Math.Max(slots, _stride * 2);
-        var rings = new int[MaxPegs * stride];
-        for (int peg = 0; peg < MaxPegs; peg++) Array.Copy(_rings, peg * _stride, rings, peg * stride, _heights[peg]);
-        _rings = rings;
-        _stride = stride;
-        _values = new int[stride];
+        if (_heights[peg] >= Stride) return;
+        _rings[peg * Stride + _heights[peg]++] = ring;
     }
 
     public void Clear(int peg) => _heights[peg] = 0;
@@ -160,11 +153,10 @@ public sealed class BoardModel
         DiscardCapacity = other.DiscardCapacity;
         DiscardTopMerge = other.DiscardTopMerge;
         DiscardMerges = other.DiscardMerges;
-        if (other._stride > _stride) Widen(other._stride);
         Array.Copy(other._heights, _heights, MaxPegs);
         for (int peg = 0; peg < PegCount; peg++)
         {
-            Array.Copy(other._rings, peg * other._stride, _rings, peg * _stride, _heights[peg]);
+            Array.Copy(other._rings, peg * Stride, _rings, peg * Stride, _heights[peg]);
         }
     }
 
@@ -172,7 +164,7 @@ public sealed class BoardModel
     public int CopyStack(int peg, Span<int> destination)
     {
         int height = _heights[peg];
-        _rings.AsSpan(peg * _stride, height).CopyTo(destination);
+        _rings.AsSpan(peg * Stride, height).CopyTo(destination);
         return height;
     }
 
@@ -219,7 +211,7 @@ public sealed class BoardModel
         var outcome = new MoveOutcome();
         // The discard peg merges but scores nothing.
         bool scores = !IsDiscard(peg);
-        int baseIndex = peg * _stride;
+        int baseIndex = peg * Stride;
         while (true)
         {
             int pos = LowestMergePair(ValuesOf(peg));
@@ -296,15 +288,18 @@ public sealed class BoardModel
     /// <summary>The tower has played out: the whole peg is clear.</summary>
     public void FinishTower(BoardEvent tower) => Clear(tower.Peg);
 
+    // Inlined: the lookahead player runs these thousands of times a move.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void StartMerge(int peg, int pos)
     {
-        int at = peg * _stride + pos;
+        int at = peg * Stride + pos;
         if (IsBomb(_rings[at + 1])) (_rings[at], _rings[at + 1]) = (_rings[at + 1], _rings[at]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void FinishMerge(int peg, int pos)
     {
-        int at = peg * _stride + pos;
+        int at = peg * Stride + pos;
         Array.Copy(_rings, at + 2, _rings, at + 1, _heights[peg] - pos - 2);
         _heights[peg]--;
         // One value up; a bomb stays a bomb.
@@ -319,12 +314,12 @@ public sealed class BoardModel
     }
 
     // The merge scan reads values only (a bomb merges like a plain ring of its value).
-    private int[] _values = new int[MaxSlots];
+    private readonly int[] _values = new int[Stride];
 
     private ReadOnlySpan<int> ValuesOf(int peg)
     {
         int height = _heights[peg];
-        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * _stride + i]);
+        for (int i = 0; i < height; i++) _values[i] = ValueOf(_rings[peg * Stride + i]);
         return _values.AsSpan(0, height);
     }
 }

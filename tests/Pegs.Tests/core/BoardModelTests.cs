@@ -47,6 +47,34 @@ public class BoardModelTests
         Assert.Equal((merges, mergedValues, towers), (outcome.Merges, outcome.MergedValues, outcome.Towers));
     }
 
+    // The pegs plan a landing and then play it: the stack holds only the landed ring until each
+    // merge and tower is played, and played to the end it is what an outright landing leaves.
+    [Theory]
+    [MemberData(nameof(Landings))]
+    public void A_planned_landing_moves_the_stack_only_as_it_is_played(int[] stack, int ring, int[] after, int merges, int mergedValues, int towers)
+    {
+        var landed = Board(stack);
+        var landedOutcome = landed.Land(0, ring);
+        var board = Board(stack);
+        var events = new List<BoardEvent>();
+        var outcome = board.PlanLanding(0, ring, events);
+        Assert.Equal(landedOutcome, outcome);
+        Assert.Equal([.. stack.Select(BoardModel.ValueOf), BoardModel.ValueOf(events[0].Ring)], Stack(board, 0));
+        foreach (var e in events)
+        {
+            if (e.Kind == BoardEventKind.Merged)
+            {
+                board.StartMerge(e);
+                board.FinishMerge(e);
+            }
+            else if (e.Kind == BoardEventKind.Tower) board.FinishTower(e);
+        }
+        Assert.Equal(after, Stack(board, 0));
+        Assert.Equal(Enumerable.Range(0, landed.Height(0)).Select(i => landed.RingAt(0, i)),
+            Enumerable.Range(0, board.Height(0)).Select(i => board.RingAt(0, i)));
+        Assert.Equal((merges, mergedValues, towers), (outcome.Merges, outcome.MergedValues, outcome.Towers));
+    }
+
     [Fact]
     public void The_discard_peg_merges_without_scoring_and_keeps_its_own_landing_rules()
     {
