@@ -18,14 +18,6 @@ internal sealed class MeshCache : IDisposable
     // tube of a torus is seen mostly through its shading and, on a stack, is overlapped by the
     // rings above and below, so it may stray further. A software GL pays for every triangle.
     private const float OutlineError = 0.6f;
-    // Each segment round a torus costs two triangles for every segment across its tube, so a fat
-    // tube (a ring's body, its inner rim: 8 or more across) pays several times what a thin one
-    // (the band girding the body: 6 across, half of them left out) pays for the same outline.
-    // The fat ones may fall a whole pixel inside their round: the body's widest edge lies under
-    // the band, which keeps the finer outline where the ring meets the floor. On a full board
-    // that is about a tenth of the triangles for under half a percent of the pixels.
-    private const float FatTubeOutlineError = 1f;
-    private const float FatTube = 0.2f;
     private const float TubeError = 2f;
     private const int MinSegments = 6;
     private const int MaxRingSegments = 160;
@@ -75,7 +67,7 @@ internal sealed class MeshCache : IDisposable
         {
             case MeshShape.Torus:
                 tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
-                around = Segments(screenRadius, tubeRatio >= FatTube ? FatTubeOutlineError : OutlineError, RingStep, MaxRingSegments);
+                around = Segments(screenRadius, OutlineError, RingStep, MaxRingSegments);
                 float tubePixels = tube / TubeRatioStep * screenRadius * MathF.Max(1f, squash);
                 across = Segments(tubePixels, TubeError, TubeStep, MaxTubeSegments);
                 break;
