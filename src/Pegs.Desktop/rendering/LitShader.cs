@@ -56,16 +56,22 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The per-pixel program does in each vertex all that does not depend on the normal: what the
+    // pixel is without the light (ambient, emission, the unlit share) and what the light adds at
+    // full strength, so that a pixel pays only for its normal, one product and a sum.
     private const string PerPixelSource = "#version 330\n" + InstanceInputs + """
+        uniform vec3 lightColor;
+        uniform float ambient;
         out vec3 fragNormal;
-        flat out vec4 fragColor;
-        flat out vec4 fragEmission;
+        flat out vec4 fragBase;
+        flat out vec3 fragGain;
         void main()
         {
             mat3 normalMatrix = mat3(instanceNormal0, instanceNormal1, instanceNormal2);
             fragNormal = normalize(normalMatrix * vertexNormal) * instanceFacing;
-            fragColor = instanceColor;
-            fragEmission = instanceEmission;
+            float shaded = 1.0 - instanceEmission.w;
+            fragBase = vec4(instanceColor.rgb * (ambient * shaded + instanceEmission.w) + instanceEmission.rgb, instanceColor.a);
+            fragGain = instanceColor.rgb * lightColor * shaded;
             gl_Position = mat4(instanceMvp0, instanceMvp1, instanceMvp2, instanceMvp3) * vec4(vertexPosition, 1.0);
         }
         """;
@@ -73,19 +79,14 @@ internal sealed class LitShader : IDisposable
     private const string PerPixelFragment = """
         #version 330
         in vec3 fragNormal;
-        flat in vec4 fragColor;
-        flat in vec4 fragEmission;
+        flat in vec4 fragBase;
+        flat in vec3 fragGain;
         uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform float ambient;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = fragColor.rgb * (vec3(ambient) + diffuse * lightColor);
-            vec3 rgb = mix(lit, fragColor.rgb, fragEmission.w);
-            finalColor = vec4(min(rgb + fragEmission.rgb, vec3(1.0)), fragColor.a);
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            finalColor = vec4(min(fragBase.rgb + diffuse * fragGain, vec3(1.0)), fragBase.a);
         }
         """;
 

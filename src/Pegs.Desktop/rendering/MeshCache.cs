@@ -26,16 +26,41 @@ internal sealed class MeshCache : IDisposable
     // instanced draw): rounding up only ever lowers the error.
     private const int RingStep = 4;
     private const int TubeStep = 2;
-    private const float TubeRatioStep = 1000f;
+    public const float TubeRatioStep = 1000f;
 
-    private readonly Dictionary<(MeshShape shape, int tube, int around, int across), Mesh> _meshes = new();
+    private readonly Dictionary<(MeshShape shape, int tube, int around, int across, bool open), Mesh> _meshes = new();
 
     /// <summary>
     /// The mesh for a shape, in the detail that its size on screen needs: <paramref name="screenRadius"/>
     /// is its outer radius in pixels, <paramref name="squash"/> how much taller than wide its
-    /// cross-section is drawn (a torus squashed flat has a flatter tube).
+    /// cross-section is drawn (a torus squashed flat has a flatter tube). A torus whose
+    /// <paramref name="insideHidden"/> is set is built without the inner side of its tube.
     /// </summary>
-    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius, float squash = 1f)
+    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius, float squash = 1f, bool insideHidden = false)
+    {
+        var (tube, around, across) = Detail(shape, tubeRatio, screenRadius, squash);
+        bool open = shape == MeshShape.Torus && insideHidden;
+        var key = (shape, tube, around, across, open);
+        if (_meshes.TryGetValue(key, out var mesh)) return mesh;
+        mesh = shape switch
+        {
+            MeshShape.Torus => MakeTorus(tube / TubeRatioStep, around, across, open),
+            MeshShape.Cylinder => MakeCylinder(around),
+            MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, across, around),
+            MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), FlatNormal(MeshShape.Plane)),
+            MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), FlatNormal(MeshShape.Quad)),
+            _ => Raylib.GenMeshCube(1f, 1f, 1f),
+        };
+        _meshes[key] = mesh;
+        return mesh;
+    }
+
+    /// <summary>
+    /// The detail <see cref="Get"/> builds a shape in: the tube ratio in thousandths (tori), the
+    /// segments round the shape and across its tube (tori) or from pole to pole (spheres).
+    /// </summary>
+    public static (int tube, int around, int across) Detail(MeshShape shape, float tubeRatio, float screenRadius, float squash = 1f)
     {
         int tube = 0, around = 0, across = 0;
         switch (shape)
@@ -54,20 +79,7 @@ internal sealed class MeshCache : IDisposable
                 across = Math.Max(MinSegments / 2, around / 2);
                 break;
         }
-        var key = (shape, tube, around, across);
-        if (_meshes.TryGetValue(key, out var mesh)) return mesh;
-        mesh = shape switch
-        {
-            MeshShape.Torus => MakeTorus(tube / TubeRatioStep, around, across),
-            MeshShape.Cylinder => MakeCylinder(around),
-            MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
-            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, across, around),
-            MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), FlatNormal(MeshShape.Plane)),
-            MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), FlatNormal(MeshShape.Quad)),
-            _ => Raylib.GenMeshCube(1f, 1f, 1f),
-        };
-        _meshes[key] = mesh;
-        return mesh;
+        return (tube, around, across);
     }
 
     /// <summary>
@@ -96,7 +108,18 @@ internal sealed class MeshCache : IDisposable
     public static Vector3 FlatNormal(MeshShape shape) => shape == MeshShape.Quad ? Vector3.UnitZ : Vector3.UnitY;
 
     /// <summary>A torus lying flat in XZ: outer radius 1, tube radius <paramref name="tubeRatio"/>.</summary>
-    private static Mesh MakeTorus(float tubeRatio, int ringSegments, int tubeSegments)
+    private static Mesh MakeTorus(float tubeRatio, int ringSegments, int tubeSegments, bool open)
+    {
+        var (positions, normals, indices) = Torus(tubeRatio, ringSegments, tubeSegments, open);
+        return Upload(positions, normals, indices);
+    }
+
+    /// <summary>
+    /// The torus's vertices and triangles. An <paramref name="open"/> one leaves out the segments of
+    /// the tube lying wholly on its inner side (see <see cref="OnInnerSide"/>); the rest are the closed torus's
+    /// own, vertex for vertex, so what is drawn of it is the same pixels.
+    /// </summary>
+    private static (Vector3[] positions, Vector3[] normals, List<int> indices) Torus(float tubeRatio, int ringSegments, int tubeSegments, bool open)
     {
         float tube = tubeRatio;
         float ring = 1f - tubeRatio;
@@ -119,12 +142,37 @@ internal sealed class MeshCache : IDisposable
         for (int i = 0; i < ringSegments; i++)
         for (int j = 0; j < tubeSegments; j++)
         {
+            if (open && OnInnerSide(j, tubeSegments) && OnInnerSide(j + 1, tubeSegments)) continue;
             int a = i * rows + j, b = (i + 1) * rows + j, c = (i + 1) * rows + j + 1, d = i * rows + j + 1;
             AddFacing(indices, positions, normals, a, b, c);
             AddFacing(indices, positions, normals, a, c, d);
         }
-        return Upload(positions, normals, indices);
+        return open ? Compact(positions, normals, indices) : (positions, normals, indices);
     }
+
+    /// <summary>Drops the vertices no triangle uses: a GL shades every vertex of a mesh's range, used or not.</summary>
+    private static (Vector3[] positions, Vector3[] normals, List<int> indices) Compact(Vector3[] positions, Vector3[] normals, List<int> indices)
+    {
+        var map = new int[positions.Length];
+        Array.Fill(map, -1);
+        var keptPositions = new List<Vector3>();
+        var keptNormals = new List<Vector3>();
+        for (int k = 0; k < indices.Count; k++)
+        {
+            int i = indices[k];
+            if (map[i] < 0)
+            {
+                map[i] = keptPositions.Count;
+                keptPositions.Add(positions[i]);
+                keptNormals.Add(normals[i]);
+            }
+            indices[k] = map[i];
+        }
+        return (keptPositions.ToArray(), keptNormals.ToArray(), indices);
+    }
+
+    /// <summary>Whether the tube's vertex <paramref name="j"/> of <paramref name="n"/> faces the hole, or straight up or down.</summary>
+    public static bool OnInnerSide(int j, int n) => MathF.Cos(MathF.Tau * j / n) <= 1e-4f;
 
     /// <summary>A cylinder of radius 0.5 and height 1 centred on the origin: one band of sides and two caps.</summary>
     private static Mesh MakeCylinder(int segments)

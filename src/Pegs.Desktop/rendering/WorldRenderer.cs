@@ -319,7 +319,8 @@ internal sealed class WorldRenderer : IDisposable
             screenRadius = unitRadius * across * PixelsPerUnit(camera, r.Transform.Position, screenHeight);
             if (wide > 0f) squash = MathF.Abs(scale.Y) / wide;
         }
-        return _meshes.Get(r.shape, r.tubeRatio, screenRadius, squash);
+        bool seeThrough = r.material.transparent || r.material.color.W < 1f;
+        return _meshes.Get(r.shape, r.tubeRatio, screenRadius, squash, r.tubeInsideHidden && !seeThrough);
     }
 
     /// <summary>Records what the lighting shaders need to draw one renderer; returns the record's index.</summary>

@@ -289,25 +289,21 @@ public sealed class BoardModel
         return _plan;
     }
 
-    /// <summary>The pair of a merge starts merging: a bomb in it takes the lower slot, so that it survives and the tower that follows is the bomb's.</summary>
-    public void StartMerge(BoardEvent merged) => StartMerge(merged.Peg, merged.Slot);
-
-    /// <summary>The pair of a merge becomes one ring of the next value; the rings above it move down one slot.</summary>
-    public void FinishMerge(BoardEvent merged) => FinishMerge(merged.Peg, merged.Slot);
-
     /// <summary>The tower has played out: the whole peg is clear.</summary>
-    public void FinishTower(BoardEvent tower) => Clear(tower.Peg);
+    public void FinishTower(int peg) => Clear(peg);
 
+    /// <summary>The pair of a merge at <paramref name="pos"/> starts merging: a bomb in it takes the lower slot, so that it survives and the tower that follows is the bomb's.</summary>
     // Inlined: the lookahead player runs these thousands of times a move.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void StartMerge(int peg, int pos)
+    public void StartMerge(int peg, int pos)
     {
         int at = peg * Stride + pos;
         if (IsBomb(_rings[at + 1])) (_rings[at], _rings[at + 1]) = (_rings[at + 1], _rings[at]);
     }
 
+    /// <summary>The pair of a merge at <paramref name="pos"/> becomes one ring of the next value; the rings above it move down one slot.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void FinishMerge(int peg, int pos)
+    public void FinishMerge(int peg, int pos)
     {
         int at = peg * Stride + pos;
         Array.Copy(_rings, at + 2, _rings, at + 1, _heights[peg] - pos - 2);

@@ -81,9 +81,9 @@ public partial class Pivot
         totalActiveMerges--;
     }
 
-    private IEnumerator MergeSteps(BoardEvent merged)
+    // Plain numbers for the routine, not the event: a routine keeps its arguments for its whole life.
+    private IEnumerator MergeSteps(int pos, int mergedValue)
     {
-        int pos = merged.Slot;
         bool ended = false;
         try
         {
@@ -93,7 +93,7 @@ public partial class Pivot
 
             // A bomb always survives the merge, so that the tower that follows is the bomb's.
             if (toruses[pos + 1].IsBomb()) (toruses[pos], toruses[pos + 1]) = (toruses[pos + 1], toruses[pos]);
-            board.StartMerge(merged);
+            board.StartMerge(BoardPeg, pos);
             var a = toruses[pos];
             var b = toruses[pos + 1];
             int v = a.Value;
@@ -102,10 +102,10 @@ public partial class Pivot
             foreach (var step in BlendTogether(blend)) yield return step;
             bool isBombShot = a.IsBomb() || b.IsBomb();
             // Two 10s made the top value: the level's multiplier goes up.
-            bool is2048Merge = merged.Ring == Torus.TopValue;
+            bool is2048Merge = mergedValue == Torus.TopValue;
             JoinPair(pos, blend, isBombShot, is2048Merge);
-            board.FinishMerge(merged);
-            bool completesTower = TakeNext(BoardEventKind.Tower, out var tower);
+            board.FinishMerge(BoardPeg, pos);
+            bool completesTower = TakeNext(BoardEventKind.Tower);
             foreach (var step in SettleDown(a, pos, Torus.GetScale(v + 1, 2))) yield return step;
 
             if (listener != null) listener.SetActive(true);
@@ -113,7 +113,7 @@ public partial class Pivot
 
             // The next routine takes its own lock before this one lets go, so a chain never opens the
             // level-up gate or the advert check half-way.
-            if (completesTower) StartStackRoutine(CompleteTower(tower, isBombShot));
+            if (completesTower) StartStackRoutine(CompleteTower(pos, isBombShot));
             else PlayNext();
             locked.Dispose();
             if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();

@@ -36,9 +36,8 @@ public partial class Pivot
     /// <summary>The bomb effect of a running bomb tower, so that an abandoned tower can take it away.</summary>
     private Node? _towerEffect;
 
-    private IEnumerator CompleteTower(BoardEvent tower, bool isBombShot)
+    private IEnumerator CompleteTower(int pos, bool isBombShot)
     {
-        int pos = tower.Slot;
         bool ended = false;
         try
         {
@@ -62,7 +61,7 @@ public partial class Pivot
             foreach (var step in ending) yield return step;
 
             toruses = new List<Torus>();
-            board.FinishTower(tower);
+            board.FinishTower(BoardPeg);
             locked.Dispose();
             merging.Dispose();
             if (totalActiveMerges == 0 && !TorusLine.torusIsLifted) MonetizationMgr.ShowAfterMerge();

@@ -280,13 +280,15 @@ public partial class Pivot : Component
             var next = _script[_played++];
             if (next.Kind == BoardEventKind.Merged)
             {
-                StartStackRoutine(MergeSteps(next));
+                StartStackRoutine(MergeSteps(next.Slot, next.Ring));
                 return;
             }
         }
     }
 
     /// <summary>Takes the next thing the board said when it is of <paramref name="kind"/>.</summary>
+    private bool TakeNext(BoardEventKind kind) => TakeNext(kind, out _);
+
     private bool TakeNext(BoardEventKind kind, out BoardEvent taken)
     {
         if (_played < _script.Count && _script[_played].Kind == kind)

@@ -12,6 +12,14 @@ public sealed class MeshRenderer : Component
     public float tubeRatio { get => _tubeRatio; set => Set(ref _tubeRatio, value, Change.Look); }
     private float _tubeRatio = 0.3f;
 
+    /// <summary>
+    /// For a torus: the inner side of its tube (the part facing the hole) lies inside another opaque
+    /// mesh, where it can never be seen, and is left out while the torus is drawn opaque (a
+    /// see-through one shows it).
+    /// </summary>
+    public bool tubeInsideHidden { get => _tubeInsideHidden; set => Set(ref _tubeInsideHidden, value, Change.Look); }
+    private bool _tubeInsideHidden;
+
     /// <summary>Drawn only while set (and the node is active).</summary>
     public bool visible { get => _visible; set => Set(ref _visible, value, Change.Look); }
     private bool _visible = true;

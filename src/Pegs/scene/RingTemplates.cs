@@ -81,6 +81,8 @@ public static class RingTemplates
         var middle = Looks.Child(root, "middleTorus", Vector3.Zero, new Vector3(BandRadius, BandHeight / (2 * BandTube), BandRadius));
         var band = Looks.Mesh(middle, MeshShape.Torus, kind == Kind.Rainbow ? RainbowMiddle : body, BandTube, ghost);
         if (!ghost) band.material.emission = BandGlow;
+        // The band's inner side is buried in the plain body; a rainbow's stripes leave grooves it shows through.
+        band.tubeInsideHidden = kind is Kind.Plain or Kind.Bomb;
 
         var inner = Looks.Child(root, "innerTorus", Vector3.Zero, Vector3.One);
         var innerMesh = Looks.Child(inner, "mesh", Vector3.Zero, new Vector3(InnerRadius, InnerHeight / (2 * InnerTube), InnerRadius));

@@ -64,10 +64,10 @@ public class BoardModelTests
         {
             if (e.Kind == BoardEventKind.Merged)
             {
-                board.StartMerge(e);
-                board.FinishMerge(e);
+                board.StartMerge(e.Peg, e.Slot);
+                board.FinishMerge(e.Peg, e.Slot);
             }
-            else if (e.Kind == BoardEventKind.Tower) board.FinishTower(e);
+            else if (e.Kind == BoardEventKind.Tower) board.FinishTower(e.Peg);
         }
         Assert.Equal(after, Stack(board, 0));
         Assert.Equal(Enumerable.Range(0, landed.Height(0)).Select(i => landed.RingAt(0, i)),
