@@ -59,8 +59,11 @@ public sealed class StackLabels : Component
     // placement's inputs are read (a handful of siblings; remembering them saved nothing worth its state).
     private readonly List<Node> _rowPegs = new();
     // While nothing anywhere moved or changed in the tree, and the camera and the window are as
-    // they were, an idle board costs nothing however many rings it holds.
-    private ChangeWatch _sceneWatch = new(Change.Transform | Change.Tree | Change.Active | Change.Screen | Change.Camera);
+    // they were, an idle board costs nothing however many rings it holds. Which camera is in use
+    // (the one found by its tag) changes only with the tree, a switch, the order of siblings or the
+    // components, so while this holds the camera need not even be looked up.
+    private ChangeWatch _sceneWatch = new(Change.Transform | Change.Tree | Change.Active | Change.Screen | Change.Camera
+        | Change.SiblingOrder | Change.Components);
     private SceneState _checkedFor = new(null, 0f);
     // What the placement reads, watched on the few nodes it reads rather than the whole scene, so a
     // ring rising on one peg (or a splash appearing) does not send the pegs that stand still through
@@ -74,14 +77,14 @@ public sealed class StackLabels : Component
 
     public override void LateUpdate()
     {
-        var camera = Scene.MainCamera;
         var rings = pivot.toruses;
         float height = Torus.GetTorusHeight();
         // The placement follows from where the rings, the row's pegs and the camera stand, and the
         // window's size, alone: while nothing of that has moved, the labels are where the last pass
         // put them.
+        if (_sceneWatch.IsCurrent(Scene) && height == _checkedFor.Height && SameRings(rings)) return;
+        var camera = Scene.MainCamera;
         var state = new SceneState(camera, height);
-        if (_sceneWatch.IsCurrent(Scene) && state == _checkedFor && SameRings(rings)) return;
         var screen = this.Services().Screen;
         // The row's pegs are read by the placement too, so they are gathered before either.
         RefreshRowPegs();
