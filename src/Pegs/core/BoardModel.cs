@@ -15,11 +15,11 @@ namespace Pegs.Core;
 /// as plain <see cref="BoardEvent"/>s, in the order the pegs play them out.
 ///
 /// The game's board holds the truth of the stacks in one of these (<see cref="PivotsMgr.board"/>):
-/// a peg hands it each landing and plays the events back as animations, and the stored board is
-/// written from it. The pegs' checks while aiming (<see cref="RowPegTakes"/>, <see cref="DiscardPegTakes"/>,
-/// <see cref="WildcardValue"/>) take the limit and cohort as they stand at that moment, as the tuning
-/// panel may change them. The lookahead player plays on copies; a test plays seeded games in the
-/// scene and holds the pegs' rings to what the board said.
+/// a peg asks it whether a ring may land and hands it each landing, plays the events back as
+/// animations and tells it as each merge and tower shows; the game-over test is the board's, and
+/// the stored board is written from it. The pegs hand it the limit and the discard peg's rules as
+/// they stand at each question, as the tuning panel may change them. The lookahead player plays on
+/// copies; a test plays seeded games in the scene and holds the pegs' rings to what the board said.
 /// </summary>
 public sealed class BoardModel
 {
@@ -135,6 +135,16 @@ public sealed class BoardModel
 
     /// <summary>Whether the discard peg merges what lands on it (the merge-disabled cohort and the setting turn it off).</summary>
     public void SetDiscardMerges(bool merges) => DiscardMerges = merges;
+
+    /// <summary>The stack limit as it stands now: the tuning panel may change it during a game.</summary>
+    public void SetLimit(int limit) => Limit = Math.Clamp(limit, 0, MaxSlots - 1);
+
+    /// <summary>The discard peg's capacity and top-merge rule as they stand now.</summary>
+    public void SetDiscardRules(int capacity, bool topMerge)
+    {
+        DiscardCapacity = Math.Clamp(capacity, 0, MaxSlots - 2);
+        DiscardTopMerge = topMerge;
+    }
 
     /// <summary>Puts a ring on a peg as it stands, without landing rules or merges (for copying or restoring a board).</summary>
     public void Push(int peg, int ring)

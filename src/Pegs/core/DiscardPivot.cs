@@ -90,7 +90,8 @@ public sealed class DiscardPivot : Pivot
         // A ring that lands while another is still moving or merging here would end in the slot it
         // aimed at when it started, not in the one it holds by then: wait until the peg is idle.
         if (IsBusy()) return false;
-        return BoardModel.DiscardPegTakes(StackHeight, h, Cohort.Has(Cohort.DiscardTopMerge), activeTorus.IsRainbow());
+        board.SetDiscardRules(h, Cohort.Has(Cohort.DiscardTopMerge));
+        return board.CanTake(BoardPeg, activeTorus.BoardRing);
     }
 
     public override void LandActiveTorus(Torus activeTorus)

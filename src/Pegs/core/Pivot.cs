@@ -136,12 +136,8 @@ public partial class Pivot : Component
     public virtual bool CanLandTorus(Torus activeTorus)
     {
         if (_torusActiveMoves != 0 || _activeMerges != 0) return false;
-        int peg = BoardPeg;
-        int count = board.Height(peg);
-        // A landed wildcard is a plain ring on the board: only a ring still on its way shows the
-        // rainbow, and its peg is busy.
-        return BoardModel.RowPegTakes(count, GetTorusesLimitCnt(), count > 0 ? board.ValueAt(peg, count - 1) : 0, false,
-            activeTorus.Value, activeTorus.IsRainbow());
+        board.SetLimit(GetTorusesLimitCnt());
+        return board.CanTake(BoardPeg, activeTorus.BoardRing);
     }
 
     /// <summary>The board takes the ring at once and says what it starts; the routines carry it down and play that.</summary>

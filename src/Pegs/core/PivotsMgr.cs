@@ -61,8 +61,8 @@ public class PivotsMgr : Component
             pivot.id = i;
             pivot.Node.SetActive(true);
         }
-        // The pegs ask the limit and the discard's rules afresh at each landing (the tuning panel
-        // may change them); the board only needs the row's size to know which peg is the discard.
+        // The pegs hand the board the limit and the discard's rules afresh at each question (the
+        // tuning panel may change them); here it only needs the row's size to know the discard peg.
         board.Reset(_pivots.Count, Pivot.GetTorusesLimitCnt(), hasDiscard: true, TuningRanges.DiscardStackMaxSize.Read(),
             Cohort.Has(Cohort.DiscardTopMerge), discardMerges: true);
     }
@@ -139,12 +139,9 @@ public class PivotsMgr : Component
     public bool IsComplete(Torus activeTorus)
     {
         foreach (var pivot in _pivots)
-        {
-            if (pivot.CanLandTorus(activeTorus)) return false;
-            if (pivot._activeMerges > 0) return false;
-            if (pivot._torusActiveMoves > 0) return false;
-        }
-        return true;
+            if (pivot.IsBusy()) return false;
+        board.SetLimit(Pivot.GetTorusesLimitCnt());
+        return board.IsGameOver(activeTorus.BoardRing);
     }
 
     /// <summary>The highest top value; an empty peg counts as <see cref="Pivot.EmptyLastValue"/>.</summary>
