@@ -46,7 +46,10 @@ that a speed-up is a ratio measured side by side; its games.csv must be the same
 may be given more than once (an older build and today's main, say).
 The machine may be shared: each simulator figure comes with the 1-minute load average before its
 runs, and the lookahead rows also give the processor time per game (all processes of the run), and
-the share by frames a second, which does not depend on the two runs' games being as long.
+the share by frames a second, which does not depend on the two runs' games being as long, and the
+share a worker would keep on an idle machine, estimated: the N workers' processor time spread over
+every CPU against one worker's time alone in its best round (a machine shared with other work keeps
+less; processor time measured under load is a little more than on an idle machine, so this errs low).
 """
 import os
 import re
@@ -323,6 +326,12 @@ def main_sim(rounds, baselines, workers):
                 sys.exit(f"this build and {name} wrote different games.csv for the same arguments")
     med = statistics.median
 
+    def idle_share(r, n):
+        # The N workers cannot finish sooner than their processor time spread over every CPU, nor
+        # sooner than one worker alone: the share a worker would keep with no one else on the machine.
+        # One worker's speed alone is its best round's: the others' load only ever slowed it.
+        return min(1.0, os.cpu_count() / (n * med(r['cpuN']) * max(r['lookahead'])))
+
     def loads(values):
         return f"load {med(values):.1f} ({', '.join(f'{x:.1f}' for x in values)})"
     print(f"rounds: {rounds}; {os.cpu_count()} CPUs; bench whole frame {med(bench):.2f} us (rounds {', '.join(f'{x:.2f}' for x in bench)}; {loads(bench_load)})")
@@ -334,7 +343,7 @@ def main_sim(rounds, baselines, workers):
               f"{med(r['many']):.1f} on each of {workers} ({loads(r['load_many'])}): {med(r['many']) / med(r['lookahead']):.2f} a worker "
               f"(rounds {', '.join(f'{m / o:.2f}' for m, o in zip(r['many'], r['lookahead']))}); by frames a second "
               f"{med(r['fpsN']) / med(r['fps1']):.2f}; processor time per game {med(r['cpu1']) * 1000:.0f} ms on 1 worker, "
-              f"{med(r['cpuN']) * 1000:.0f} ms on {workers}")
+              f"{med(r['cpuN']) * 1000:.0f} ms on {workers}; on an idle machine about {idle_share(r, workers):.2f} a worker")
     for name, _ in builds[1:]:
         a, b = rows["this build"], rows[name]
         print(f"against {name}: simple {med(a['simple']) / med(b['simple']):.2f}x games/s per worker, "

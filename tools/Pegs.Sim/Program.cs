@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == WorkerPool.WorkerCommand) return WorkerPool.RunWorker(Console.In, Console.Out);
+        if (args.Length == 2 && args[0] == WorkerProfile.TrainCommand) return WorkerProfile.Train(args[1], Console.Error);
         return Run(args, Console.Out, Console.Error);
     }
 

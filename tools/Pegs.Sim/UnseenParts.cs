@@ -32,13 +32,27 @@ public sealed class UnseenParts
     {
         if (ReferenceEquals(scene, _scene) && _parts.IsCurrent(scene)) return;
         _scene = scene;
-        // One pass over the scene's components for all four kinds.
-        scene.FindAll(_found);
-        foreach (var part in _found)
-        {
-            if (part is StackLabels or StackOutline or UprightLabel or CoveredRims) part.Enabled = false;
-        }
+        // One walk down the active part of the tree for all four kinds. The scene's own search
+        // answered the same, but asked every component of the scene whether it was of a type given
+        // at run time and whether its node was on: that was a twentieth of a simulated frame.
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        // Switched off after the walk: a part switched off may change the tree below it.
+        foreach (var part in _found) part.Enabled = false;
         _found.Clear();
         _parts.MarkCurrent(scene);
+    }
+
+    /// <summary>The parts on <paramref name="node"/> and below it, where they are on.</summary>
+    private void Collect(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is StackLabels or StackOutline or UprightLabel or CoveredRims) _found.Add(components[i]);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 }

@@ -26,7 +26,8 @@ public static class WorkerLauncher
         ("DOTNET_TC_CallCountThreshold", "200"),
     ];
 
-    public static Process Start()
+    /// <summary>A worker with the settings above, and <paramref name="more"/> (its profile's), unless the caller set them already.</summary>
+    public static Process Start(IEnumerable<(string Name, string Value)> more)
     {
         var info = new ProcessStartInfo
         {
@@ -49,7 +50,7 @@ public static class WorkerLauncher
             info.FileName = Environment.ProcessPath ?? throw new SimException("cannot find this program's own executable to start a worker");
         }
         info.ArgumentList.Add(WorkerPool.WorkerCommand);
-        foreach (var (name, value) in RuntimeSettings)
+        foreach (var (name, value) in RuntimeSettings.Concat(more))
         {
             if (Environment.GetEnvironmentVariable(name) == null) info.Environment[name] = value;
         }

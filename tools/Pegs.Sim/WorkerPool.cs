@@ -29,6 +29,9 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
     private readonly int _retries = retries;
     private int _retriesLeft = retries;
 
+    /// <summary>Where the workers' trained profiles are looked for (<see cref="WorkerProfile"/>); null for none.</summary>
+    public string? ProfileFolder { get; init; } = AppContext.BaseDirectory;
+
     /// <summary>Each replacement of a worker, as one line (the caller shows them).</summary>
     public event Action<string>? Replaced;
 
@@ -38,6 +41,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         var results = new List<GameRecord>(assignments.Count);
         var gate = new object();
         string parametersLine = JsonSerializer.Serialize(parameters.ToJson(), WorkerLineJson.Default.String);
+        var runtimeSettings = WorkerProfile.Find(ProfileFolder, parameters.Bot) is { } profile ? WorkerProfile.ReadSettings(profile) : [];
         using var stop = new CancellationTokenSource();
         SimException? failure = null;
         var tasks = new List<Task>();
@@ -56,7 +60,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
                             if (queue.Count == 0) break;
                             assignment = queue.Dequeue();
                         }
-                        worker ??= Worker.Start(parametersLine);
+                        worker ??= Worker.Start(parametersLine, runtimeSettings);
                         var (record, fault) = worker.Play(assignment, _timeout, stop.Token);
                         if (record != null)
                         {
@@ -127,9 +131,9 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
 
         public int Pid => _process.Id;
 
-        public static Worker Start(string parametersLine)
+        public static Worker Start(string parametersLine, IEnumerable<(string Name, string Value)> runtimeSettings)
         {
-            var worker = new Worker(WorkerLauncher.Start());
+            var worker = new Worker(WorkerLauncher.Start(runtimeSettings));
             worker._process.StandardInput.WriteLine(parametersLine);
             worker._process.StandardInput.Flush();
             return worker;
