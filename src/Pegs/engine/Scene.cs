@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pegs.Engine;
 
 /// <summary>
@@ -217,8 +219,17 @@ public sealed class Scene
     public void FindAll<T>(List<T> into) where T : class
     {
         into.Clear();
+        // The renderer asks for sealed component types several times a frame, drawn or kept. For
+        // those a comparison of types answers; a cast test in code shared by every T is a helper
+        // call per component, which in the program compiled ahead of time was a quarter of an
+        // idle window's processor time.
+        var type = typeof(T);
+        bool exact = type.IsSealed;
         foreach (var c in _components)
-            if (c is T t && !c.Destroyed && c.Node.ActiveInHierarchy) into.Add(t);
+        {
+            if (exact ? c.GetType() != type : c is not T) continue;
+            if (!c.Destroyed && c.Node.ActiveInHierarchy) into.Add(Unsafe.As<T>(c));
+        }
     }
 
     /// <summary>Marks the scene loaded and runs the creation steps of everything active.</summary>
