@@ -18,12 +18,12 @@ internal sealed class DesktopHost : FrameHost
     private const double IdleSettleSeconds = 2;
     private static readonly Color FallbackBackground = new(30, 30, 36, 255);
     // A copy of the opaque pass moves every pixel of the window, colour and depth; drawing the pass
-    // again costs the GL mostly per triangle. Under llvmpipe, the copy against the redraw in the
-    // same runs: a full board 0.78 at 540x960 (some 26 window pixels per opaque triangle), 0.88 at
-    // 1080x1920 (60), 1.04 at 3840x2160 (230); a fresh board 0.9-1.2 at 540x960, 0.93-1.31 at
-    // 1080x1920 and 1.14-1.40 at 1920x1080 (500 and more): past this many pixels per triangle the
-    // pass is drawn again instead.
-    private const long PixelsPerTriangleWorthACopy = 200;
+    // again costs the GL mostly per triangle. Side by side under llvmpipe the copy came out cheaper
+    // at up to some 600 window pixels per opaque triangle (a fresh board at 1920x1080: 0.96 of its
+    // redraw) and dearer at some 1,800 (a fresh board at 3840x2160: 1.02); a later quiet run gave a
+    // full board at 3840x2160 (some 230) 0.79 and a fresh one at 1080x1920 0.84. Past this many
+    // pixels per triangle the pass is drawn again instead.
+    private const long PixelsPerTriangleWorthACopy = 1000;
 
     private readonly DesktopInput _input;
     private FontLibrary? _fonts;
