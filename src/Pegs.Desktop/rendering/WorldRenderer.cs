@@ -476,5 +476,6 @@ internal sealed class WorldRenderer : IDisposable
         _instances.Dispose();
         _curvedShader.Dispose();
         _flatShader.Dispose();
+        _shadows.Dispose();
     }
 }
