@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Pegs.Desktop.Rendering;
@@ -143,6 +144,25 @@ internal sealed class GlyphShader : IDisposable
     /// <summary>The normal of a quad drawn as the ellipse inscribed in it, texture coordinates as for a box.</summary>
     public static (float x, float y, float z) EllipseNormal(float halfWidth, float halfHeight) =>
         (EllipseMark, halfWidth, halfHeight);
+
+    /// <summary>
+    /// Whether the fragment program keeps the pixel at <paramref name="place"/> (from the centre)
+    /// of a quad with this normal: the same reading of the normal and the same test, step for step,
+    /// so that what a shape's quad covers can be checked against its triangles without a window.
+    /// </summary>
+    internal static bool Keeps(Vector2 place, (float x, float y, float z) normal)
+    {
+        var half = new Vector2(normal.y, normal.z);
+        if (normal.x == EllipseMark)
+        {
+            var e = place / half;
+            return Vector2.Dot(e, e) <= 1f;
+        }
+        if (normal.x > -BoxFlag) return true;
+        float radius = -normal.x - BoxFlag;
+        var q = Vector2.Abs(place) - (half - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) <= radius;
+    }
 
     public void Dispose()
     {
