@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Threading.Channels;
 
 namespace Pegs.Sim;
@@ -40,7 +39,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         var queue = new Queue<GameAssignment>(assignments);
         var results = new List<GameRecord>(assignments.Count);
         var gate = new object();
-        string parametersLine = JsonSerializer.Serialize(parameters.ToJson(), WorkerLineJson.Default.String);
+        string parametersLine = WorkerLines.Parameters(parameters);
         var runtimeSettings = WorkerProfile.Find(ProfileFolder, parameters.Bot) is { } profile ? WorkerProfile.ReadSettings(profile) : [];
         using var stop = new CancellationTokenSource();
         SimException? failure = null;
@@ -144,7 +143,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         {
             try
             {
-                _process.StandardInput.WriteLine(JsonSerializer.Serialize(assignment, WorkerLineJson.Default.GameAssignment));
+                _process.StandardInput.WriteLine(WorkerLines.Game(assignment));
                 _process.StandardInput.Flush();
             }
             catch (IOException)
@@ -224,8 +223,9 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
 
     /// <summary>
     /// The worker's side: the run's parameters on the first line, then one game a line until the
-    /// input ends. A beat goes out every second from a timer thread while a game plays; a stopped
-    /// process sends none, which is how the pool tells it from one playing a long game.
+    /// input ends (<see cref="WorkerLines"/>). A beat goes out every second from a timer thread
+    /// while a game plays; a stopped process sends none, which is how the pool tells it from one
+    /// playing a long game.
     /// </summary>
     public static int RunWorker(TextReader input, TextWriter output)
     {
@@ -245,11 +245,11 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         }, null, BeatInterval, BeatInterval);
         var first = input.ReadLine();
         if (first == null) return 0;
-        var parameters = SimParameters.FromJson(JsonSerializer.Deserialize(first, WorkerLineJson.Default.String)!);
+        var parameters = WorkerLines.ReadParameters(first);
         string? line;
         while ((line = input.ReadLine()) != null)
         {
-            var assignment = JsonSerializer.Deserialize(line, WorkerLineJson.Default.GameAssignment);
+            var assignment = WorkerLines.ReadGame(line);
             var record = SimGame.Play(assignment, parameters);
             Say(RulesPrefix + record.Rules);
             Say(RowPrefix + record.ToCsv());
