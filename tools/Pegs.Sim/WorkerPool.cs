@@ -31,6 +31,13 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
     /// <summary>Where the workers' trained profiles are looked for (<see cref="WorkerProfile"/>); null for none.</summary>
     public string? ProfileFolder { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>A worker started before the run was read, taken for the first worker when its settings fit.</summary>
+    public WorkerHeadStart? HeadStart { get; init; }
+
+    /// <summary>The runtime settings of a worker for <paramref name="bot"/>: its trained profile's, where the folder holds one.</summary>
+    public static (string Name, string Value)[] SettingsFor(string? profileFolder, string bot) =>
+        WorkerProfile.Find(profileFolder, bot) is { } profile ? WorkerProfile.ReadSettings(profile) : [];
+
     /// <summary>Each replacement of a worker, as one line (the caller shows them).</summary>
     public event Action<string>? Replaced;
 
@@ -40,7 +47,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         var results = new List<GameRecord>(assignments.Count);
         var gate = new object();
         string parametersLine = WorkerLines.Parameters(parameters);
-        var runtimeSettings = WorkerProfile.Find(ProfileFolder, parameters.Bot) is { } profile ? WorkerProfile.ReadSettings(profile) : [];
+        var runtimeSettings = SettingsFor(ProfileFolder, parameters.Bot);
         using var stop = new CancellationTokenSource();
         SimException? failure = null;
         var tasks = new List<Task>();
@@ -59,7 +66,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
                             if (queue.Count == 0) break;
                             assignment = queue.Dequeue();
                         }
-                        worker ??= Worker.Start(parametersLine, runtimeSettings);
+                        worker ??= Worker.Start(parametersLine, runtimeSettings, HeadStart);
                         var (record, fault) = worker.Play(assignment, _timeout, stop.Token);
                         if (record != null)
                         {
@@ -130,9 +137,9 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
 
         public int Pid => _process.Id;
 
-        public static Worker Start(string parametersLine, IEnumerable<(string Name, string Value)> runtimeSettings)
+        public static Worker Start(string parametersLine, IReadOnlyList<(string Name, string Value)> runtimeSettings, WorkerHeadStart? headStart)
         {
-            var worker = new Worker(WorkerLauncher.Start(runtimeSettings));
+            var worker = new Worker(headStart?.Take(runtimeSettings) ?? WorkerLauncher.Start(runtimeSettings));
             worker._process.StandardInput.WriteLine(parametersLine);
             worker._process.StandardInput.Flush();
             return worker;
