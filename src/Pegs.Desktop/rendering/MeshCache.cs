@@ -18,6 +18,18 @@ internal sealed class MeshCache : IDisposable
     // tube of a torus is seen mostly through its shading and, on a stack, is overlapped by the
     // rings above and below, so it may stray further. A software GL pays for every triangle.
     private const float OutlineError = 0.6f;
+    // Each segment round a torus costs two triangles for every segment across its tube, so a fat
+    // tube (a ring's body, its inner rim: 8 or more across) pays several times what a thin one
+    // (the band girding the body: 6 across, a third of them left out) pays for the same outline.
+    // The fat ones may fall a little further inside their round: the body's widest edge lies
+    // under the band, which keeps the finer outline where the ring meets the floor. At 0.8 px a
+    // full board draws 7-8 % fewer triangles with about one pixel in 600 changed; a whole pixel
+    // would save twice that but change one in 330, too many for the look.
+    private const float FatTubeOutlineError = 0.8f;
+    private const float FatTube = 0.2f;
+    // Under this many segments round (a ring some 10 px across) a fat tube keeps the finer outline:
+    // coarser still, a tiny ring's body would no longer hold the band's buried half inside it.
+    private const int FatTubeCoarseFrom = 12;
     private const float TubeError = 2f;
     private const int MinSegments = 6;
     private const int MaxRingSegments = 160;
@@ -71,6 +83,8 @@ internal sealed class MeshCache : IDisposable
             case MeshShape.Torus:
                 tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
                 around = Segments(screenRadius, OutlineError, RingStep, MaxRingSegments);
+                if (tubeRatio >= FatTube)
+                    around = Math.Max(Segments(screenRadius, FatTubeOutlineError, RingStep, MaxRingSegments), Math.Min(around, FatTubeCoarseFrom));
                 float tubePixels = tube / TubeRatioStep * screenRadius * MathF.Max(1f, squash);
                 across = Segments(tubePixels, TubeError, TubeStep, MaxTubeSegments);
                 break;
