@@ -191,7 +191,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void DrawOpaque(Color background)
     {
-        _backdrop.Draw(background);
+        _backdrop.Clear(background);
         BeginCamera();
         ApplyLight();
         UploadInstances();
@@ -210,6 +210,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         EndMeshes();
         Rlgl.EnableColorBlend();
+        _backdrop.DrawWash();
         SetCulling(false);
         _shadows.Draw();
         SetCulling(true);
