@@ -36,20 +36,21 @@ public static class Program
             return 0;
         }
 
-        // From here on a stop request (Ctrl+C, or SIGTERM from a desktop session, systemd or a
-        // scheduler) ends the run the same way: the frame in progress finishes, the store is
-        // flushed and closed, and the exit code is 0.
+        // From here on a stop request (Ctrl+C or Ctrl+\ in a terminal, or SIGTERM from a desktop
+        // session, systemd or a scheduler) ends the run the same way: the frame in progress
+        // finishes, the store is flushed and closed, and the exit code is 0. The signals are taken
+        // directly rather than through Console.CancelKeyPress, which hears the same two keys but
+        // first sets up the terminal (its key map, its modes), some 8 ms of every launch for a
+        // program that never reads the console.
         bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop = true;
-        };
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        void RequestStop(PosixSignalContext context)
         {
             context.Cancel = true;
             stop = true;
-        });
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         (ReplayHeader Header, List<ReplayFrame> Frames)? replay = null;
         if (options.Replay != null)
