@@ -104,8 +104,8 @@ public static class Program
         }
         using var heldFolder = folderLock;
         // The scene's first build overlaps the store's open and the window's from here on.
-        SceneWarmup.Start(options.Scene, options.Width, options.Height,
-            options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null));
+        string? warmupCohort = options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null);
+        SceneWarmup.Start(options.Scene, options.Width, options.Height, warmupCohort);
 
         if (replay is { } r)
         {
@@ -136,7 +136,16 @@ public static class Program
         Platform platform;
         if (!options.Headless && replay == null && options.Record == null && SceneCatalog.IsKnown(options.Scene))
         {
-            var building = Task.Run(() => PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed));
+            var building = Task.Run(() =>
+            {
+                var built = PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed);
+                // The window is still opening. A returning player's first frame restores the board
+                // they left, which the side game above (on an empty store) never met: a second one
+                // plays that board meanwhile, on a copy of the saved rows.
+                if (built.Settings is InMemorySettingsTable saved && saved.Rows() is { Count: > 0 } rows)
+                    SceneWarmup.Start(options.Scene, options.Width, options.Height, warmupCohort, rows);
+                return built;
+            });
             window = DesktopWindow.Open(options);
             platform = building.GetAwaiter().GetResult();
         }
