@@ -32,6 +32,8 @@ public sealed class DiscardPivot : Pivot
     public const long ticks = 10000000;
     private long _nextClearTime;
     private bool _isVideoActive;
+    // Watched adverts whose clear waits for the merge or tower playing on the peg to end.
+    private int _advertClearsWaiting;
     private bool _hasRingList;
     private int[] _saveBuffer = new int[DefaultCapacity + 1];
     private readonly SavedIntArray _saved = new(RingsKey);
@@ -63,6 +65,7 @@ public sealed class DiscardPivot : Pivot
         // Like a row peg, an emptied discard peg stops the merge it may have been running, which
         // gives back its share of the board's count (a revive or level-up resets nothing else).
         StartEmpty();
+        _advertClearsWaiting = 0;
         _hasRingList = true;
         _nextClearTime = StoredValues.GetLong(NextClearTimeKey, 0);
         SetToruses(KeepRestorableToruses(StoredValues.GetIntArray(RingsKey, 0, 0), RingsKey));
@@ -110,6 +113,11 @@ public sealed class DiscardPivot : Pivot
     // has already cleared keeps them until its tower has played out.
     protected override void InternalUpdate()
     {
+        while (_advertClearsWaiting > 0 && !IsBusy())
+        {
+            _advertClearsWaiting--;
+            ClearAfterAdvert();
+        }
         if (toruses.Count > 0)
         {
             ShowTime(true);
@@ -167,6 +175,18 @@ public sealed class DiscardPivot : Pivot
     {
         _isVideoActive = false;
         if (!isWatched) return;
+        // The remove button stays up while the peg merges, and a merge or tower works on the top
+        // rings by their place: the clear waits for it to play out (the next frames run it).
+        if (IsBusy())
+        {
+            _advertClearsWaiting++;
+            return;
+        }
+        ClearAfterAdvert();
+    }
+
+    private void ClearAfterAdvert()
+    {
         if (Cohort.Has(Cohort.DiscardRemoveAll))
         {
             while (toruses.Count > 0) DropTop();

@@ -431,6 +431,25 @@ public sealed class TorusLineTests : IDisposable
         Assert.True(button.interactable);
     }
 
+    // The cohort can be overridden at any time (the tuning panel does): the queue follows at the next frame, both ways.
+    [Fact]
+    public void A_cohort_switched_mid_game_turns_the_tap_rule_on_and_off_at_the_next_frame()
+    {
+        var game = TestGame.Start().Quiet();
+        var button = game.Queue.replaceRingsButton;
+        game.Host.Step();
+        Assert.True(button.Node.ActiveSelf);
+
+        game.Host.Sdk.Cohort = Cohort.TapMoves;
+        game.Host.Sdk.RewardedVideoAvailable = false;
+        game.Host.Step();
+        Assert.True(button.Node.ActiveSelf);   // left alone
+
+        game.Host.Sdk.Cohort = "";
+        game.Host.Step();
+        Assert.False(button.Node.ActiveSelf);
+    }
+
     [Fact]
     public void In_the_tap_cohort_the_queue_leaves_the_lift_and_the_offer_alone()
     {

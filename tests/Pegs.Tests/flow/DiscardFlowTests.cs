@@ -183,6 +183,37 @@ public class DiscardFlowTests
         Assert.False(discard.discardTimeOutput.Node.ActiveSelf);
     }
 
+    // The remove button stays up while the peg merges; a watched advert that ends mid-chain clears
+    // what the chain has left once it has played out.
+    [Theory]
+    [InlineData(null, new[] { 1 }, 1)]
+    [InlineData("Discard_remove_all", new int[0], 2)]
+    public void A_watched_advert_that_ends_during_a_merge_waits_for_it(string? cohort, int[] left, int drops)
+    {
+        var game = new TestGame(cohort, rings: "2", arrange: () =>
+        {
+            Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 10);
+            StoredValues.SetIntArray(SettingsKeys.TorusDiscard, [1, 9, 8, 7, 6, 5, 4, 3, 2]);
+            StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Platform.Current.Clock.NowTicks + 300 * Second);
+        });
+        var discard = game.Discard;
+        game.Land(discard);
+        game.Host.Step(60);
+        Assert.True(discard._activeMerges > 0);
+        game.Host.Sdk.RewardedVideoOutcomes.Enqueue(true);
+        discard.removeDiscardButton!.HandleClick();
+        Assert.Equal(0, Drops(game));
+
+        game.RunUntilIdle();
+        game.Host.Step(2);   // the clear, then the save of the frame after it
+        Assert.Empty(game.Host.Log.Messages);
+        Assert.Equal(8, game.MergeEvents.Count);
+        Assert.Equal(drops, Drops(game));
+        Assert.Equal(left, TestGame.Values(discard));
+        Assert.Equal(left, discard.GetToruses());
+        Assert.Equal(left, StoredValues.GetIntArray(SettingsKeys.TorusDiscard, 0, 0));
+    }
+
     [Fact]
     public void After_a_long_close_one_ring_drops_for_every_interval_that_passed()
     {
