@@ -17,36 +17,33 @@ public static class Plots
     public static readonly string[] Names = ["score", "level", "length", "adverts", "effects"];
 
     /// <summary>
-    /// Draws and encodes a throwaway picture in memory: the drawing library's native code, the
-    /// font and the plotting code are then loaded and compiled before the run's own plots are
-    /// drawn. The tool does this while its workers play, when it has nothing else to do, so a
-    /// short run's output is not held up by it. No SVG is written: the SVG writer's numbering
-    /// stays as it would be without this.
+    /// Draws and encodes the run's five kinds of picture, small and in memory, for a made-up run of
+    /// two cohorts: the drawing library's native code, the font, the plotting code of every kind
+    /// and the statistics are then loaded and compiled before the run's own plots are drawn. The
+    /// tool does this while its workers play, when it has nothing else to do, so a short run's
+    /// output is not held up by it (a single scatter plot here left the run's five pictures 90 ms
+    /// of compiling). No SVG is made: the SVG writer's numbering stays as it would be without this.
     /// </summary>
     public static void WarmUp()
     {
         PlotFont.Install();
-        var plot = NewPlot();
-        var line = plot.Add.Scatter(new double[] { 0, 1 }, new double[] { 0, 1 });
-        line.LegendText = "warm-up";
-        plot.Title("warm-up");
-        plot.GetImage(Width / 10, Height / 10).GetImageBytes(ImageFormat.Png);
+        var rule = CohortRule.All.First(r => r.Measurable);
+        var parameters = new SimParameters { Cohorts = ["", rule.Token], Games = 8, Bot = Pegs.Players.PlayerModel.SimpleName };
+        var records = parameters.Assignments().Select(a => new GameRecord
+        {
+            Cohort = a.Cohort, CohortIndex = a.CohortIndex, Game = a.Game, Seed = a.Seed, Bot = parameters.Bot,
+            Score = 1000 + 700 * a.Game + 300 * a.CohortIndex, Moves = 50 + a.Game, Level = 1 + a.Game % 3, Frames = 3600 + 600 * a.Game,
+            InterstitialsShown = a.Game % 2, RewardedShown = a.Game % 3 == 0 ? 1 : 0,
+            Rules = RuleCounts.Format(CohortRule.Of(a.Cohort).Select(r => (r.Token, a.Game % 2))),
+        }).ToList();
+        var report = new RunReport(parameters, records);
+        foreach (var draw in Drawings(report, records)) draw().GetImage(Width / 10, Height / 10).GetImageBytes(ImageFormat.Png);
     }
 
     public static void DrawAll(RunReport report, IReadOnlyList<GameRecord> records, string folder)
     {
         PlotFont.Install();
-        var parameters = report.Parameters;
-        var cohorts = Summary.ByCohort(parameters, records);
-        var labels = report.Cohorts.Select((c, i) => Summary.Label(c.Cohort) + (c.NotTestedBecause(i == 0) != null ? " (not tested)" : "")).ToArray();
-        var draw = new Func<Plot>[]
-        {
-            () => Cumulative(cohorts, labels, Metric.Score, "Score per game", logarithmic: true),
-            () => Levels(cohorts, labels),
-            () => Cumulative(cohorts, labels, Metric.Length, "Game length", logarithmic: false),
-            () => Adverts(cohorts, labels),
-            () => Effects(report, labels),
-        };
+        var draw = Drawings(report, records);
         // Each picture is its own: drawn and encoded as PNG side by side, the five take little more
         // than the first alone. The SVGs follow one by one in a fixed order, since the SVG writer
         // numbers its clip paths across the whole process and the files should not differ between
@@ -58,6 +55,22 @@ public static class Plots
             plots[i].SavePng(Path.Combine(folder, Names[i] + ".png"), Width, Height);
         });
         for (int i = 0; i < plots.Length; i++) plots[i].SaveSvg(Path.Combine(folder, Names[i] + ".svg"), Width, Height);
+    }
+
+    /// <summary>The five pictures of <see cref="Names"/>, in that order, each drawn when called.</summary>
+    private static Func<Plot>[] Drawings(RunReport report, IReadOnlyList<GameRecord> records)
+    {
+        var parameters = report.Parameters;
+        var cohorts = Summary.ByCohort(parameters, records);
+        var labels = report.Cohorts.Select((c, i) => Summary.Label(c.Cohort) + (c.NotTestedBecause(i == 0) != null ? " (not tested)" : "")).ToArray();
+        return
+        [
+            () => Cumulative(cohorts, labels, Metric.Score, "Score per game", logarithmic: true),
+            () => Levels(cohorts, labels),
+            () => Cumulative(cohorts, labels, Metric.Length, "Game length", logarithmic: false),
+            () => Adverts(cohorts, labels),
+            () => Effects(report, labels),
+        ];
     }
 
     /// <summary>Cohort i keeps this colour in every plot; the baseline is always the first.</summary>

@@ -18,11 +18,15 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == WorkerPool.WorkerCommand) return WorkerPool.RunWorker(Console.In, Console.Out);
         if (args.Length == 2 && args[0] == WorkerProfile.TrainCommand) return WorkerProfile.Train(args[1], Console.Error);
-        return Run(args, Console.Out, Console.Error);
+        using var headStart = WorkerHeadStart.For(args, AppContext.BaseDirectory);
+        return Run(args, Console.Out, Console.Error, headStart);
     }
 
-    /// <summary>The tool with its printed output going to the given writers (tests read them).</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// The tool with its printed output going to the given writers (tests read them); the run's
+    /// first worker may be <paramref name="headStart"/>, already started.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors, WorkerHeadStart? headStart = null)
     {
 
         var cohorts = new Option<string[]>("--cohorts")
@@ -70,7 +74,7 @@ public static class Program
             double timeout = result.GetValue(heartbeat);
             if (retryCount < 0) throw BadInput($"--retries needs 0 or more, not {retryCount}");
             if (!(timeout >= 2 && timeout <= 86400)) throw BadInput($"--heartbeat-timeout needs 2 to 86400 seconds (a worker beats once a second), not {timeout}");
-            var pool = new WorkerPool(result.GetValue(workers), retryCount, TimeSpan.FromSeconds(timeout));
+            var pool = new WorkerPool(result.GetValue(workers), retryCount, TimeSpan.FromSeconds(timeout)) { HeadStart = headStart };
             pool.Replaced += line => { lock (errors) errors.WriteLine($"pegs-sim: {line}"); };
             return PlayRun(parameters, pool, result.GetValue(workers), result.GetValue(outFolder)!, result.GetValue(quiet), output, errors);
         });

@@ -11,8 +11,10 @@ namespace Pegs.Sim;
 /// follow the stacks' shape. No placing of the value labels on the stacks, and no fitting of each
 /// ring's own label to the ring's stretch and colour: they are read by a person's eye, never by
 /// the game's rules. Nor the hiding of inner rims that the ring above covers, which only spares the
-/// drawing, and a simulation draws nothing. The hover test and the stack labels were about half of a simulated frame, the
-/// ring labels and outlines a further tenth of what was left; the fixed-games test shows that no
+/// drawing, the sizing of each peg's shadow to its stack, nor the inking of texts on the floor in
+/// the floor's contrast: a simulation draws nothing. The hover test and the stack labels were about
+/// half of a simulated frame, the ring labels and outlines a further tenth of what was left, the
+/// shadows and the ink a twentieth of what was left then; the fixed-games test shows that no
 /// result changes without them.
 /// </summary>
 public sealed class UnseenParts
@@ -32,7 +34,7 @@ public sealed class UnseenParts
     {
         if (ReferenceEquals(scene, _scene) && _parts.IsCurrent(scene)) return;
         _scene = scene;
-        // One walk down the active part of the tree for all four kinds. The scene's own search
+        // One walk down the active part of the tree for all six kinds. The scene's own search
         // answered the same, but asked every component of the scene whether it was of a type given
         // at run time and whether its node was on: that was a twentieth of a simulated frame.
         var roots = scene.Roots;
@@ -50,7 +52,7 @@ public sealed class UnseenParts
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is StackLabels or StackOutline or UprightLabel or CoveredRims) _found.Add(components[i]);
+            if (components[i] is StackLabels or StackOutline or UprightLabel or CoveredRims or StackShadow or FloorInk) _found.Add(components[i]);
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);

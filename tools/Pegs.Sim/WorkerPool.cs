@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using System.Threading.Channels;
 
 namespace Pegs.Sim;
@@ -32,6 +31,13 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
     /// <summary>Where the workers' trained profiles are looked for (<see cref="WorkerProfile"/>); null for none.</summary>
     public string? ProfileFolder { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>A worker started before the run was read, taken for the first worker when its settings fit.</summary>
+    public WorkerHeadStart? HeadStart { get; init; }
+
+    /// <summary>The runtime settings of a worker for <paramref name="bot"/>: its trained profile's, where the folder holds one.</summary>
+    public static (string Name, string Value)[] SettingsFor(string? profileFolder, string bot) =>
+        WorkerProfile.Find(profileFolder, bot) is { } profile ? WorkerProfile.ReadSettings(profile) : [];
+
     /// <summary>Each replacement of a worker, as one line (the caller shows them).</summary>
     public event Action<string>? Replaced;
 
@@ -40,8 +46,8 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         var queue = new Queue<GameAssignment>(assignments);
         var results = new List<GameRecord>(assignments.Count);
         var gate = new object();
-        string parametersLine = JsonSerializer.Serialize(parameters.ToJson(), WorkerLineJson.Default.String);
-        var runtimeSettings = WorkerProfile.Find(ProfileFolder, parameters.Bot) is { } profile ? WorkerProfile.ReadSettings(profile) : [];
+        string parametersLine = WorkerLines.Parameters(parameters);
+        var runtimeSettings = SettingsFor(ProfileFolder, parameters.Bot);
         using var stop = new CancellationTokenSource();
         SimException? failure = null;
         var tasks = new List<Task>();
@@ -60,7 +66,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
                             if (queue.Count == 0) break;
                             assignment = queue.Dequeue();
                         }
-                        worker ??= Worker.Start(parametersLine, runtimeSettings);
+                        worker ??= Worker.Start(parametersLine, runtimeSettings, HeadStart);
                         var (record, fault) = worker.Play(assignment, _timeout, stop.Token);
                         if (record != null)
                         {
@@ -131,9 +137,9 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
 
         public int Pid => _process.Id;
 
-        public static Worker Start(string parametersLine, IEnumerable<(string Name, string Value)> runtimeSettings)
+        public static Worker Start(string parametersLine, IReadOnlyList<(string Name, string Value)> runtimeSettings, WorkerHeadStart? headStart)
         {
-            var worker = new Worker(WorkerLauncher.Start(runtimeSettings));
+            var worker = new Worker(headStart?.Take(runtimeSettings) ?? WorkerLauncher.Start(runtimeSettings));
             worker._process.StandardInput.WriteLine(parametersLine);
             worker._process.StandardInput.Flush();
             return worker;
@@ -144,7 +150,7 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         {
             try
             {
-                _process.StandardInput.WriteLine(JsonSerializer.Serialize(assignment, WorkerLineJson.Default.GameAssignment));
+                _process.StandardInput.WriteLine(WorkerLines.Game(assignment));
                 _process.StandardInput.Flush();
             }
             catch (IOException)
@@ -224,8 +230,9 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
 
     /// <summary>
     /// The worker's side: the run's parameters on the first line, then one game a line until the
-    /// input ends. A beat goes out every second from a timer thread while a game plays; a stopped
-    /// process sends none, which is how the pool tells it from one playing a long game.
+    /// input ends (<see cref="WorkerLines"/>). A beat goes out every second from a timer thread
+    /// while a game plays; a stopped process sends none, which is how the pool tells it from one
+    /// playing a long game.
     /// </summary>
     public static int RunWorker(TextReader input, TextWriter output)
     {
@@ -245,11 +252,11 @@ public sealed class WorkerPool(int workers, int retries = 0, TimeSpan? heartbeat
         }, null, BeatInterval, BeatInterval);
         var first = input.ReadLine();
         if (first == null) return 0;
-        var parameters = SimParameters.FromJson(JsonSerializer.Deserialize(first, WorkerLineJson.Default.String)!);
+        var parameters = WorkerLines.ReadParameters(first);
         string? line;
         while ((line = input.ReadLine()) != null)
         {
-            var assignment = JsonSerializer.Deserialize(line, WorkerLineJson.Default.GameAssignment);
+            var assignment = WorkerLines.ReadGame(line);
             var record = SimGame.Play(assignment, parameters);
             Say(RulesPrefix + record.Rules);
             Say(RowPrefix + record.ToCsv());

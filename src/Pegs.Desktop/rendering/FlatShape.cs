@@ -44,6 +44,22 @@ public static class FlatShape
         }
     }
 
+    /// <summary>
+    /// A whole shape (filled all the way) as a box for a single quad: half its size, the radius of
+    /// its corners (0 for a rectangle), and whether it is the ellipse inside the box instead. The
+    /// same outline <see cref="Tessellate"/> cuts into triangles, without the triangles; false for
+    /// a part-filled shape, which must be cut, or one with nothing to fill.
+    /// </summary>
+    public static bool AsBox(RectF rect, UIShape shape, float cornerRoundness, float fillAmount, out Vector2 half, out float radius, out bool ellipse)
+    {
+        half = new Vector2(rect.Width / 2, rect.Height / 2);
+        radius = 0f;
+        ellipse = shape == UIShape.Circle;
+        if (rect.Width <= 0 || rect.Height <= 0 || fillAmount < 1f) return false;
+        if (shape == UIShape.Rounded) radius = Math.Clamp(cornerRoundness, 0f, 0.5f) * MathF.Min(rect.Width, rect.Height);
+        return true;
+    }
+
     /// <summary>The convex outline, counter-clockwise.</summary>
     public static List<Vector2> Outline(RectF rect, UIShape shape, float cornerRoundness)
     {

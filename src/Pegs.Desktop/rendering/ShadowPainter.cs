@@ -6,20 +6,23 @@ using Raylib_cs;
 namespace Pegs.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's <see cref="ContactShadow"/>s: each a disc of a few rings of vertex-coloured
-/// triangles, black with its alpha falling from the middle to the rim, a hair above the ground so
-/// that it wins the depth test against the floor and loses it to anything standing in front.
-/// Drawn at the end of the opaque pass, with depth writes off, so the stored copy of that pass
-/// holds the shadows too. A software GL pays per triangle: two dozen segments round keep a disc
-/// of a few hundred pixels round to the eye at a hundred triangles or so.
+/// Draws the scene's <see cref="ContactShadow"/>s: each one quad of a small baked disc, black with
+/// its alpha falling from the middle to the rim, a hair above the ground so that it wins the depth
+/// test against the floor and loses it to anything standing in front. Drawn at the end of the
+/// opaque pass, with depth writes off, so the stored copy of that pass holds the shadows too. A
+/// software GL pays per triangle, and a soft disc cut into rings of triangles is a hundred thin
+/// ones: the falloff lives in the texture instead, all shadows in one draw of two triangles each.
 /// </summary>
-internal sealed class ShadowPainter
+internal sealed class ShadowPainter : IDisposable
 {
-    private const int Segments = 24;
     private const float Lift = 0.003f;
     // The falloff, as (share of the radius, share of the darkness): a soft core fading to nothing.
     private static readonly (float at, float dark)[] Profile = { (0f, 1f), (0.45f, 0.8f), (0.75f, 0.35f), (1f, 0f) };
-    private static readonly Vector2[] Around = MakeAround();
+    // Texels across the disc: the falloff bends only twice, and bilinear sampling follows it
+    // within a step of alpha even where a shadow spans a few hundred pixels.
+    internal const int DiscSize = 64;
+
+    private Texture2D _disc;
 
     private readonly List<ContactShadow> _found = new();
     private readonly List<ContactShadow> _shadows = new();
@@ -44,59 +47,71 @@ internal sealed class ShadowPainter
     public void Draw()
     {
         if (_shadows.Count == 0) return;
+        if (_disc.Id == 0) _disc = MakeDisc();
         RenderBatchRing.Flush();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(0);
+        Rlgl.CheckRenderBatchLimit(4 * _shadows.Count);
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(0x0007);
         foreach (var s in _shadows)
         {
-            Rlgl.CheckRenderBatchLimit(3 * Segments * (2 * Profile.Length - 3));
-            Rlgl.Begin(0x0004);
             var c = RaylibSpace.Point(s.Transform.Position) + new Vector3(0f, Lift, 0f);
-            byte darkness = ColorConvert.ToByte(s.darkness);
-            for (int band = 0; band + 1 < Profile.Length; band++)
-            {
-                var (r0, d0) = Profile[band];
-                var (r1, d1) = Profile[band + 1];
-                byte a0 = (byte)MathF.Round(darkness * d0), a1 = (byte)MathF.Round(darkness * d1);
-                for (int i = 0; i < Segments; i++)
-                {
-                    var u = Around[i] * s.radius;
-                    var v = Around[i + 1] * s.radius;
-                    if (band == 0)
-                    {
-                        Vertex(c, Vector2.Zero, a0);
-                        Vertex(c, u * r1, a1);
-                        Vertex(c, v * r1, a1);
-                        continue;
-                    }
-                    Vertex(c, u * r0, a0);
-                    Vertex(c, u * r1, a1);
-                    Vertex(c, v * r1, a1);
-                    Vertex(c, u * r0, a0);
-                    Vertex(c, v * r1, a1);
-                    Vertex(c, v * r0, a0);
-                }
-            }
-            Rlgl.End();
+            float r = s.radius;
+            Rlgl.Color4ub(0, 0, 0, ColorConvert.ToByte(s.darkness));
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(c.X - r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         RenderBatchRing.Flush();
         Rlgl.EnableDepthMask();
     }
 
-    private static void Vertex(Vector3 center, Vector2 offset, byte alpha)
+    /// <summary>The share of a shadow's darkness at <paramref name="distance"/> radii from its middle.</summary>
+    internal static float Falloff(float distance)
     {
-        Rlgl.Color4ub(0, 0, 0, alpha);
-        Rlgl.Vertex3f(center.X + offset.X, center.Y, center.Z + offset.Y);
+        if (distance >= 1f) return 0f;
+        for (int i = 1; i < Profile.Length; i++)
+        {
+            var (r1, d1) = Profile[i];
+            if (distance > r1) continue;
+            var (r0, d0) = Profile[i - 1];
+            return d0 + (d1 - d0) * (distance - r0) / (r1 - r0);
+        }
+        return 0f;
     }
 
-    private static Vector2[] MakeAround()
+    /// <summary>The disc's alpha, texel by texel, each read at its centre; white, so the vertex colour gives the shade.</summary>
+    internal static byte[] DiscTexels()
     {
-        var around = new Vector2[Segments + 1];
-        for (int i = 0; i <= Segments; i++)
-        {
-            float a = MathF.Tau * i / Segments;
-            around[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        }
-        return around;
+        var texels = new byte[2 * DiscSize * DiscSize];
+        for (int y = 0; y < DiscSize; y++)
+            for (int x = 0; x < DiscSize; x++)
+            {
+                float dx = (x + 0.5f) / DiscSize * 2f - 1f, dy = (y + 0.5f) / DiscSize * 2f - 1f;
+                int i = 2 * (y * DiscSize + x);
+                texels[i] = 255;
+                texels[i + 1] = (byte)MathF.Round(255f * Falloff(MathF.Sqrt(dx * dx + dy * dy)));
+            }
+        return texels;
+    }
+
+    private static unsafe Texture2D MakeDisc()
+    {
+        var texels = DiscTexels();
+        uint id;
+        fixed (byte* p = texels) id = Rlgl.LoadTexture(p, DiscSize, DiscSize, PixelFormat.UncompressedGrayAlpha, 1);
+        var disc = new Texture2D { Id = id, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(disc, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(disc, TextureWrap.Clamp);
+        return disc;
+    }
+
+    public void Dispose()
+    {
+        if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
+        _disc = default;
     }
 }

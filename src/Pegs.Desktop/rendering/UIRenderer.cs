@@ -31,7 +31,7 @@ internal sealed class UIRenderer
     private static readonly Vector4 ToggleEdgeColor = new(0.2f, 0.2f, 0.25f, 1f);
 
     private readonly FontLibrary _fonts;
-    private readonly ShapePainter _shapes = new();
+    private readonly ShapePainter _shapes;
     private readonly List<Canvas> _canvases = new();
     private readonly List<(Canvas canvas, int index)> _ordered = new();
     private int _screenHeight;
@@ -40,7 +40,11 @@ internal sealed class UIRenderer
     // Set while preparing: the drawing calls then write down what they would draw instead.
     private FrameSignature? _recording;
 
-    public UIRenderer(FontLibrary fonts) => _fonts = fonts;
+    public UIRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _shapes = new ShapePainter(fonts);
+    }
 
     /// <summary>
     /// Lays the canvases out and writes what the UI pass of this frame draws into

@@ -20,7 +20,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LitShader _flatShader = new(perVertex: true);
     private LitShader? _inUse;
     private readonly FontLibrary _fonts;
-    private readonly ShapePainter _shapes = new();
+    private readonly ShapePainter _shapes;
     private readonly FloorBackdrop _backdrop = new();
     private readonly ShadowPainter _shadows = new();
     private readonly List<(float distance, Component item, int instance)> _seeThrough = new();
@@ -48,6 +48,7 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
+        _shapes = new ShapePainter(fonts);
     }
 
     /// <summary>
@@ -475,5 +476,6 @@ internal sealed class WorldRenderer : IDisposable
         _instances.Dispose();
         _curvedShader.Dispose();
         _flatShader.Dispose();
+        _shadows.Dispose();
     }
 }

@@ -113,7 +113,10 @@ public sealed class DiscardPivot : Pivot
         if (toruses.Count > 0)
         {
             ShowTime(true);
-            while (_nextClearTime < Now)
+            // A landing, merge or tower playing here works on the top rings by their place in
+            // the stack: the ring whose time has come drops once it has played out (the loop
+            // below catches up then), so the countdown never takes a ring out from under it.
+            while (!IsBusy() && _nextClearTime < Now)
             {
                 if (toruses.Count > 0) DropTop();
                 if (toruses.Count == 0)
@@ -128,7 +131,8 @@ public sealed class DiscardPivot : Pivot
             {
                 // The texts are made once for all the seconds a countdown runs through, so a
                 // frame only looks its second up (writing the text it already shows changes nothing).
-                long left = GetTimeLeft();
+                // While a drop waits for the peg, the countdown holds at its last second.
+                long left = Math.Max(1, GetTimeLeft());
                 discardTimeOutput.text = Scene.CachesOff ? FormatTime(left) : CountdownTexts.For(left);
             }
         }

@@ -132,6 +132,7 @@ public class DiscardFlowTests
         game.Host.Step(2);
         Assert.True(time.Node.ActiveSelf);
         Assert.Equal("05:00", time.text);
+        game.RunUntilIdle();
 
         game.Host.Clock.AdvanceSeconds(290);
         game.Host.Step();
@@ -143,6 +144,43 @@ public class DiscardFlowTests
         Assert.Equal(0, discard.Height);
         Assert.False(time.Node.ActiveSelf);
         Assert.True(discard.NextClearTime > game.Host.Clock.NowTicks);
+    }
+
+    // A ring that sets off a chain on a tall discard peg, ending in a tower, outlasts the
+    // countdown, whether it landed with 3.5 s left (no push) or with 2 s left (pushed back only
+    // 3 s): its time comes mid-chain in the first case and while the tower rises in the second.
+    // The merge and the tower work on the top rings by their place, so a drop then would take a
+    // merging ring out from under them. The tower clears the peg before the drop's turn comes.
+    [Theory]
+    [InlineData(3.5)]
+    [InlineData(2.0)]
+    public void The_countdown_waits_for_a_merge_on_the_discard_peg_to_end(double secondsLeft)
+    {
+        var game = new TestGame(rings: "2", arrange: () =>
+        {
+            Platform.Current.Settings.SetInt(SettingsKeys.DiscardStackMaxSize, 10);
+            StoredValues.SetIntArray(SettingsKeys.TorusDiscard, [10, 9, 8, 7, 6, 5, 4, 3, 2]);
+            StoredValues.SetLong(SettingsKeys.DiscardNextClearTime, Platform.Current.Clock.NowTicks + (long)(secondsLeft * Second));
+        });
+        var discard = game.Discard;
+        game.Land(discard);
+        long due = discard.NextClearTime;
+        game.Host.RunUntil(() => game.Host.Clock.NowTicks > due, 600);
+        game.Host.Step();
+        Assert.True(discard.IsBusy(), "the chain should still be playing when the countdown runs out");
+        Assert.Equal(0, Drops(game));
+        Assert.Equal("00:01", discard.discardTimeOutput!.text);
+
+        game.RunUntilIdle();
+        game.Host.Step();
+        Assert.Empty(game.Host.Log.Messages);
+        Assert.Equal(9, game.MergeEvents.Count);
+        Assert.Equal(2, game.Level.Multiplier);
+        Assert.Equal(0, Drops(game));
+        Assert.Empty(discard.toruses);
+        Assert.Empty(discard.GetToruses());
+        Assert.Empty(StoredValues.GetIntArray(SettingsKeys.TorusDiscard, 0, 0));
+        Assert.False(discard.discardTimeOutput.Node.ActiveSelf);
     }
 
     [Fact]
