@@ -170,6 +170,19 @@ public sealed class BoardModel
         }
     }
 
+    /// <summary>Whether every peg holds the same rings as on <paramref name="other"/> (the rules set on each are not compared).</summary>
+    public bool SameStacks(BoardModel other)
+    {
+        if (PegCount != other.PegCount) return false;
+        for (int peg = 0; peg < PegCount; peg++)
+        {
+            int height = _heights[peg];
+            if (height != other._heights[peg]) return false;
+            if (!_rings.AsSpan(peg * Stride, height).SequenceEqual(other._rings.AsSpan(peg * Stride, height))) return false;
+        }
+        return true;
+    }
+
     /// <summary>The peg's rings as a saved board writes them, into <paramref name="destination"/>; returns how many.</summary>
     public int CopyStack(int peg, Span<int> destination)
     {

@@ -60,7 +60,7 @@ public partial class Pivot
                 : TopBurst(s, lid);
             foreach (var step in ending) yield return step;
 
-            toruses = new List<Torus>();
+            toruses = new RingStack();
             board.FinishTower(BoardPeg);
             locked.Dispose();
             merging.Dispose();

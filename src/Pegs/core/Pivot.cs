@@ -46,7 +46,7 @@ public partial class Pivot : Component
     public BoardModel board = null!;
     public TorusLine torusLine = null!;
     public Node listener = null!;
-    public List<Torus> toruses = new();
+    public RingStack toruses = new();
     public int _torusActiveMoves;
     // The landings coming down onto this peg, each counted in _torusActiveMoves while its scope is open.
     private WorkCount? _landings;
@@ -125,7 +125,7 @@ public partial class Pivot : Component
     protected void StartEmpty()
     {
         StopStackRoutines();
-        toruses = new List<Torus>();
+        toruses = new RingStack();
         _script.Clear();
         _played = 0;
         _unsettled = false;

@@ -144,6 +144,14 @@ public class PivotsMgr : Component
         return board.IsGameOver(activeTorus.BoardRing);
     }
 
+    /// <summary>True when no row peg has a landing, merge or tower playing.</summary>
+    public bool AllIdle()
+    {
+        foreach (var pivot in _pivots)
+            if (pivot.IsBusy()) return false;
+        return true;
+    }
+
     /// <summary>The highest top value; an empty peg counts as <see cref="Pivot.EmptyLastValue"/>.</summary>
     public int GetMaxValue()
     {

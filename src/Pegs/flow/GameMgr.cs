@@ -199,14 +199,20 @@ public sealed class GameMgr : Component, ILevelUpSteps
             }
             return;
         }
-        if (pivotsMgr.IsComplete(torusLine.GetActiveTorus()))
+        var active = torusLine.GetActiveTorus();
+        // A board at rest gives the same answer and the same save every frame.
+        if (_atRest.Holds(Scene, pivotsMgr.board, active, discardPivot)) return;
+        if (pivotsMgr.IsComplete(active))
         {
             DoPreFinishCheck();
             return;
         }
         pivotsMgr.FetchData();
         discardPivot.FetchData();
+        if (pivotsMgr.AllIdle()) _atRest.Mark(pivotsMgr.board, active, discardPivot);
     }
+
+    private readonly BoardAtRest _atRest = new();
 
     private void DoPreFinishCheck()
     {

@@ -24,6 +24,8 @@ public sealed class CornerButtonSize : Component
     private Vector2 _size, _offset;
     private float _fontSize;
     private float _appliedGrowth = float.NaN;
+    // The growth follows the window's size alone (the canvas scales by it).
+    private ChangeWatch _grown = new(Change.Screen);
 
     public override void Awake()
     {
@@ -40,7 +42,8 @@ public sealed class CornerButtonSize : Component
 
     public override void LateUpdate()
     {
-        if (_element == null || _canvas == null) return;
+        if (_element == null || _canvas == null || _grown.IsCurrent(Scene)) return;
+        _grown.MarkCurrent(Scene);
         float fullHeight = this.Services().Screen.Height / Canvas.ReferenceHeight;
         float actual = _canvas.ScaleFactor;
         float growth = actual <= 0f ? 1f : Math.Clamp(fullHeight / actual, 1f, MaxGrowth);

@@ -23,14 +23,13 @@ public sealed class CoveredRims : Component
     // a node above them), and which renderer is each ring's rim (the tree and its components): on a
     // board at rest none of that changes, and the search for each ring's rim and the world
     // positions it compares were most of what an idle frame cost per ring.
+    // (A ring's rim node is its own from the day it is built, so the same list of rings means the same rims.)
     private readonly StackWatch _checked = new(Change.Transform | Change.Tree | Change.Components);
-    // Each ring's rim node as last checked, in the peg's order.
-    private readonly List<Node> _checkedRims = new();
 
     public override void LateUpdate()
     {
         var rings = pivot.toruses;
-        if (StillHolds(rings)) return;
+        if (_checked.Holds(Scene, rings)) return;
         for (int i = 0; i < rings.Count; i++)
         {
             var rim = rings[i].innerTorus.GetComponentInChildren<MeshRenderer>(includeInactive: true);
@@ -40,16 +39,6 @@ public sealed class CoveredRims : Component
             if (rim.visible == covered) rim.visible = !covered;
         }
         _checked.Mark(Scene, rings);
-        _checkedRims.Clear();
-        foreach (var ring in rings) _checkedRims.Add(ring.innerTorus);
-    }
-
-    private bool StillHolds(List<Torus> rings)
-    {
-        if (rings.Count != _checkedRims.Count) return false;
-        for (int i = 0; i < rings.Count; i++)
-            if (rings[i].innerTorus != _checkedRims[i]) return false;
-        return _checked.Holds(Scene, rings);
     }
 
     private static bool Covers(Transform above, Transform below)

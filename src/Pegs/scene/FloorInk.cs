@@ -22,6 +22,12 @@ public sealed class FloorInk : Component
     public Vector4 lightInk = LightInk;
 
     private GameSystem? _gameSystem;
+    // The ink follows the floor's colour (its material, or the material itself replaced) and puts
+    // back a colour something else gave the text. The floor it reads is the playing game manager's,
+    // compared as well: the tutorial hands the board over to another one. A board at rest then
+    // costs one comparison a frame.
+    private ChangeWatch _inked = new(Change.Material | Change.Look | Change.UiLook);
+    private GameMgr? _inkedFor;
 
     /// <summary>Puts the text's own colour down as its ink for light floors.</summary>
     public static FloorInk On(UIText text)
@@ -50,12 +56,20 @@ public sealed class FloorInk : Component
     public override void LateUpdate()
     {
         _gameSystem ??= GameSystem.Find(Scene);
+        if (_inked.IsCurrent(Scene) && _gameSystem?.gameMgr == _inkedFor) return;
+        _inkedFor = _gameSystem?.gameMgr;
         // Without a floor the text keeps the colour it was made with.
-        if (IsFloorBright(_gameSystem) is not bool bright) return;
+        if (IsFloorBright(_gameSystem) is not bool bright)
+        {
+            _inked.MarkCurrent(Scene);
+            return;
+        }
         var ink = bright ? darkInk : lightInk;
         var ui = GetComponent<UIText>();
         if (ui != null) ui.color = ink;
         var world = GetComponent<WorldText>();
         if (world != null) world.color = ink;
+        // Marked after the ink is set: setting it is a change of the text's look.
+        _inked.MarkCurrent(Scene);
     }
 }

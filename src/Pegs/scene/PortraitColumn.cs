@@ -31,7 +31,16 @@ public sealed class PortraitColumn : Component
     public override void OnEnable() => Fit();
 
     // Before the canvas lays the panel out at the end of the frame.
-    public override void LateUpdate() => Fit();
+    public override void LateUpdate()
+    {
+        if (_fitted.IsCurrent(Scene) && canvas == _fittedIn) return;
+        Fit();
+    }
+
+    // The column follows the canvas's size, which follows the window's; and it puts its element
+    // back if anything else moved or resized it.
+    private ChangeWatch _fitted = new(Change.Screen | Change.UiRect);
+    private Canvas? _fittedIn;
 
     private void Fit()
     {
@@ -42,5 +51,7 @@ public sealed class PortraitColumn : Component
         element.anchor = UiFactory.Centre;
         element.anchoredPosition = Vector2.Zero;
         element.size = new Vector2(MathF.Min(size.X, MaxWidth), size.Y);
+        _fitted.MarkCurrent(Scene);
+        _fittedIn = canvas;
     }
 }

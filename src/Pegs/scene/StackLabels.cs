@@ -74,6 +74,11 @@ public sealed class StackLabels : Component
 
     // What no change of the scene tells: the camera in use and the ring height (a setting of the game).
     private readonly record struct SceneState(Camera? Camera, float Height);
+    // The stamp of the peg's list of rings as last checked: while the peg holds that list,
+    // unchanged, and nothing was raised, its rings are the ones placed, of the same values,
+    // and they need not be compared one by one (a ring on a peg takes a new value only as it is
+    // resized, or as its merge partner is destroyed: a move and a change of the tree).
+    private long _checkedVersion = -1;
 
     public override void LateUpdate()
     {
@@ -82,7 +87,12 @@ public sealed class StackLabels : Component
         // The placement follows from where the rings, the row's pegs and the camera stand, and the
         // window's size, alone: while nothing of that has moved, the labels are where the last pass
         // put them.
-        if (_sceneWatch.IsCurrent(Scene) && height == _checkedFor.Height && SameRings(rings)) return;
+        if (_sceneWatch.IsCurrent(Scene) && height == _checkedFor.Height
+            && (rings.Version == _checkedVersion || SameRings(rings)))
+        {
+            _checkedVersion = rings.Version;
+            return;
+        }
         var camera = Scene.MainCamera;
         var state = new SceneState(camera, height);
         var screen = this.Services().Screen;
@@ -98,9 +108,10 @@ public sealed class StackLabels : Component
         }
         _checkedFor = state;
         _sceneWatch.MarkCurrent(Scene);
+        _checkedVersion = rings.Version;
     }
 
-    private void Place(Camera? camera, List<Torus>? rings, float height, ScreenInfo screen)
+    private void Place(Camera? camera, RingStack? rings, float height, ScreenInfo screen)
     {
         _seen.Clear();
         _legend.Clear();
@@ -115,7 +126,7 @@ public sealed class StackLabels : Component
     }
 
     // The latest change the placement depends on, on the nodes it reads.
-    private long LastRaised(Camera? camera, List<Torus>? rings)
+    private long LastRaised(Camera? camera, RingStack? rings)
     {
         long latest = _placement.LastRaisedOn(Node);
         if (camera != null) latest = Math.Max(latest, _placement.LastRaisedOn(camera.Node));
@@ -142,7 +153,7 @@ public sealed class StackLabels : Component
         }
     }
 
-    private void PlaceAll(Camera camera, List<Torus> rings, float height, ScreenInfo screen)
+    private void PlaceAll(Camera camera, RingStack rings, float height, ScreenInfo screen)
     {
         var eye = camera.Transform.Position;
         double tanHalf = Math.Tan(camera.fieldOfView * Math.PI / 360.0);
@@ -365,7 +376,7 @@ public sealed class StackLabels : Component
         right ? stackRight + LegendGap + chipWidth / 2 : stackLeft - LegendGap - chipWidth / 2;
 
     /// <summary>True when the peg holds the very rings the last pass placed, of the same values (it keeps them top first).</summary>
-    private bool SameRings(List<Torus>? rings)
+    private bool SameRings(RingStack? rings)
     {
         int count = 0;
         if (rings != null)
@@ -384,7 +395,7 @@ public sealed class StackLabels : Component
     /// sight line, which rises towards the camera by one unit for every slope units it comes
     /// forward, passes in front of every ring above ring k with the given room to spare.
     /// </summary>
-    private static float Clear(List<Torus> rings, int k, float y, float slope, float height, float room)
+    private static float Clear(RingStack rings, int k, float y, float slope, float height, float room)
     {
         float needed = 0f;
         for (int j = k + 1; j < rings.Count; j++)

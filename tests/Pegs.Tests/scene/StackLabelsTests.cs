@@ -62,12 +62,13 @@ public sealed class StackLabelsTests
         Assert.Equal(1f, up, 3);
     }
 
-    public enum Change { RingLanded, WindowResized, CameraMoved }
+    public enum Change { RingLanded, RingLeftTheList, WindowResized, CameraMoved }
 
     // Labels are placed again only after something they read moved; whatever moved, they must end
     // where a board launched straight into the new state puts them.
     [Theory]
     [InlineData(Change.RingLanded)]
+    [InlineData(Change.RingLeftTheList)]
     [InlineData(Change.WindowResized)]
     [InlineData(Change.CameraMoved)]
     public void After_a_change_the_labels_stand_where_a_fresh_board_puts_them(Change change)
@@ -76,7 +77,8 @@ public sealed class StackLabelsTests
         var cameraShift = new Vector3(0f, 1.5f, -1f);
         void Arrange(TestHost h, bool after)
         {
-            StoredValues.SetIntArray(SettingsKeys.TorusKey(0), after && change == Change.RingLanded ? [.. tall, 4] : tall);
+            StoredValues.SetIntArray(SettingsKeys.TorusKey(0), after && change == Change.RingLanded ? [.. tall, 4]
+                : after && change == Change.RingLeftTheList ? tall[..^1] : tall);
             StoredValues.SetIntArray(SettingsKeys.TorusKey(1), tall);
             if (after && change == Change.WindowResized) (h.Platform.Screen.Width, h.Platform.Screen.Height) = (270, 480);
             h.Store.SetString(SettingsKeys.TorusPreSequence, "4");
@@ -94,6 +96,12 @@ public sealed class StackLabelsTests
             case Change.RingLanded:
                 changed.Land(changed.Peg(0));
                 changed.RunUntilIdle();
+                break;
+            case Change.RingLeftTheList:
+                // On a board come to rest; nothing is raised by that alone, and the ring stays in
+                // the scene, out of the peg's list.
+                changed.Host.Step(60);
+                changed.Peg(0).toruses.RemoveAt(tall.Length - 1);
                 break;
             case Change.WindowResized:
                 (changed.Host.Platform.Screen.Width, changed.Host.Platform.Screen.Height) = (270, 480);
