@@ -14,6 +14,7 @@ public sealed class Scene
 
     private readonly List<Node> _roots = new();
     private readonly List<Component> _components = new();
+    private readonly ComponentRegistry _registry = new();
     // The components whose type has a start, per-frame or after-update step of its own, in creation
     // order: the frame walks only these (most components, meshes, texts and images, have none).
     private readonly List<Component> _stepping = new();
@@ -165,6 +166,7 @@ public sealed class Scene
     {
         Raise(c.Node, Change.Components);
         _components.Add(c);
+        _registry.Add(c);
         if (c.HasFrameSteps) _stepping.Add(c);
     }
 
@@ -218,11 +220,15 @@ public sealed class Scene
     /// <summary>Fills <paramref name="into"/> (cleared first) with every active component of type T.</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
+        if (!CachesOff)
+        {
+            _registry.FindActive(this, _components, into);
+            return;
+        }
         into.Clear();
-        // The renderer asks for sealed component types several times a frame, drawn or kept. For
-        // those a comparison of types answers; a cast test in code shared by every T is a helper
-        // call per component, which in the program compiled ahead of time was a quarter of an
-        // idle window's processor time.
+        // With the caches off every ask walks the whole scene, as the registry's answer must match.
+        // For a sealed type a comparison of types answers; a cast test in code shared by every T is
+        // a helper call per component, which in the program compiled ahead of time is dear.
         var type = typeof(T);
         bool exact = type.IsSealed;
         foreach (var c in _components)
@@ -372,6 +378,7 @@ public sealed class Scene
             if (_componentsDirty)
             {
                 _components.RemoveAll(c => c.Destroyed);
+                _registry.DropDestroyed();
                 _stepping.RemoveAll(c => c.Destroyed);
                 Raise(null, Change.Components);
                 _componentsDirty = false;
