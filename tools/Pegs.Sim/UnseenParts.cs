@@ -20,11 +20,18 @@ namespace Pegs.Sim;
 public sealed class UnseenParts
 {
     private Scene? _scene;
-    // Rings and pegs arrive with their labels and outlines switched on: looked for again whenever a
-    // component joined the scene (or destroyed ones left it), about one frame in twenty-five. A part
-    // missed would only cost its time, never change a result.
+    // Rings and pegs arrive with their labels, outlines and shadows switched on: looked for again
+    // whenever a component joined the scene (or destroyed ones left it), about one frame in
+    // twenty-five. A part missed would only cost its time, never change a result.
     private ChangeWatch _parts = new(Change.Components);
     private readonly List<Component> _found = new();
+    // One list to ask into for each kind, kept between looks.
+    private readonly List<StackLabels> _stackLabels = new();
+    private readonly List<StackOutline> _outlines = new();
+    private readonly List<UprightLabel> _ringLabels = new();
+    private readonly List<CoveredRims> _rims = new();
+    private readonly List<StackShadow> _shadows = new();
+    private readonly List<FloorInk> _inks = new();
 
     /// <summary>Before the scene loads: a player without a mouse, as on a touch screen between touches.</summary>
     public static void NoHover(Platform platform) => platform.Input.IsMouse = false;
@@ -34,27 +41,26 @@ public sealed class UnseenParts
     {
         if (ReferenceEquals(scene, _scene) && _parts.IsCurrent(scene)) return;
         _scene = scene;
-        // One walk down the active part of the tree for all six kinds. The scene's own search
-        // answered the same, but asked every component of the scene whether it was of a type given
-        // at run time and whether its node was on: that was a twentieth of a simulated frame.
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-        // Switched off after the walk: a part switched off may change the tree below it.
+        // The scene keeps a list of its components of each type, so six asks read six short lists;
+        // a walk down the whole tree for them was a fifteenth of a simulated frame.
+        Collect(scene, _stackLabels);
+        Collect(scene, _outlines);
+        Collect(scene, _ringLabels);
+        Collect(scene, _rims);
+        Collect(scene, _shadows);
+        Collect(scene, _inks);
+        // Switched off after every ask: a part switched off may change the tree.
         foreach (var part in _found) part.Enabled = false;
         _found.Clear();
         _parts.MarkCurrent(scene);
     }
 
-    /// <summary>The parts on <paramref name="node"/> and below it, where they are on.</summary>
-    private void Collect(Node node)
+    /// <summary>The parts of <paramref name="parts"/>' kind on active nodes that are still on.</summary>
+    private void Collect<T>(Scene scene, List<T> parts) where T : Component
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is StackLabels or StackOutline or UprightLabel or CoveredRims or StackShadow or FloorInk) _found.Add(components[i]);
-        }
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        scene.FindAll(parts);
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].Enabled) _found.Add(parts[i]);
+        parts.Clear();
     }
 }

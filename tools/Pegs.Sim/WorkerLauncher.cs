@@ -19,11 +19,19 @@ public static class WorkerLauncher
     /// time, the rest mostly compiling methods called once a game or once a move, and with a worker
     /// on every core that time is taken from the other workers' play. At 200 calls the compiler
     /// works on fewer methods, so the frame's own are ready sooner: 1.45 s and 2.15 s.
+    /// A method with no code compiled ahead of time (chiefly the framework's generic collections
+    /// and maths over the game's value types) is compiled fully optimised at its first call, not
+    /// first in the quick unoptimised form: a worker's methods of that kind are nearly all on the
+    /// frame's busy path. On the quick form the sine and cosine of every element the canvas places
+    /// ran unoptimised through most of a short run while the one compiler thread worked through
+    /// its queue, and were then compiled a second time. 24 lookahead games on each of 14 workers,
+    /// 3 alternating rounds at load 103: 0.85 of the time; one worker, 24 simple games: 0.93.
     /// </summary>
     private static readonly (string Name, string Value)[] RuntimeSettings =
     [
         ("DOTNET_TC_CallCountingDelayMs", "0"),
         ("DOTNET_TC_CallCountThreshold", "200"),
+        ("DOTNET_TC_QuickJit", "0"),
     ];
 
     /// <summary>A worker with the settings above, and <paramref name="more"/> (its profile's), unless the caller set them already.</summary>

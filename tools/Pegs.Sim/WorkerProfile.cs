@@ -60,7 +60,7 @@ public static class WorkerProfile
     {
         // The rules that change play, each in a cohort of its own, so that their code is in the profile too.
         string[] cohorts = [.. new[] { "" }.Concat(CohortRule.All.Where(r => r.Measurable).Select(r => r.Token)).Distinct()];
-        string[] names = ["DOTNET_TieredPGO", "DOTNET_WritePGOData", "DOTNET_PGODataPath"];
+        string[] names = ["DOTNET_TieredPGO", "DOTNET_WritePGOData", "DOTNET_PGODataPath", "DOTNET_TC_QuickJit"];
         var before = names.Select(Environment.GetEnvironmentVariable).ToArray();
         try
         {
@@ -74,6 +74,9 @@ public static class WorkerProfile
                 Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "1");
                 Environment.SetEnvironmentVariable("DOTNET_WritePGOData", "1");
                 Environment.SetEnvironmentVariable("DOTNET_PGODataPath", written);
+                // Every method first in the quick form, which is the one that counts: a worker that
+                // compiles some fully at once (as playing workers do) would leave them out of the file.
+                Environment.SetEnvironmentVariable("DOTNET_TC_QuickJit", "1");
                 var parameters = new SimParameters { Cohorts = cohorts, Games = games, Bot = bot, Seed = 1000 };
                 new WorkerPool(1) { ProfileFolder = null }.Play(parameters, parameters.Assignments().ToList(), _ => { });
                 if (!File.Exists(written) || !File.ReadLines(written).Any(line => line.StartsWith("@@@ ", StringComparison.Ordinal)))

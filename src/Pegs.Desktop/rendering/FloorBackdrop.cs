@@ -11,13 +11,15 @@ namespace Pegs.Desktop.Rendering;
 /// screen is cleared to that colour instead of the plane being drawn: on a software GL the plane
 /// costs a pass over every pixel left uncovered, the clear next to nothing. Its
 /// <see cref="FloorWash"/> then shades the window's top and bottom bands with two gradients, drawn
-/// without blending or depth, before any mesh: the depth left behind is the clear's, and what
-/// stands on the floor is drawn over it exactly as it was over the plane.
+/// without blending after the opaque meshes, at the far end of the depth range with the depth test
+/// on: only the pixels still showing the clear take the wash, those under a ring are turned away
+/// before they are shaded, and the picture is the one the wash under the meshes gave.
 /// </summary>
 internal sealed class FloorBackdrop
 {
     private static readonly Vector4[] Corners = { new(-1, -1, 0, 0), new(1, -1, 0, 0), new(1, 1, 0, 0), new(-1, 1, 0, 0) };
 
+    private const float Depth = 1f;
     private Color _color;
     private Color _far, _near;
     private float _farReach, _nearReach;
@@ -68,25 +70,53 @@ internal sealed class FloorBackdrop
         signature.Add(_nearReach);
     }
 
-    /// <summary>Clears the screen to the floor's colour and shades its bands, or to <paramref name="background"/> when the floor is drawn as a mesh.</summary>
-    public void Draw(Color background)
+    /// <summary>Clears the screen to the floor's colour, or to <paramref name="background"/> when the floor is drawn as a mesh.</summary>
+    public void Clear(Color background) => Raylib.ClearBackground(Floor == null ? background : _color);
+
+    /// <summary>
+    /// Shades the floor's bands where the clear still shows: call it inside the 3D pass, after the
+    /// opaque meshes (with the depth test on) and before anything drawn over the floor by blending.
+    /// </summary>
+    public void DrawWash()
     {
-        if (Floor == null)
-        {
-            Raylib.ClearBackground(background);
-            return;
-        }
-        Raylib.ClearBackground(_color);
-        if (_farReach <= 0f && _nearReach <= 0f) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (Floor == null || (_farReach <= 0f && _nearReach <= 0f)) return;
+        int h = Raylib.GetScreenHeight();
         int far = (int)MathF.Ceiling(h * _farReach), near = (int)MathF.Ceiling(h * _nearReach);
+        if (far <= 0 && near <= 0) return;
         RenderBatchRing.Flush();
         // Opaque colours over an opaque clear: blending would only read back what it overwrites.
         Rlgl.DisableColorBlend();
-        if (far > 0) Raylib.DrawRectangleGradientV(0, 0, w, far, _far, _color);
-        if (near > 0) Raylib.DrawRectangleGradientV(0, h - near, w, near, _color, _near);
+        Rlgl.DisableDepthMask();
+        // Drawn straight in clip space at depth 1, the clear's own depth: the depth test (less or
+        // equal) passes exactly where no mesh was drawn.
+        // (rlgl's own matrix stack would only add a transform of the vertices under the camera's.)
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetTexture(0);
+        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.Begin(0x0007);
+        if (far > 0) Band(1f, 1f - 2f * far / h, _far, _color);
+        if (near > 0) Band(-1f + 2f * near / h, -1f, _color, _near);
+        Rlgl.End();
         RenderBatchRing.Flush();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A band across the window from clip height <paramref name="top"/> to <paramref name="bottom"/>, its colour running from one to the other.</summary>
+    private static void Band(float top, float bottom, Color atTop, Color atBottom)
+    {
+        // Counter-clockwise as seen, so that back-face culling keeps it.
+        Rlgl.Color4ub(atBottom.R, atBottom.G, atBottom.B, atBottom.A);
+        Rlgl.Vertex3f(-1f, bottom, Depth);
+        Rlgl.Vertex3f(1f, bottom, Depth);
+        Rlgl.Color4ub(atTop.R, atTop.G, atTop.B, atTop.A);
+        Rlgl.Vertex3f(1f, top, Depth);
+        Rlgl.Vertex3f(-1f, top, Depth);
     }
 
     /// <summary>Whether every corner of the view, from the near to the far plane, meets the plane inside its square.</summary>

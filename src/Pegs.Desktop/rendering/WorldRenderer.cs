@@ -159,7 +159,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void DrawOpaque(Color background)
     {
-        _backdrop.Draw(background);
+        _backdrop.Clear(background);
         BeginCamera();
         ApplyLight();
         UploadInstances();
@@ -178,6 +178,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         EndMeshes();
         Rlgl.EnableColorBlend();
+        _backdrop.DrawWash();
         SetCulling(false);
         _shadows.Draw();
         SetCulling(true);
