@@ -26,7 +26,7 @@ memory, launch and headless start in the same rounds, so that before and after c
 `--published DIR` adds the program players install, the self-contained publish in DIR (made by
 `dotnet publish src/Pegs.Desktop -c Release -r linux-x64 --self-contained -o DIR`, compiled ahead of
 time), to the same figures and rounds: it runs by itself, not under `dotnet`, against the same
-baselines.
+baselines. Give it more than once (before and after a change) to measure several installs side by side.
 
 `--frame-only` runs just the frame rows, at 540x960, 1080x1920 and 3840x2160 (start the X server with
 a screen that holds the biggest: `-screen 0 3840x2160x24`): for a full and a fresh board, the scene
@@ -369,9 +369,10 @@ def options(name):
 def main():
     baselines = options("--sim-baseline")
     game_baseline = option("--game-baseline", None)
-    published = option("--published", None)
+    published = options("--published")
     games = ([("this build", GAME)] + ([("baseline", game_baseline)] if game_baseline else [])
-             + ([("published", os.path.join(published, "Pegs.Desktop"))] if published else []))
+             + [("published" if len(published) == 1 else f"published {os.path.basename(os.path.normpath(d))}", os.path.join(d, "Pegs.Desktop"))
+                for d in published])
     sim_workers = int(option("--sim-workers", "14"))
     args = [a for a in sys.argv[1:] if a not in ("--start-only", "--sim-only", "--host-only", "--frame-only")]
     rounds = int(args[0]) if args else 5

@@ -70,6 +70,24 @@ internal sealed class FrameSignature
     /// <summary>A text by reference: it is compared with ordinal equality, never copied.</summary>
     public void Add(string text) => _texts.Add(text);
 
+    /// <summary>How much of this frame's record is written so far: where a later <see cref="CopySince"/> starts.</summary>
+    public (int numbers, int texts) Length => (_numbers.Count, _texts.Count);
+
+    /// <summary>Makes <paramref name="kept"/> hold what this frame's record gained since <paramref name="from"/>.</summary>
+    public void CopySince((int numbers, int texts) from, FrameSignature kept)
+    {
+        kept.Begin();
+        kept._numbers.AddRange(CollectionsMarshal.AsSpan(_numbers)[from.numbers..]);
+        kept._texts.AddRange(CollectionsMarshal.AsSpan(_texts)[from.texts..]);
+    }
+
+    /// <summary>Writes down again what <paramref name="kept"/> holds (see <see cref="CopySince"/>).</summary>
+    public void Add(FrameSignature kept)
+    {
+        _numbers.AddRange(CollectionsMarshal.AsSpan(kept._numbers));
+        _texts.AddRange(CollectionsMarshal.AsSpan(kept._texts));
+    }
+
     /// <summary>True when this frame's record is the one of the last frame drawn.</summary>
     public bool SameAsDrawn()
     {

@@ -44,6 +44,10 @@ internal sealed class WorldRenderer : IDisposable
     private bool _uploaded;
     // Set while preparing: the see-through walk then writes down what it would draw instead.
     private FrameSignature? _recording;
+    // What the last gathering wrote down, and whether it still holds.
+    private readonly PreparedWorld _prepared = new();
+    private readonly FrameSignature _keptOpaque = new();
+    private readonly FrameSignature _keptSeeThrough = new();
 
     public WorldRenderer(FontLibrary fonts)
     {
@@ -58,6 +62,34 @@ internal sealed class WorldRenderer : IDisposable
     /// draw it. Nothing reaches the screen here.
     /// </summary>
     public void Prepare(Scene scene, Camera camera, int screenHeight, FrameSignature opaque, FrameSignature seeThrough)
+    {
+        if (_prepared.Holds(scene, camera, screenHeight, SparksFlying(scene)))
+        {
+            // All that was gathered last time stands; only its record is written down again.
+            opaque.Add(_keptOpaque);
+            seeThrough.Add(_keptSeeThrough);
+            _uploaded = false;
+            return;
+        }
+        var opaqueFrom = opaque.Length;
+        var seeThroughFrom = seeThrough.Length;
+        Gather(scene, camera, screenHeight, opaque, seeThrough);
+        opaque.CopySince(opaqueFrom, _keptOpaque);
+        seeThrough.CopySince(seeThroughFrom, _keptSeeThrough);
+        bool sparks = false;
+        foreach (var (_, item, _) in _seeThrough) sparks |= item is ParticleBurst;
+        _prepared.Gathered(scene, camera, screenHeight, sparks);
+    }
+
+    private bool SparksFlying(Scene scene)
+    {
+        scene.FindAll(_bursts);
+        foreach (var burst in _bursts)
+            if (burst.IsActiveAndEnabled && burst.IsPlaying) return true;
+        return false;
+    }
+
+    private void Gather(Scene scene, Camera camera, int screenHeight, FrameSignature opaque, FrameSignature seeThrough)
     {
         _camera = camera;
         _screenHeight = screenHeight;

@@ -8,6 +8,10 @@ namespace Pegs.Engine;
 /// </summary>
 public sealed class ContactShadow : Component
 {
-    public float radius = 1f;
-    public float darkness = 0.25f;
+    // Raised as a change of look, as every other input of the picture is: the renderer keeps what it
+    // gathered of the world while nothing it reads was raised.
+    public float radius { get => _radius; set => Set(ref _radius, value, Change.Look); }
+    private float _radius = 1f;
+    public float darkness { get => _darkness; set => Set(ref _darkness, value, Change.Look); }
+    private float _darkness = 0.25f;
 }

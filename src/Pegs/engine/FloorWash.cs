@@ -11,8 +11,14 @@ namespace Pegs.Engine;
 /// </summary>
 public sealed class FloorWash : Component
 {
-    public Vector4 farTint = Vector4.One;
-    public float farReach;
-    public Vector4 nearTint = Vector4.One;
-    public float nearReach;
+    // Raised as a change of look, as every other input of the picture is: the renderer keeps what it
+    // gathered of the world while nothing it reads was raised.
+    public Vector4 farTint { get => _farTint; set => Set(ref _farTint, value, Change.Look); }
+    private Vector4 _farTint = Vector4.One;
+    public float farReach { get => _farReach; set => Set(ref _farReach, value, Change.Look); }
+    private float _farReach;
+    public Vector4 nearTint { get => _nearTint; set => Set(ref _nearTint, value, Change.Look); }
+    private Vector4 _nearTint = Vector4.One;
+    public float nearReach { get => _nearReach; set => Set(ref _nearReach, value, Change.Look); }
+    private float _nearReach;
 }
