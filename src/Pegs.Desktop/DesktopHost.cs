@@ -48,6 +48,10 @@ internal sealed class DesktopHost : FrameHost
     private (bool focused, bool minimized) _windowState;
     private ExposeWatcher? _exposures;
     private bool _exposuresOpened;
+    // Opened once the first picture is up: nothing sounds before the player has seen the board,
+    // and opening the audio device takes some 5 ms the first frame would otherwise wait for.
+    private Audio.SoundHaptics? _sound;
+    private bool _soundOpened;
 
     // Where a frame's time goes, summed while measuring: tick, world pass, UI pass, swap.
     private readonly Stopwatch _section = new();
@@ -67,10 +71,9 @@ internal sealed class DesktopHost : FrameHost
         var window = opened ?? DesktopWindow.Open(Options);
         if (window.Fonts is not FontLibrary fonts) return 1;
         _input.HearWindowEvents();
-        var sound = Platform.Haptics as Audio.SoundHaptics;
+        _sound = Platform.Haptics as Audio.SoundHaptics;
         try
         {
-            sound?.Open();
             _batch = new RenderBatchRing();
             _fonts = fonts;
             _world = new WorldRenderer(_fonts);
@@ -101,7 +104,7 @@ internal sealed class DesktopHost : FrameHost
             _world?.Dispose();
             _fonts?.Dispose();
             _batch?.Dispose();
-            sound?.Dispose();
+            _sound?.Dispose();
             _exposures?.Dispose();
             Raylib.CloseWindow();
         }
@@ -135,7 +138,15 @@ internal sealed class DesktopHost : FrameHost
         return frame == 1 ? 1f / Math.Max(_targetFps, 1) : _pacer.FrameTime;
     }
 
-    protected override void BeforeTick() => _section.Restart();
+    protected override void BeforeTick()
+    {
+        if (!_soundOpened && DrawnFrames > 0)
+        {
+            _soundOpened = true;
+            _sound?.Open();
+        }
+        _section.Restart();
+    }
 
     /// <summary>
     /// Draws the ticked frame, unless it would draw exactly the picture already on screen: then

@@ -21,16 +21,18 @@ internal static class PlatformSetup
         // Only a window can show the stand-in screens; without one every request completes at once.
         IOverlayService overlays = (standInCards ?? !options.Headless) ? new StandInCards() : NoOverlays.Instance;
         // The store (SQLite's first open), the SDK (its JSON reader's first use) and the leaderboard
-        // (a file to read) need nothing from each other: they open side by side, the store on this
-        // thread. So does the event writer's one-time setup, which the first frame's first event
-        // would otherwise pay for.
+        // (a file to read) need nothing from each other: they open side by side. So does the event
+        // writer's one-time setup, which the first frame's first event would otherwise pay for.
+        // The store takes longest (a new player's first launch waits for the disk to create it),
+        // so it starts first, on a thread of its own: queued to the thread pool, it would wait
+        // for the pool's own start-up, which the others then pay.
+        var settings = Task.Factory.StartNew(() => SqliteSettingsStore.Open(dataDir, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var sdk = Task.Run(() => new LocalPublisherSdk(dataDir, clock, log, new InterstitialPacing(clock.NowTicks), options.Cohort, options.NoAds, overlays, newPlayerCohort));
         var leaderboard = Task.Run(() => new LocalLeaderboard(dataDir, clock, log, overlays));
         _ = Task.Run(LocalPublisherSdk.PrepareEventLines);
-        var settings = SqliteSettingsStore.Open(dataDir, log);
         var platform = new Platform
         {
-            Settings = settings,
+            Settings = settings.GetAwaiter().GetResult(),
             Clock = clock,
             Random = new SeededRandom(seed),
             Sdk = sdk.GetAwaiter().GetResult(),

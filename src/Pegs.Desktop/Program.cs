@@ -40,20 +40,21 @@ public static class Program
         // NativeHeap. A headless run holds none of that memory and keeps glibc's own arenas.
         if (!options.Headless) NativeHeap.KeepCompact();
 
-        // From here on a stop request (Ctrl+C, or SIGTERM from a desktop session, systemd or a
-        // scheduler) ends the run the same way: the frame in progress finishes, the store is
-        // flushed and closed, and the exit code is 0.
+        // From here on a stop request (Ctrl+C or Ctrl+\ in a terminal, or SIGTERM from a desktop
+        // session, systemd or a scheduler) ends the run the same way: the frame in progress
+        // finishes, the store is flushed and closed, and the exit code is 0. The signals are taken
+        // directly rather than through Console.CancelKeyPress, which hears the same two keys but
+        // first sets up the terminal (its key map, its modes), some 8 ms of every launch for a
+        // program that never reads the console.
         bool stop = false;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop = true;
-        };
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        void RequestStop(PosixSignalContext context)
         {
             context.Cancel = true;
             stop = true;
-        });
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         (ReplayHeader Header, List<ReplayFrame> Frames)? replay = null;
         if (options.Replay != null)
@@ -107,8 +108,8 @@ public static class Program
         }
         using var heldFolder = folderLock;
         // The scene's first build overlaps the store's open and the window's from here on.
-        SceneWarmup.Start(options.Scene, options.Width, options.Height,
-            options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null));
+        string? warmupCohort = options.Cohort ?? (LocalPublisherSdk.IsNewPlayer(dataDir) ? Pegs.Rules.Cohort.Tutorial : null);
+        SceneWarmup.Start(options.Scene, options.Width, options.Height, warmupCohort);
 
         if (replay is { } r)
         {
@@ -139,7 +140,16 @@ public static class Program
         Platform platform;
         if (!options.Headless && replay == null && options.Record == null && SceneCatalog.IsKnown(options.Scene))
         {
-            var building = Task.Run(() => PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed));
+            var building = Task.Run(() =>
+            {
+                var built = PlatformSetup.Create(options, dataDir, frameClock, replay?.Header.Windowed);
+                // The window is still opening. A returning player's first frame restores the board
+                // they left, which the side game above (on an empty store) never met: a second one
+                // plays that board meanwhile, on a copy of the saved rows.
+                if (built.Settings is InMemorySettingsTable saved && saved.Rows() is { Count: > 0 } rows)
+                    SceneWarmup.Start(options.Scene, options.Width, options.Height, warmupCohort, rows);
+                return built;
+            });
             window = DesktopWindow.Open(options);
             platform = building.GetAwaiter().GetResult();
         }

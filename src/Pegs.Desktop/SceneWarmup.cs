@@ -19,9 +19,10 @@ internal static class SceneWarmup
 {
     /// <summary>Starts the side game; the returned thread ends by itself and never holds the process.</summary>
     /// <param name="sceneName">The scene asked for; null for the default one.</param>
-    public static Thread Start(string? sceneName, int width, int height, string? cohort)
+    /// <param name="saved">Rows the side game's settings start with (a copy of the player's saves); none when null.</param>
+    public static Thread Start(string? sceneName, int width, int height, string? cohort, IReadOnlyList<KeyValuePair<string, SettingsEntry>>? saved = null)
     {
-        var thread = new Thread(() => Run(sceneName, width, height, cohort))
+        var thread = new Thread(() => Run(sceneName, width, height, cohort, saved))
         {
             IsBackground = true,
             Name = "scene warm-up",
@@ -31,9 +32,11 @@ internal static class SceneWarmup
     }
 
     /// <summary>Loads <paramref name="sceneName"/> on throwaway services and ticks it once; false when that failed.</summary>
-    public static bool Run(string? sceneName, int width, int height, string? cohort)
+    public static bool Run(string? sceneName, int width, int height, string? cohort, IReadOnlyList<KeyValuePair<string, SettingsEntry>>? saved = null)
     {
-        var platform = HeadlessRunner.CreatePlatform(seed: 1, new MemorySettingsStore(), new FakeClock(),
+        var settings = new MemorySettingsStore();
+        foreach (var (key, entry) in saved ?? []) settings.Set(key, entry);
+        var platform = HeadlessRunner.CreatePlatform(seed: 1, settings, new FakeClock(),
             new ScriptedPublisherSdk { RecordCalls = false, Cohort = cohort },
             new QuietServices(), new QuietServices(), new RecordingErrorLog(), width: width, height: height);
         var hostBefore = EngineHost.InstallOnThisThread(platform);

@@ -13,7 +13,7 @@ namespace Pegs.Services;
 /// <c>statx</c> is used rather than <c>stat</c> because its record has one layout on every
 /// architecture; the open flags that differ by architecture are picked at start.
 /// </summary>
-internal static class UnixCalls
+internal static partial class UnixCalls
 {
     public const int ReadOnly = 0x0;
     public const int WriteOnly = 0x1;
@@ -127,12 +127,15 @@ internal static class UnixCalls
             MemoryMarshal.Read<ulong>(buffer[InodeOffset..]));
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    // Source-generated rather than [DllImport]: the runtime would build and compile a marshalling
+    // stub for each of these at its first call, a few of them before every launch's first frame,
+    // where these are compiled ahead of time with the rest of the game.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int flock(int fd, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirFd, string path, int flags, uint mask, ref byte buffer);
 }

@@ -8,7 +8,7 @@ using Pegs.Services;
 /// <summary>
 /// Real processes on one data folder: a second game while one plays is turned away with one line
 /// naming the folder and the process that has it, and exits 1; a game that was killed leaves no
-/// lock behind. SIGTERM ends a game as closing the window does.
+/// lock behind. SIGTERM, SIGINT and SIGQUIT end a game as closing the window does.
 /// </summary>
 public sealed class OneGamePerFolderTests : IDisposable
 {
@@ -85,16 +85,20 @@ public sealed class OneGamePerFolderTests : IDisposable
         Assert.True(third.ExitCode == 0, third.Stderr);
     }
 
-    [Fact]
-    public void SIGTERM_ends_the_game_with_its_last_frame_saved_and_the_log_folded_in()
+    // A desktop session or systemd sends TERM; Ctrl+C in a terminal INT, Ctrl+\ QUIT.
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("QUIT")]
+    public void A_stop_signal_ends_the_game_with_its_last_frame_saved_and_the_log_folded_in(string signal)
     {
         var data = Dir("played");
         var recording = Dir("played.rpl");
         var game = Start("--headless", "--bot", "--record", recording, "--data-dir", data);
         DesktopProcess.WaitUntil(() => HasMerged(data), "the game to play");
 
-        DesktopProcess.Signal(game, "TERM");
-        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "SIGTERM must end the game");
+        DesktopProcess.Signal(game, signal);
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), $"SIG{signal} must end the game");
         Assert.Equal(0, game.ExitCode);
         Assert.False(File.Exists(Path.Combine(data, SqliteSettingsStore.FileName + "-wal")), "the write-ahead log must be folded in");
         Assert.False(File.Exists(Path.Combine(data, SqliteSettingsStore.FileName + "-shm")));
