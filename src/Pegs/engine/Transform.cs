@@ -78,35 +78,16 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    /// <summary>
-    /// Local-to-world matrix: this node's matrix, then each parent's up the chain, multiplied in
-    /// that order (so that it comes out bit for bit as it always has: the simulator's games and
-    /// the frame record depend on it). Kept until this node or one above it moves or changes parent;
-    /// the renderer asks for every mesh's, label's and shadow's each frame, drawn or kept, and a
-    /// board at rest moves nothing.
-    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var scene = _node.Scene;
-            if (_worldWatch.IsCurrent(scene, _node)) return _world;
             var m = LocalMatrix;
             for (var p = _node.Parent; p != null; p = p.Parent)
                 m *= p.Transform.LocalMatrix;
-            _world = m;
-            _worldWatch.MarkCurrent(scene);
             return m;
         }
     }
-
-    // Moves and changes of parent are both raised as Transform on the node that changed, which a
-    // watch on this node reads up its chain of parents.
-    private ChangeWatch _worldWatch = new(WorldMatrixDependsOn);
-    private Matrix4x4 _world;
-
-    /// <summary>What the kept local-to-world matrix depends on.</summary>
-    internal const Change WorldMatrixDependsOn = Change.Transform;
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 

@@ -134,36 +134,4 @@ public sealed class TransformCameraTests
         change(main, other);
         Assert.True(expected == _host.Scene.MainCamera?.Node.Name, $"{what}: found {_host.Scene.MainCamera?.Node.Name ?? "none"}");
     }
-
-    // A node's world matrix is kept between asks; each change here, made after it was asked for,
-    // is somewhere up or along the chain and must be seen by the next ask.
-    public static TheoryData<string, Action<Node, Node, Node>> ChainChanges => new()
-    {
-        { "the node itself moved", (_, _, leaf) => leaf.Transform.LocalPosition = new Vector3(1, 2, 3) },
-        { "its parent turned", (_, mid, _) => mid.Transform.LocalEulerAngles = new Vector3(0, 30, 0) },
-        { "the root scaled", (root, _, _) => root.Transform.LocalScale = new Vector3(2, 1, 2) },
-        { "moved to another parent", (_, _, leaf) => leaf.SetParent(leaf.Scene.CreateNode("elsewhere")) },
-        { "moved to the top", (_, _, leaf) => leaf.SetParent(null) },
-        { "its parent moved under another node", (_, mid, _) => mid.SetParent(mid.Scene.CreateNode("far")) },
-        { "the root's rotation set as a quaternion", (root, _, _) => root.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) },
-    };
-
-    [Theory]
-    [MemberData(nameof(ChainChanges))]
-    public void A_kept_world_matrix_follows_every_change_up_its_chain(string what, Action<Node, Node, Node> change)
-    {
-        var scene = _host.Scene;
-        var root = scene.CreateNode("root");
-        root.Transform.LocalPosition = new Vector3(5, 0, -2);
-        var mid = scene.CreateNode("mid", root);
-        mid.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
-        var leaf = scene.CreateNode("leaf", mid);
-        leaf.Transform.LocalPosition = new Vector3(0, 1, 0);
-        _ = leaf.Transform.LocalToWorld;
-        _ = mid.Transform.LocalToWorld;
-        change(root, mid, leaf);
-        var afresh = leaf.Transform.LocalMatrix;
-        for (var p = leaf.Parent; p != null; p = p.Parent) afresh *= p.Transform.LocalMatrix;
-        Assert.True(afresh == leaf.Transform.LocalToWorld, $"{what}: the kept matrix did not follow");
-    }
 }
