@@ -49,6 +49,7 @@ public static class CommandLine
         new("--measure", "N", FlagGroup.Measuring, "time N scene frames against N empty ones and print the figures"),
         new("--measure-idle", "SECONDS", FlagGroup.Measuring, "report the CPU time and frames drawn of an untouched window"),
         new("--no-world-reuse", null, FlagGroup.Measuring, "draw every drawn frame's meshes, even when a copy of them would do"),
+        new("--check-world-copy", null, FlagGroup.Measuring, "put each copy of the meshes back as soon as it is taken and print how many pixels it changed"),
         new("--no-caches", null, FlagGroup.Measuring, "work every remembered answer out afresh and draw every frame in full (the game plays the same)"),
         new("--help", null, FlagGroup.About, "this text (also -h)"),
         new("--version", null, FlagGroup.About, "the game's version and the commit it was built from"),
@@ -153,6 +154,7 @@ public static class CommandLine
             case "--msaa": options.Msaa = true; break;
             case "--log-frames": options.LogFrames = true; break;
             case "--no-world-reuse": options.NoWorldReuse = true; break;
+            case "--check-world-copy": options.CheckWorldCopy = true; break;
             case "--no-caches": options.NoCaches = true; break;
             default: throw new InvalidOperationException($"{flag} is in the flag table but not read");
         }

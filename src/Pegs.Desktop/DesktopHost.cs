@@ -225,6 +225,11 @@ internal sealed class DesktopHost : FrameHost
         }
         _world!.DrawOpaque(background);
         if (!cached || !_cache.Store()) _cache.Forget();
+        else if (Options.CheckWorldCopy)
+        {
+            var (depth, colour, pixels) = _cache.CheckRoundTrip();
+            Console.WriteLine($"world copy: {depth} depth and {colour} colour values of {pixels} pixels changed");
+        }
         _world.DrawSeeThrough();
         return true;
     }

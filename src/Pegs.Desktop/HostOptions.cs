@@ -65,6 +65,9 @@ public sealed class HostOptions
     /// <summary>Never put a copy of the last opaque meshes back in place of drawing them, for comparisons.</summary>
     public bool NoWorldReuse { get; set; }
 
+    /// <summary>Put each stored copy of the opaque meshes straight back and print the pixels it changed, for tests of the copy.</summary>
+    public bool CheckWorldCopy { get; set; }
+
     /// <summary>
     /// Every cache off: the scene works each remembered answer out afresh, and the window draws
     /// every frame in full (no kept picture, no copy of the meshes). The game must play the same.

@@ -18,6 +18,18 @@ internal sealed unsafe class MeshCache : IDisposable
     // tube of a torus is seen mostly through its shading and, on a stack, is overlapped by the
     // rings above and below, so it may stray further. A software GL pays for every triangle.
     private const float OutlineError = 0.6f;
+    // Each segment round a torus costs two triangles for every segment across its tube, so a fat
+    // tube (a ring's body, its inner rim: 8 or more across) pays several times what a thin one
+    // (the band girding the body: 6 across, a third of them left out) pays for the same outline.
+    // The fat ones may fall a little further inside their round: the body's widest edge lies
+    // under the band, which keeps the finer outline where the ring meets the floor. At 0.8 px a
+    // full board draws 7-8 % fewer triangles with about one pixel in 600 changed; a whole pixel
+    // would save twice that but change one in 330, too many for the look.
+    private const float FatTubeOutlineError = 0.8f;
+    private const float FatTube = 0.2f;
+    // Under this many segments round (a ring some 10 px across) a fat tube keeps the finer outline:
+    // coarser still, a tiny ring's body would no longer hold the band's buried half inside it.
+    private const int FatTubeCoarseFrom = 12;
     private const float TubeError = 2f;
     private const int MinSegments = 6;
     private const int MaxRingSegments = 160;
@@ -28,24 +40,27 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int TubeStep = 2;
     public const float TubeRatioStep = 1000f;
 
-    private readonly Dictionary<(MeshShape shape, int tube, int around, int across, bool open), Mesh> _meshes = new();
+    // What a mesh leaves out: for a torus 1 when the inner side of its tube is open, for a cylinder its hidden ends.
+    private readonly Dictionary<(MeshShape shape, int tube, int around, int across, int leftOut), Mesh> _meshes = new();
 
     /// <summary>
     /// The mesh for a shape, in the detail that its size on screen needs: <paramref name="screenRadius"/>
     /// is its outer radius in pixels, <paramref name="squash"/> how much taller than wide its
     /// cross-section is drawn (a torus squashed flat has a flatter tube). A torus whose
-    /// <paramref name="insideHidden"/> is set is built without the inner side of its tube.
+    /// <paramref name="insideHidden"/> is set is built without the inner side of its tube, a
+    /// cylinder without the ends in <paramref name="endsHidden"/>.
     /// </summary>
-    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius, float squash = 1f, bool insideHidden = false)
+    public Mesh Get(MeshShape shape, float tubeRatio, float screenRadius, float squash = 1f, bool insideHidden = false, CylinderEnds endsHidden = CylinderEnds.None)
     {
         var (tube, around, across) = Detail(shape, tubeRatio, screenRadius, squash);
         bool open = shape == MeshShape.Torus && insideHidden;
-        var key = (shape, tube, around, across, open);
+        var ends = shape == MeshShape.Cylinder ? endsHidden : CylinderEnds.None;
+        var key = (shape, tube, around, across, open ? 1 : (int)ends);
         if (_meshes.TryGetValue(key, out var mesh)) return mesh;
         mesh = shape switch
         {
             MeshShape.Torus => MakeTorus(tube / TubeRatioStep, around, across, open),
-            MeshShape.Cylinder => MakeCylinder(around),
+            MeshShape.Cylinder => MakeCylinder(around, ends),
             MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
             MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, across, around),
             MeshShape.Plane => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 0, 1), FlatNormal(MeshShape.Plane)),
@@ -69,6 +84,8 @@ internal sealed unsafe class MeshCache : IDisposable
             case MeshShape.Torus:
                 tube = (int)MathF.Round(Math.Clamp(tubeRatio, 0.01f, 0.99f) * TubeRatioStep);
                 around = Segments(screenRadius, OutlineError, RingStep, MaxRingSegments);
+                if (tubeRatio >= FatTube)
+                    around = Math.Max(Segments(screenRadius, FatTubeOutlineError, RingStep, MaxRingSegments), Math.Min(around, FatTubeCoarseFrom));
                 float tubePixels = tube / TubeRatioStep * screenRadius * MathF.Max(1f, squash);
                 across = Segments(tubePixels, TubeError, TubeStep, MaxTubeSegments);
                 break;
@@ -175,8 +192,11 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Whether the tube's vertex <paramref name="j"/> of <paramref name="n"/> faces the hole, or straight up or down.</summary>
     public static bool OnInnerSide(int j, int n) => MathF.Cos(MathF.Tau * j / n) <= 1e-4f;
 
-    /// <summary>A cylinder of radius 0.5 and height 1 centred on the origin: one band of sides and two caps.</summary>
-    private static Mesh MakeCylinder(int segments)
+    /// <summary>
+    /// A cylinder of radius 0.5 and height 1 centred on the origin: one band of sides and a cap at
+    /// each end but those in <paramref name="leftOut"/>.
+    /// </summary>
+    private static Mesh MakeCylinder(int segments, CylinderEnds leftOut)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -197,8 +217,9 @@ internal sealed unsafe class MeshCache : IDisposable
             AddFacing(indices, p, normals, a, b, c);
             AddFacing(indices, p, normals, a, c, d);
         }
-        foreach (float y in new[] { -0.5f, 0.5f })
+        foreach (var (end, y) in new[] { (CylinderEnds.Bottom, -0.5f), (CylinderEnds.Top, 0.5f) })
         {
+            if ((leftOut & end) != 0) continue;
             var n = new Vector3(0f, MathF.Sign(y), 0f);
             int center = positions.Count;
             positions.Add(new Vector3(0f, y, 0f));

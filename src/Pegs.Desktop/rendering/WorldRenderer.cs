@@ -354,7 +354,9 @@ internal sealed class WorldRenderer : IDisposable
             if (wide > 0f) squash = MathF.Abs(scale.Y) / wide;
         }
         bool seeThrough = r.material.transparent || r.material.color.W < 1f;
-        return _meshes.Get(r.shape, r.tubeRatio, screenRadius, squash, r.tubeInsideHidden && !seeThrough);
+        return seeThrough
+            ? _meshes.Get(r.shape, r.tubeRatio, screenRadius, squash)
+            : _meshes.Get(r.shape, r.tubeRatio, screenRadius, squash, r.tubeInsideHidden, r.endsHidden);
     }
 
     /// <summary>Records what the lighting shaders need to draw one renderer; returns the record's index.</summary>

@@ -100,7 +100,12 @@ public partial class Pivot : Component
                 ? (even ? LightEvenGrey : LightOddGrey)
                 : (even ? DarkEvenGrey : DarkOddGrey);
             var renderer = segment.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-            if (renderer != null) renderer.material.color = new Vector4(g, g, g, 1f);
+            if (renderer == null) continue;
+            renderer.material.color = new Vector4(g, g, g, 1f);
+            // The segments stand end to end, as wide as each other, the lowest in the peg's foot:
+            // an end met by the next segment or the foot lies inside the column and is never seen.
+            // The top segment keeps its top, which closes the column under the cap.
+            renderer.endsHidden = i + 1 < h ? CylinderEnds.Both : CylinderEnds.Bottom;
         }
     }
 

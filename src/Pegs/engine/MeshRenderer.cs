@@ -20,6 +20,14 @@ public sealed class MeshRenderer : Component
     public bool tubeInsideHidden { get => _tubeInsideHidden; set => Set(ref _tubeInsideHidden, value, Change.Look); }
     private bool _tubeInsideHidden;
 
+    /// <summary>
+    /// For a cylinder: the ends that lie inside other opaque meshes closed round them (a column of
+    /// cylinders stacked end to end, one standing in a disc), where they can never be seen, and
+    /// are left out while the cylinder is drawn opaque (a see-through one shows them).
+    /// </summary>
+    public CylinderEnds endsHidden { get => _endsHidden; set => Set(ref _endsHidden, value, Change.Look); }
+    private CylinderEnds _endsHidden;
+
     /// <summary>Drawn only while set (and the node is active).</summary>
     public bool visible { get => _visible; set => Set(ref _visible, value, Change.Look); }
     private bool _visible = true;

@@ -101,6 +101,26 @@ public sealed partial class RedrawWindowTests : IDisposable
         Assert.True(share == 0, $"{share:P4} of the pixels differ between the frame with its rings put back and the one drawn in full.");
     }
 
+    /// <summary>
+    /// The copy of the rings is put back over the very picture it was taken from: not one pixel's
+    /// colour or depth may come back different. A label lies on a ring's top within a depth step or
+    /// two, so a copy that rounds depth on its way back shows through the label's edge.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("540x960")]
+    [InlineData("1080x1920")]
+    public void The_copy_of_the_rings_puts_back_every_depth_and_colour_it_took(string size)
+    {
+        var data = FullBoard.Seed(Path.Combine(_dir, size), discardCountdown: true);
+        var run = DesktopProcess.RunOnXServer("-screen 0 1280x2048x24", "--size", size, "--frames", Frames.ToString(), "--seed", FullBoard.RandomSeed,
+            "--data-dir", data, "--check-world-copy");
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}: {run.Stderr}");
+        var checks = CopyCheckLine().Matches(run.Stdout);
+        Assert.NotEmpty(checks);
+        foreach (Match check in checks)
+            Assert.True(check.Groups[1].Value == "0" && check.Groups[2].Value == "0", $"The copy put back changed {check.Value}.");
+    }
+
     [WindowFact]
     public void A_window_uncovered_after_another_hid_it_is_drawn_again()
     {
@@ -165,6 +185,9 @@ public sealed partial class RedrawWindowTests : IDisposable
         Assert.Equal(Enumerable.Range(1, frameCount), frames.Select(f => f.frame));
         return frames;
     }
+
+    [GeneratedRegex(@"^world copy: (-?\d+) depth and (-?\d+) colour values of \d+ pixels changed$", RegexOptions.Multiline)]
+    private static partial Regex CopyCheckLine();
 
     [GeneratedRegex(@"^frame (\d+): (kept|drawn, world drawn|drawn, world reused)$", RegexOptions.Multiline)]
     private static partial Regex FrameLine();
