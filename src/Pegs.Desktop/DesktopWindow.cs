@@ -31,7 +31,7 @@ internal sealed class DesktopWindow
         try
         {
             fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-            fonts.StartRasterizing();
+            fonts.StartRasterizing(options.Height);
         }
         catch (Exception e) when (e is AssetLoadException or IOException or UnauthorizedAccessException)
         {

@@ -36,6 +36,10 @@ public static class Program
             return 0;
         }
 
+        // Before the window's threads (font rasterisers, the platform's build) allocate: see
+        // NativeHeap. A headless run holds none of that memory and keeps glibc's own arenas.
+        if (!options.Headless) NativeHeap.KeepCompact();
+
         // From here on a stop request (Ctrl+C or Ctrl+\ in a terminal, or SIGTERM from a desktop
         // session, systemd or a scheduler) ends the run the same way: the frame in progress
         // finishes, the store is flushed and closed, and the exit code is 0. The signals are taken

@@ -51,16 +51,28 @@ internal sealed unsafe class FontLibrary : IDisposable
         _codepoints = list.Distinct().ToArray();
     }
 
+    // The bold face is drawn only for the numbers on the rings and their chips, which a window
+    // draws at no more than about a 36th of its height (over 16 px in a window 640 px tall, 36 px
+    // in one 2,160 px tall). A launch makes the bold atlases that its window's height calls for;
+    // the bigger ones (2 and 4 MB, and twice that on their way) wait for the frame that first asks
+    // for one, after the window has grown: that frame is some 30-60 ms late, once a run.
+    private const int WindowHeightPerBoldPixel = 36;
+
     /// <summary>
-    /// Starts rasterising every atlas on worker threads. Rasterising needs no GL, so it can run
-    /// while the window opens; the first frame then only uploads the atlases it draws with.
+    /// Starts rasterising, on worker threads, every atlas a window <paramref name="windowHeight"/>
+    /// pixels tall is expected to draw with (see <see cref="WindowHeightPerBoldPixel"/>).
+    /// Rasterising needs no GL, so it can run while the window opens; the first frame then only
+    /// uploads the atlases it draws with. <see cref="Get"/> makes any other on first use.
     /// </summary>
-    public void StartRasterizing()
+    public void StartRasterizing(int windowHeight)
     {
+        float boldNeeded = (float)windowHeight / WindowHeightPerBoldPixel;
         foreach (bool bold in new[] { false, true })
         {
             var data = File.ReadAllBytes(Path.Combine(_directory, bold ? BoldFile : RegularFile));
-            foreach (int size in AtlasSizes) _rasterizing[(bold, size)] = Task.Run(() => Rasterize(data, size));
+            // An atlas serves text from half its size up (the next smaller one below that).
+            foreach (int size in AtlasSizes)
+                if (!bold || size == AtlasSizes[0] || size / 2 < boldNeeded) _rasterizing[(bold, size)] = Task.Run(() => Rasterize(data, size));
         }
     }
 

@@ -10,7 +10,7 @@ namespace Pegs.Desktop.Rendering;
 /// kept for the run. Meshes are built in raylib's local space; every shape here is symmetric under
 /// z → -z except the quad, which is built facing +z so that it faces -z in our world.
 /// </summary>
-internal sealed class MeshCache : IDisposable
+internal sealed unsafe class MeshCache : IDisposable
 {
     // Detail follows from how far a chord may fall inside the true curve on screen, in pixels: the
     // sagitta of n segments round a radius of r pixels is r·(1 − cos(π/n)). An outline (the ring
@@ -67,6 +67,7 @@ internal sealed class MeshCache : IDisposable
             MeshShape.Quad => MakeFlat(new Vector3(1, 0, 0), new Vector3(0, 1, 0), FlatNormal(MeshShape.Quad)),
             _ => Raylib.GenMeshCube(1f, 1f, 1f),
         };
+        DropCpuArrays(ref mesh);
         _meshes[key] = mesh;
         return mesh;
     }
@@ -269,6 +270,38 @@ internal sealed class MeshCache : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>
+    /// Frees the CPU copy of an uploaded mesh's vertices, normals and indices: the GL keeps its own
+    /// in the mesh's buffers, and everything after the upload (drawing, counting triangles) reads
+    /// only those and the counts. Nothing here picks or bounds meshes on the CPU. A mesh with
+    /// indices is told from one without by its index buffer (see <see cref="IsIndexed"/>).
+    /// </summary>
+    internal static void DropCpuArrays(ref Mesh mesh)
+    {
+        Free(ref mesh.Vertices);
+        Free(ref mesh.Normals);
+        Free(ref mesh.TexCoords);
+        Free(ref mesh.TexCoords2);
+        Free(ref mesh.Tangents);
+        Free(ref mesh.Colors);
+        Free(ref mesh.Indices);
+        Free(ref mesh.AnimVertices);
+        Free(ref mesh.AnimNormals);
+        Free(ref mesh.BoneIds);
+        Free(ref mesh.BoneWeights);
+        Free(ref mesh.BoneMatrices);
+    }
+
+    private static void Free<T>(ref T* array) where T : unmanaged
+    {
+        if (array == null) return;
+        Raylib.MemFree(array);
+        array = null;
+    }
+
+    /// <summary>Whether a mesh is drawn through indices: raylib's generated spheres come without.</summary>
+    public static bool IsIndexed(Mesh mesh) => mesh.VboId != null && mesh.VboId[Mesh.VboIdIndexIndices] != 0;
 
     public void Dispose()
     {

@@ -85,8 +85,7 @@ internal sealed unsafe class MeshInstances : IDisposable
             Rlgl.EnableVertexAttribute(location);
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
-        // raylib's generated spheres come without indices.
-        if (mesh.Indices == null) Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        if (!MeshCache.IsIndexed(mesh)) Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         else Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
     }
 

@@ -14,9 +14,11 @@ namespace Pegs.Desktop.Rendering;
 internal sealed unsafe class RenderBatchRing : IDisposable
 {
     private const int Buffers = 8;
-    // A frame's UI and labels fill a few hundred quads between flushes; a fuller batch only flushes
-    // early. Each buffer is made in full at launch, so a smaller one opens the window sooner.
-    private const int QuadsPerBuffer = 2048;
+    // A frame's UI and labels fill a few hundred quads between flushes (at most some 330 seen: the
+    // tuning screen, a bot's game at 540x960 to 1920x1080); a fuller batch only flushes early, into
+    // the next buffer. Each buffer is made in full at launch, on the CPU and again in the GL: 2,048
+    // quads a buffer held some 4 MiB more of the window's memory than these, for nothing.
+    private const int QuadsPerBuffer = 512;
 
     private static RenderBatch* _active;
     private RenderBatch* _batch;
