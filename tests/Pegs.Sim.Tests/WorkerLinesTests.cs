@@ -32,10 +32,13 @@ public sealed class WorkerLinesTests
         }
     }
 
+    // The baseline's empty name ends the line, and a name may start or end with spaces: a split
+    // that trims or drops empty fields would lose them.
     [Theory]
     [InlineData("")]
     [InlineData("Discard_top_merge")]
     [InlineData("a \"quoted\", spaced; ünïcode 🎲 name")]
+    [InlineData(" starts and ends with spaces ")]
     public void A_game_reaches_the_worker_as_assigned(string cohort)
     {
         var game = new GameAssignment(3, cohort, 41, int.MaxValue);
