@@ -138,8 +138,7 @@ public class PivotsMgr : Component
     /// <summary>The board is blocked when every row peg is idle and none can take the ring. The discard peg does not count.</summary>
     public bool IsComplete(Torus activeTorus)
     {
-        foreach (var pivot in _pivots)
-            if (pivot.IsBusy()) return false;
+        if (!AllIdle()) return false;
         board.SetLimit(Pivot.GetTorusesLimitCnt());
         return board.IsGameOver(activeTorus.BoardRing);
     }

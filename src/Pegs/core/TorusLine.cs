@@ -399,7 +399,7 @@ public class TorusLine : Component
     {
         if (isTutorial) helperImage.Node.SetActive(!torusIsLifted && !IsTutorialComplete());
         if (isTutorial && helperText != null && helperText.Node.ActiveSelf == IsTutorialComplete()) helperText.Node.SetActive(!IsTutorialComplete());
-        if (IsTapCohort()) return;
+        if (Cohort.Has(Cohort.TapMoves)) return;
 
         float height = Torus.GetTorusHeight();
         float span = LiftSpan;
@@ -417,22 +417,6 @@ public class TorusLine : Component
         var button = replaceRingsButton.GetComponent<UIButton>();
         if (button != null) button.interactable = !torusIsLifted;
         replaceRingsButton.Node.SetActive(this.Services().Sdk.IsRewardedVideoAvailable() && !_isVideoActive);
-    }
-
-    // The cohort is asked for every frame (an override takes effect at once), and is nearly always
-    // the very text it was last time: the answer is kept for that text, looked up by the text itself.
-    private string? _tapAnswerFor;
-    private bool _tapAnswer;
-
-    private bool IsTapCohort()
-    {
-        string cohort = Cohort.Current;
-        if (!ReferenceEquals(cohort, _tapAnswerFor) || Scene.CachesOff)
-        {
-            _tapAnswer = cohort.Contains(Cohort.TapMoves, StringComparison.Ordinal);
-            _tapAnswerFor = cohort;
-        }
-        return _tapAnswer;
     }
 
     private IEnumerator ShiftTorusesCoroutine() => Slide(NextSlot.X, EntryPoint.X);
