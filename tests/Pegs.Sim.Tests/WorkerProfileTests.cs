@@ -7,6 +7,7 @@ namespace Pegs.Sim.Tests;
 /// one would leave every worker compiling twice without a word), and
 /// workers that read it must leave it as it was and play exactly the games the others play.
 /// </summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class WorkerProfileTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pegs-sim-profile-" + Guid.NewGuid().ToString("N"));
